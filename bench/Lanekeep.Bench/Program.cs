@@ -1,0 +1,6 @@
+namespace Lanekeep.Bench;
+
+public static class Program
+{
+    public static int Main(string[] args) => 0;
+}
