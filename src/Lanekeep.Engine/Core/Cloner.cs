@@ -1,0 +1,149 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// Copies object trees. Each component is copied field by field; references to objects and components
+/// inside the copied tree are redirected to their copies, references outside it (templates, managers,
+/// assets) are kept. Lists, arrays, sets and dictionaries get new containers so copies never share them.
+/// Anything else a component owns and mutates should be built in Awake or in OnCloned.
+/// </summary>
+internal static class Cloner
+{
+    private enum Kind { Ref, List, Array, Collection }
+
+    private sealed record FieldPlan(FieldInfo Field, Kind Kind);
+
+    private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
+
+    public static GameObject Clone(World world, GameObject source, Vector3? position, float? rotation, Transform? parent)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var copies = new List<(Component src, Component dst)>();
+        var root = CopyTree(world, source, map, copies);
+        foreach (var (_, dst) in copies) FixUp(dst, map);
+        if (position is { } p)
+        {
+            if (parent != null) root.Transform.AttachRaw(parent);
+            root.Transform.Position = p;
+            if (parent != null) root.Transform.DetachRaw();
+        }
+        if (rotation is { } r) root.Transform.LocalRotation = r;
+        foreach (var (src, dst) in copies)
+        {
+            try { dst.OnCloned(src); }
+            catch (Exception e) { world.Report(e, dst, "OnCloned"); }
+        }
+        world.Adopt(root, parent);
+        return root;
+    }
+
+    private static GameObject CopyTree(World world, GameObject src, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> copies)
+    {
+        var dst = new GameObject(src.Name, world, template: false, register: false);
+        dst.Tag = src.Tag;
+        dst.Layer = src.Layer;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.CopyLocalFrom(src.Transform);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            var copy = c.CloneShallow();
+            copy.RenewId();
+            copy.IsDestroyed = false;
+            copy.Awoken = false;
+            copy.Started = false;
+            copy.EnabledCalled = false;
+            copy.GameObject = dst;
+            dst.Components.Add(copy);
+            map[c] = copy;
+            copies.Add((c, copy));
+        }
+        foreach (var child in src.Transform.ChildList)
+        {
+            if (child.GameObject.IsDestroyed) continue;
+            var cc = CopyTree(world, child.GameObject, map, copies);
+            cc.Transform.AttachRaw(dst.Transform);
+        }
+        return dst;
+    }
+
+    private static void FixUp(Component c, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var plan in PlanFor(c.GetType()))
+        {
+            var value = plan.Field.GetValue(c);
+            if (value == null) continue;
+            switch (plan.Kind)
+            {
+                case Kind.Ref:
+                    if (map.TryGetValue((EngineObject)value, out var mapped)) plan.Field.SetValue(c, mapped);
+                    break;
+                case Kind.List:
+                {
+                    var src = (IList)value;
+                    var list = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
+                    foreach (var item in src) list.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                    plan.Field.SetValue(c, list);
+                    break;
+                }
+                case Kind.Array:
+                {
+                    var src = (Array)value;
+                    var arr = (Array)src.Clone();
+                    for (int i = 0; i < arr.Length; i++)
+                        if (arr.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) arr.SetValue(m, i);
+                    plan.Field.SetValue(c, arr);
+                    break;
+                }
+                case Kind.Collection:
+                    plan.Field.SetValue(c, CopyCollection(value));
+                    break;
+            }
+        }
+    }
+
+    private static object CopyCollection(object value)
+    {
+        var t = value.GetType();
+        // HashSet<T>, Dictionary<K,V>, Queue<T>, Stack<T> all have a copy constructor taking the source.
+        var ctor = t.GetConstructor(new[] { t }) ??
+                   t.GetConstructors().FirstOrDefault(k => k.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(t) && p.ParameterType != typeof(int));
+        return ctor != null ? ctor.Invoke(new[] { value }) : value;
+    }
+
+    private static FieldPlan[] PlanFor(Type type)
+    {
+        lock (Plans)
+        {
+            if (Plans.TryGetValue(type, out var plan)) return plan;
+            var list = new List<FieldPlan>();
+            for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    var ft = f.FieldType;
+                    if (f.IsInitOnly && !ft.IsArray && !IsCollection(ft)) continue;
+                    if (typeof(EngineObject).IsAssignableFrom(ft)) list.Add(new(f, Kind.Ref));
+                    else if (ft.IsArray) list.Add(new(f, Kind.Array));
+                    else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) list.Add(new(f, Kind.List));
+                    else if (IsCollection(ft)) list.Add(new(f, Kind.Collection));
+                }
+            }
+            plan = list.ToArray();
+            Plans[type] = plan;
+            return plan;
+        }
+    }
+
+    private static bool IsCollection(Type ft)
+    {
+        if (!ft.IsGenericType) return false;
+        var g = ft.GetGenericTypeDefinition();
+        return g == typeof(HashSet<>) || g == typeof(Dictionary<,>) || g == typeof(Queue<>) || g == typeof(Stack<>) || g == typeof(List<>);
+    }
+}

@@ -1,0 +1,67 @@
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// Base of everything attached to a game object. Override the life-cycle methods you need; the world only
+/// calls a method on types that override it. Public fields are plain data other components read and write.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool _enabled = true;
+
+    public GameObject GameObject { get; internal set; } = null!;
+    public Transform Transform => GameObject.Transform;
+    public string Name => GameObject.Name;
+    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool EnabledCalled;
+
+    /// <summary>A disabled component gets no frame, physics or trigger calls.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            GameObject?.World?.OnComponentEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && GameObject is { } g && g.ActiveInHierarchy && !IsDestroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(BoxCollider2D other) { }
+    protected internal virtual void OnTriggerExit(BoxCollider2D other) { }
+
+    /// <summary>Called on a fresh copy made by <see cref="World.Instantiate"/>, after fields are remapped, before Awake.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>() where T : class => GameObject.GetComponentInChildren<T>();
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// <summary>Runs the named parameterless method after <paramref name="delay"/> engine seconds.</summary>
+    public void Invoke(string method, float delay) => GameObject.World.Invocations.Add(this, method, delay, -1f);
+
+    /// <summary>Runs the named method first after <paramref name="delay"/>, then every <paramref name="period"/> engine seconds.</summary>
+    public void InvokeRepeating(string method, float delay, float period) =>
+        GameObject.World.Invocations.Add(this, method, delay, MathF.Max(period, 0f));
+
+    public void CancelInvoke() => GameObject.World.Invocations.Cancel(this, null);
+    public void CancelInvoke(string method) => GameObject.World.Invocations.Cancel(this, method);
+    public bool IsInvoking(string method) => GameObject.World.Invocations.IsInvoking(this, method);
+
+    public override string ToString() => $"{GetType().Name}({GameObject?.Name})";
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

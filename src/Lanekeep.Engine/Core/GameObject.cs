@@ -1,0 +1,186 @@
+namespace Lanekeep.Engine;
+
+/// <summary>A thing in the world: a transform, flags and a list of components.</summary>
+public sealed class GameObject : EngineObject
+{
+    private string _tag = "Untagged";
+    private int _layer;
+    private bool _activeSelf = true;
+    internal readonly List<Component> Components = new(4);
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public World World { get; internal set; }
+
+    /// <summary>Templates sit outside the scene: never awoken, never updated, only copied.</summary>
+    public bool IsTemplate { get; internal set; }
+
+    /// <summary>Set once the object has joined its world's scene (false for templates and detached copies).</summary>
+    internal bool InScene;
+
+    /// <summary>Creates an object in the current world's scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, World.Current ?? throw new InvalidOperationException("no current world"), template: false) { }
+
+    internal GameObject(string name, World world, bool template, bool register = true)
+    {
+        Name = name;
+        World = world;
+        IsTemplate = template;
+        Transform = new Transform { GameObject = this };
+        Components.Add(Transform);
+        if (register && !template) world.RegisterObject(this);
+    }
+
+    /// <summary>Creates a template object: outside the scene until copied with Instantiate.</summary>
+    public static GameObject CreateTemplate(string name, World? world = null) =>
+        new(name, world ?? World.Current ?? throw new InvalidOperationException("no current world"), template: true);
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            value ??= "Untagged";
+            if (_tag == value) return;
+            if (InScene) World.Tags.Move(this, _tag, value);
+            _tag = value;
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    /// <summary>Physics layer, 0..31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (_layer == value) return;
+            _layer = value;
+            if (InScene) World.Physics.OnLayerChanged(this);
+        }
+    }
+
+    public bool ActiveSelf => _activeSelf;
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+                if (!t.GameObject._activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        if (!InScene || IsDestroyed) { _activeSelf = value; return; }
+        bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
+        if (!parentActive) { _activeSelf = value; return; }
+        if (value)
+        {
+            _activeSelf = true;
+            World.ActivateTree(this);
+        }
+        else
+        {
+            World.DeactivateTree(this);
+            _activeSelf = false;
+        }
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type == typeof(Transform))
+            throw new ArgumentException($"{type.Name} is not an addable component");
+        var c = (Component)Activator.CreateInstance(type)!;
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
+        c.GameObject = this;
+        Components.Add(c);
+        if (InScene) World.OnComponentAdded(c);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in Components)
+            if (c is T t && !c.IsDestroyed) list.Add(t);
+        return list;
+    }
+
+    public IReadOnlyList<Component> AllComponents => Components;
+
+    /// <summary>Depth-first, self first; includes inactive children.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.GameObject.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>() where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list);
+        return list;
+
+        static void Collect(GameObject g, List<T> into)
+        {
+            foreach (var c in g.Components)
+                if (c is T t && !c.IsDestroyed) into.Add(t);
+            foreach (var child in g.Transform.Children) Collect(child.GameObject, into);
+        }
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// Calls the named method on every live component of this object that has one, at once.
+    /// A method taking one parameter receives <paramref name="arg"/>; a parameterless one is called without it.
+    /// </summary>
+    public void SendMessage(string method, object? arg = null) => Messaging.Send(this, method, arg);
+
+    public override string ToString() => $"GameObject({Name})";
+}

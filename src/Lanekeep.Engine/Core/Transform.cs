@@ -1,0 +1,194 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// Position, rotation about the screen axis and scale, relative to the parent. Negative x scale mirrors.
+/// World values are cached and recomputed lazily when the transform or an ancestor changes.
+/// </summary>
+public sealed class Transform : Component
+{
+    private Vector3 _localPosition;
+    private float _localRotation;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    internal readonly List<Transform> ChildList = new();
+    private Matrix3x2 _world = Matrix3x2.Identity;
+    private float _worldZ;
+    private bool _dirty = true;
+
+    public Transform? Parent => _parent;
+    public IReadOnlyList<Transform> Children => ChildList;
+    public int ChildCount => ChildList.Count;
+    public Transform GetChild(int i) => ChildList[i];
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Degrees counter-clockwise.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    public Matrix3x2 LocalMatrix =>
+        Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
+        Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f)) *
+        Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+
+    public Matrix3x2 WorldMatrix
+    {
+        get { Refresh(); return _world; }
+    }
+
+    public Vector3 Position
+    {
+        get { Refresh(); return new Vector3(_world.M31, _world.M32, _worldZ); }
+        set
+        {
+            if (_parent == null) { LocalPosition = value; return; }
+            var pm = _parent.WorldMatrix;
+            if (!Matrix3x2.Invert(pm, out var inv)) inv = Matrix3x2.Identity;
+            var local = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(local.X, local.Y, value.Z - _parent.Position.Z);
+        }
+    }
+
+    /// <summary>World rotation in degrees: the sum of the chain's rotations.</summary>
+    public float Rotation
+    {
+        get { float r = 0; for (var t = this; t != null; t = t._parent) r += t._localRotation; return r; }
+        set { LocalRotation = value - (_parent?.Rotation ?? 0f); }
+    }
+
+    /// <summary>Product of the chain's scales.</summary>
+    public Vector3 LossyScale
+    {
+        get { var s = Vector3.One; for (var t = this; t != null; t = t._parent) s *= t._localScale; return s; }
+    }
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vector3 worldDelta) => Position += worldDelta;
+    public void Translate(float dx, float dy, float dz = 0) => Translate(new Vector3(dx, dy, dz));
+
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return world;
+        return Vector2.Transform(world, inv);
+    }
+
+    public int SiblingIndex
+    {
+        get => _parent == null ? GameObject.World.RootIndex(this) : _parent.ChildList.IndexOf(this);
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) { GameObject.World.SetRootIndex(this, index); return; }
+        var list = _parent.ChildList;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        GameObject.World.RenderOrderChanged();
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>Re-parents; keeps the world position when <paramref name="worldPositionStays"/>.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+            if (p == this) throw new InvalidOperationException("cannot parent a transform under itself");
+        var worldPos = Position;
+        var worldRot = Rotation;
+        bool wasActive = GameObject.ActiveInHierarchy;
+        var world = GameObject.World;
+        if (_parent != null) _parent.ChildList.Remove(this);
+        else if (GameObject.InScene) world.RemoveRoot(this);
+        _parent = parent;
+        if (parent != null) parent.ChildList.Add(this);
+        else if (GameObject.InScene) world.AddRoot(this);
+        MarkDirty();
+        if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
+        world.RenderOrderChanged();
+        if (GameObject.InScene && !GameObject.IsDestroyed)
+        {
+            bool nowActive = GameObject.ActiveInHierarchy;
+            if (wasActive && !nowActive) world.DeactivateTree(GameObject);
+            else if (!wasActive && nowActive) world.ActivateTree(GameObject);
+        }
+    }
+
+    /// <summary>Attaches without touching active state or roots; used while building copies.</summary>
+    internal void AttachRaw(Transform parent)
+    {
+        _parent = parent;
+        parent.ChildList.Add(this);
+        _dirty = true;
+    }
+
+    internal void DetachRaw()
+    {
+        _parent?.ChildList.Remove(this);
+        _parent = null;
+    }
+
+    internal void CopyLocalFrom(Transform t)
+    {
+        _localPosition = t._localPosition;
+        _localRotation = t._localRotation;
+        _localScale = t._localScale;
+        _dirty = true;
+    }
+
+    private void MarkDirty()
+    {
+        if (_dirty) return;
+        _dirty = true;
+        foreach (var c in ChildList) c.MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!_dirty) return;
+        var local = LocalMatrix;
+        if (_parent == null) { _world = local; _worldZ = _localPosition.Z; }
+        else
+        {
+            _world = local * _parent.WorldMatrix;
+            _worldZ = _parent.Position.Z + _localPosition.Z;
+        }
+        _dirty = false;
+    }
+
+    public Transform? Find(string name)
+    {
+        foreach (var c in ChildList) if (c.GameObject.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Finds a descendant by name, depth-first.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in ChildList)
+        {
+            if (c.GameObject.Name == name) return c;
+            var d = c.FindDeep(name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+}

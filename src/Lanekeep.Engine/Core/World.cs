@@ -1,0 +1,476 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// One running game: the scene's objects, its clock, physics, invocations and scene switching.
+/// The frame order is fixed: starts, physics steps, starts, Update, due invocations, LateUpdate,
+/// end-of-frame hooks, destroys, then a pending scene switch.
+/// </summary>
+public sealed class World
+{
+    /// <summary>The world whose frame is running; components reach the engine through it.</summary>
+    public static World? Current { get; set; }
+
+    public Clock Clock { get; } = new();
+    public Physics2D Physics { get; }
+    internal Invocations Invocations { get; } = new();
+    internal TagIndex Tags { get; } = new();
+    public Assets Assets { get; } = new();
+    public IAudioBackend Audio { get; set; } = new NullAudioBackend();
+    public InputState Input { get; } = new();
+    public DrawList DrawList { get; } = new();
+    private readonly List<AudioSource> _audioQueue = new();
+    internal void QueueAudio(AudioSource s) => _audioQueue.Add(s);
+
+    /// <summary>Screen size in pixels, set by the host; cameras use it for the aspect ratio.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1920, 1080);
+
+    /// <summary>Most physics steps a single frame may run, so a slow frame cannot snowball.</summary>
+    public int MaxPhysicsStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Exceptions thrown by components, counted and reported; the frame carries on.</summary>
+    public int ErrorCount { get; private set; }
+    public Action<string>? ErrorSink { get; set; }
+
+    /// <summary>Runs after LateUpdate, before destroys (preferences flush here).</summary>
+    public event Action? EndOfFrame;
+
+    private readonly List<Transform> _roots = new();
+    private readonly List<Component> _updaters = new();
+    private readonly List<Component> _fixedUpdaters = new();
+    private readonly List<Component> _lateUpdaters = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
+    private readonly List<Component> _snapshot = new();
+    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<Camera> Cameras = new();
+    private bool _listsDirty;
+    private readonly Dictionary<string, Action<World>> _sceneBuilders = new();
+    private string? _pendingScene;
+    internal int RenderVersion;
+
+    public string ActiveSceneName { get; private set; } = "";
+    public IReadOnlyList<Transform> Roots => _roots;
+
+    public World()
+    {
+        Physics = new Physics2D(this);
+    }
+
+    // ---------------------------------------------------------------- scenes
+
+    public void RegisterScene(string name, Action<World> build) => _sceneBuilders[name] = build;
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+    public IEnumerable<string> SceneNames => _sceneBuilders.Keys;
+
+    /// <summary>Switches scene at the end of the current frame (at once when no frame is running).</summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"unknown scene '{name}'");
+        _pendingScene = name;
+        if (!_inFrame) SwitchScene();
+    }
+
+    private bool _inFrame;
+
+    private void SwitchScene()
+    {
+        var name = _pendingScene!;
+        _pendingScene = null;
+        var prev = Current;
+        Current = this;
+        try
+        {
+            UnloadScene();
+            ActiveSceneName = name;
+            _sceneBuilders[name](this);
+        }
+        finally { if (prev != null) Current = prev; }
+    }
+
+    /// <summary>Destroys every scene object now; templates and assets stay.</summary>
+    public void UnloadScene()
+    {
+        foreach (var root in _roots.ToArray()) DestroyNow(root.GameObject);
+        _roots.Clear();
+        _destroyQueue.Clear();
+        _delayedDestroys.Clear();
+        _pendingStart.Clear();
+        Invocations.Clear();
+        Physics.Clear();
+        CompactLists(force: true);
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Advances the world by one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        var prev = Current;
+        Current = this;
+        _inFrame = true;
+        try
+        {
+            var c = Clock;
+            float unscaled = Math.Clamp(realDelta, 0f, Clock.MaxFrameDelta);
+            float scaled = unscaled * c.TimeScale;
+            c.FrameCount++;
+            c.UnscaledDeltaTime = unscaled;
+            c.DeltaTime = scaled;
+            c.FrameDelta = scaled;
+            c.UnscaledTime += unscaled;
+            c.Time += scaled;
+
+            RunPendingStarts();
+
+            c.FixedAccumulator += scaled;
+            int steps = 0;
+            while (c.FixedAccumulator >= c.FixedDeltaTime && steps < MaxPhysicsStepsPerFrame)
+            {
+                c.FixedAccumulator -= c.FixedDeltaTime;
+                steps++;
+                RunPendingStarts();
+                c.DeltaTime = c.FixedDeltaTime;
+                Run(_fixedUpdaters, static x => x.FixedUpdate(), "FixedUpdate");
+                Physics.Step();
+                c.DeltaTime = c.FrameDelta;
+            }
+            if (steps == MaxPhysicsStepsPerFrame) c.FixedAccumulator = MathF.Min(c.FixedAccumulator, c.FixedDeltaTime);
+
+            RunPendingStarts();
+            Run(_updaters, static x => x.Update(), "Update");
+            Invocations.RunDue(this, c.Time);
+            Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
+            try { EndOfFrame?.Invoke(); }
+            catch (Exception e) { Report(e, null, "EndOfFrame"); }
+            ProcessDestroys();
+            CompactLists(force: false);
+            if (_audioQueue.Count > 0)
+            {
+                foreach (var s in _audioQueue.ToArray()) s.StartNow();
+                _audioQueue.Clear();
+            }
+        }
+        finally
+        {
+            _inFrame = false;
+            if (_pendingScene != null) SwitchScene();
+            Current = prev ?? this;
+        }
+    }
+
+    private void Run(List<Component> list, Action<Component> call, string phase)
+    {
+        _snapshot.Clear();
+        _snapshot.AddRange(list);
+        foreach (var comp in _snapshot)
+        {
+            if (comp.IsDestroyed || !comp.Started || !comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
+            try { call(comp); }
+            catch (Exception e) { Report(e, comp, phase); }
+        }
+        _snapshot.Clear();
+    }
+
+    private void RunPendingStarts()
+    {
+        // Starting may create more components; they start in the same pass.
+        for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
+        {
+            var batch = _pendingStart.ToArray();
+            _pendingStart.Clear();
+            foreach (var comp in batch)
+            {
+                if (comp.IsDestroyed || comp.Started) continue;
+                if (!comp.Enabled || !comp.GameObject.ActiveInHierarchy) { _pendingStart.Add(comp); continue; }
+                comp.Started = true;
+                try { comp.Start(); }
+                catch (Exception e) { Report(e, comp, "Start"); }
+            }
+            if (_pendingStart.All(p => p.IsDestroyed || p.Started || !p.Enabled || !p.GameObject.ActiveInHierarchy)) break;
+        }
+    }
+
+    internal void Report(Exception e, Component? comp, string phase)
+    {
+        ErrorCount++;
+        var where = comp == null ? phase : $"{comp.GetType().Name}.{phase} on '{comp.GameObject?.Name}'";
+        var msg = $"{where}: {e.GetType().Name}: {e.Message}";
+        if (ErrorSink != null) ErrorSink(msg + "\n" + e.StackTrace);
+        else Console.Error.WriteLine("[error] " + msg + "\n" + e.StackTrace);
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    internal void RegisterObject(GameObject go)
+    {
+        go.InScene = true;
+        Tags.Add(go, go.Tag);
+        if (go.Transform.Parent == null) _roots.Add(go.Transform);
+        RenderVersion++;
+    }
+
+    internal void AddRoot(Transform t) { _roots.Add(t); RenderVersion++; }
+    internal void RemoveRoot(Transform t) { _roots.Remove(t); RenderVersion++; }
+    internal int RootIndex(Transform t) => _roots.IndexOf(t);
+    internal void SetRootIndex(Transform t, int index)
+    {
+        _roots.Remove(t);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), t);
+        RenderVersion++;
+    }
+    internal void RenderOrderChanged() => RenderVersion++;
+
+    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> OverrideCache = new();
+
+    private static (bool update, bool fixedUpdate, bool late) Overrides(Type t)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue(t, out var o)) return o;
+            bool Has(string m) => t.GetMethod(m, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            o = (Has(nameof(Component.Update)), Has(nameof(Component.FixedUpdate)), Has(nameof(Component.LateUpdate)));
+            OverrideCache[t] = o;
+            return o;
+        }
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var (u, f, l) = Overrides(c.GetType());
+        if (u) _updaters.Add(c);
+        if (f) _fixedUpdaters.Add(c);
+        if (l) _lateUpdaters.Add(c);
+        if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
+        if (c is Camera cam) Cameras.Add(cam);
+        if (c is BoxCollider2D col) Physics.Register(col);
+        _pendingStart.Add(c);
+        if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
+    }
+
+    private void WakeAndEnable(Component c)
+    {
+        if (!c.Awoken)
+        {
+            c.Awoken = true;
+            try { c.Awake(); }
+            catch (Exception e) { Report(e, c, "Awake"); }
+        }
+        if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
+        {
+            c.EnabledCalled = true;
+            if (c is BoxCollider2D col) Physics.OnColliderEnabled(col);
+            try { c.OnEnable(); }
+            catch (Exception e) { Report(e, c, "OnEnable"); }
+        }
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.EnabledCalled) return;
+        c.EnabledCalled = false;
+        if (c is BoxCollider2D col) Physics.OnColliderDisabled(col);
+        try { c.OnDisable(); }
+        catch (Exception e) { Report(e, c, "OnDisable"); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        if (!c.GameObject.InScene || c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        if (c.Enabled)
+        {
+            WakeAndEnable(c);
+            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+        }
+        else DisableComponent(c);
+        if (c is Renderer) RenderVersion++;
+    }
+
+    internal void ActivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components.ToArray())
+            if (!c.IsDestroyed) WakeAndEnable(c);
+        foreach (var child in go.Transform.ChildList.ToArray()) ActivateTree(child.GameObject);
+        RenderVersion++;
+    }
+
+    internal void DeactivateTree(GameObject go)
+    {
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        foreach (var c in go.Components.ToArray()) DisableComponent(c);
+        foreach (var child in go.Transform.ChildList.ToArray()) DeactivateTree(child.GameObject);
+        RenderVersion++;
+    }
+
+    /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay in engine seconds.</summary>
+    public void Destroy(EngineObject? obj, float delay = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
+        if (delay > 0f) _delayedDestroys.Add((obj, Clock.Time + delay));
+        else if (!_inFrame) DestroyNow(obj);
+        else _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            float now = Clock.Time;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+            {
+                if (_delayedDestroys[i].at <= now)
+                {
+                    _destroyQueue.Add(_delayedDestroys[i].obj);
+                    _delayedDestroys.RemoveAt(i--);
+                }
+            }
+        }
+        // OnDestroy may queue more destroys; they happen in the same pass.
+        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj is GameObject go)
+        {
+            if (go.InScene && go.ActiveInHierarchy) DeactivateTree(go);
+            DestroyTree(go);
+            if (go.Transform.Parent != null) go.Transform.DetachRaw();
+            else _roots.Remove(go.Transform);
+        }
+        else if (obj is Component c)
+        {
+            if (c.GameObject.InScene) DisableComponent(c);
+            DestroyComponent(c);
+            c.GameObject.Components.Remove(c);
+        }
+        _listsDirty = true;
+        RenderVersion++;
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.ChildList.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        go.IsDestroyed = true;
+        if (go.InScene) Tags.Remove(go, go.Tag);
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is BoxCollider2D col) Physics.Unregister(col);
+        if (c.Awoken && c.GameObject.InScene)
+        {
+            try { c.OnDestroy(); }
+            catch (Exception e) { Report(e, c, "OnDestroy"); }
+        }
+        c.IsDestroyed = true;
+        Invocations.Cancel(c, null);
+    }
+
+    private void CompactLists(bool force)
+    {
+        if (!_listsDirty && !force) return;
+        _listsDirty = false;
+        _updaters.RemoveAll(static c => c.IsDestroyed);
+        _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
+        _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
+        Renderers.RemoveAll(static c => c.IsDestroyed);
+        Cameras.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    /// <summary>Copies a template or a live object with all its children and components.</summary>
+    public GameObject Instantiate(GameObject source, Vector3? position = null, float? rotation = null, Transform? parent = null)
+    {
+        if (source.IsDestroyed) throw new InvalidOperationException($"cannot copy destroyed '{source.Name}'");
+        var prev = Current;
+        Current = this;
+        try { return Cloner.Clone(this, source, position, rotation, parent); }
+        finally { Current = prev ?? this; }
+    }
+
+    internal void Adopt(GameObject root, Transform? parent)
+    {
+        if (parent != null) root.Transform.AttachRaw(parent);
+        RegisterTree(root);
+        RegisterComponents(root);
+        if (root.ActiveInHierarchy) ActivateTree(root);
+        RenderVersion++;
+
+        void RegisterTree(GameObject g)
+        {
+            RegisterObject(g);
+            foreach (var ch in g.Transform.ChildList) RegisterTree(ch.GameObject);
+        }
+    }
+
+    private void RegisterComponents(GameObject g)
+    {
+        foreach (var c in g.Components)
+        {
+            if (c is Transform) continue;
+            var (u, f, l) = Overrides(c.GetType());
+            if (u) _updaters.Add(c);
+            if (f) _fixedUpdaters.Add(c);
+            if (l) _lateUpdaters.Add(c);
+            if (c is Renderer r) Renderers.Add(r);
+            if (c is Camera cam) Cameras.Add(cam);
+            if (c is BoxCollider2D col) Physics.Register(col);
+            _pendingStart.Add(c);
+        }
+        foreach (var ch in g.Transform.ChildList) RegisterComponents(ch.GameObject);
+    }
+
+    // ---------------------------------------------------------------- queries
+
+    /// <summary>First active object with the tag, in creation order.</summary>
+    public GameObject? FindWithTag(string tag) => Tags.First(tag);
+
+    /// <summary>Every active object with the tag, in creation order.</summary>
+    public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
+
+    public int CountWithTag(string tag) => Tags.Count(tag);
+
+    /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (!r.GameObject.ActiveSelf) continue;
+            if (r.GameObject.Name == name) return r.GameObject;
+            var d = r.FindDeep(name);
+            if (d != null && d.GameObject.ActiveInHierarchy) return d.GameObject;
+        }
+        return null;
+    }
+
+    public IEnumerable<T> FindAll<T>() where T : Component
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var c in r.GameObject.GetComponentsInChildren<T>())
+                yield return c;
+    }
+
+    public Camera? MainCamera
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in Cameras)
+            {
+                if (c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                if (c.GameObject.CompareTag("MainCamera")) return c;
+                first ??= c;
+            }
+            return first;
+        }
+    }
+}

@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// An axis-aligned trigger box. Size and offset are in the object's local units and follow its world scale
+/// (a mirrored object mirrors the offset); rotation is ignored.
+/// </summary>
+public sealed class BoxCollider2D : Component
+{
+    public Vector2 Size = Vector2.One;
+    public Vector2 Offset;
+
+    internal int Slot = -1;
+
+    public (Vector2 min, Vector2 max) WorldBounds()
+    {
+        var t = Transform;
+        var s = t.LossyScale;
+        var p = t.Position;
+        var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
+        var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
+        return (c - half, c + half);
+    }
+
+    public bool OverlapPoint(Vector2 point)
+    {
+        var (min, max) = WorldBounds();
+        return point.X >= min.X && point.X <= max.X && point.Y >= min.Y && point.Y <= max.Y;
+    }
+
+    /// <summary>Taking part in contacts: enabled, on an active object, not destroyed.</summary>
+    public bool IsLive => !IsDestroyed && EnabledCalled;
+}

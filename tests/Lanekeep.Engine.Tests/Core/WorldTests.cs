@@ -1,0 +1,248 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Engine.Tests.Core;
+
+public sealed class Recorder : Component
+{
+    public static readonly List<string> Log = new();
+    public string Id = "";
+    public Recorder? Other;
+    public List<GameObject> Friends = new();
+    public int[] Numbers = { 1, 2 };
+    private string Who => Id.Length > 0 ? Id : Name;
+    protected internal override void Awake() => Log.Add($"{Who}.Awake");
+    protected internal override void OnEnable() => Log.Add($"{Who}.OnEnable");
+    protected internal override void Start() => Log.Add($"{Who}.Start");
+    protected internal override void Update() => Log.Add($"{Who}.Update");
+    protected internal override void OnDisable() => Log.Add($"{Who}.OnDisable");
+    protected internal override void OnDestroy() => Log.Add($"{Who}.OnDestroy");
+    public void Hello(string who) => Log.Add($"{Who}.Hello({who})");
+    public void Tick() => Log.Add($"{Who}.Tick@{Time.Now:0.00}");
+    protected internal override void OnTriggerEnter(BoxCollider2D other) => Log.Add($"{Who}.Enter({other.Name})");
+    protected internal override void OnTriggerExit(BoxCollider2D other) => Log.Add($"{Who}.Exit({other.Name})");
+}
+
+public sealed class Spawner : Component
+{
+    public bool Done;
+    protected internal override void Update()
+    {
+        if (Done) return;
+        Done = true;
+        new GameObject("late").AddComponent<Recorder>().Id = "late";
+    }
+}
+
+public class WorldTests
+{
+    private readonly World _w = new();
+
+    public WorldTests()
+    {
+        World.Current = _w;
+        Recorder.Log.Clear();
+    }
+
+    private static Recorder Make(string id, string? name = null)
+    {
+        var r = new GameObject(name ?? id).AddComponent<Recorder>();
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void Life_cycle_runs_in_order_and_objects_made_in_a_frame_start_before_their_first_update()
+    {
+        new GameObject("s").AddComponent<Spawner>();
+        _w.Tick(0.016f);
+        _w.Tick(0.016f);
+        // "late" was created during the first frame's Update: it wakes at once, starts before its first update.
+        Assert.Equal(new[] { "late.Awake", "late.OnEnable", "late.Start", "late.Update" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_and_reads_absent_afterwards()
+    {
+        var r = Make("a");
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+        Recorder? seenInFrame = null;
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        probe.Act = () => { _w.Destroy(r.GameObject); seenInFrame = r.IsAlive() ? r : null; };
+        _w.Tick(0.016f);
+        Assert.NotNull(seenInFrame);
+        Assert.False(r.IsAlive());
+        Assert.False(r.GameObject.IsAlive());
+        Assert.Contains("a.OnDestroy", Recorder.Log);
+        Recorder? none = null;
+        Assert.False(none.IsAlive());
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_scaled_time()
+    {
+        var r = Make("a");
+        _w.Destroy(r.GameObject, 0.5f);
+        for (int i = 0; i < 4; i++) _w.Tick(0.1f);
+        Assert.True(r.IsAlive());
+        _w.Clock.TimeScale = 0;
+        for (int i = 0; i < 10; i++) _w.Tick(0.1f);
+        Assert.True(r.IsAlive());
+        _w.Clock.TimeScale = 1;
+        _w.Tick(0.1f);
+        _w.Tick(0.1f);
+        Assert.False(r.IsAlive());
+    }
+
+    [Fact]
+    public void Instantiate_copies_tree_and_remaps_references_inside_it()
+    {
+        var outside = Make("outside");
+        var tpl = GameObject.CreateTemplate("tpl");
+        var child = new GameObject("child", _w, template: true);
+        child.Transform.AttachRaw(tpl.Transform);
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        var rc = new Recorder { Id = "c" };
+        child.AttachComponent(rc);
+        var rt = new Recorder { Id = "t", Other = rc };
+        rt.Friends.Add(child);
+        rt.Friends.Add(outside.GameObject);
+        tpl.AttachComponent(rt);
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+
+        var copy = _w.Instantiate(tpl, new Vector3(5, 0, 0));
+        var crt = copy.GetComponent<Recorder>()!;
+        var cchild = copy.Transform.GetChild(0);
+        Assert.NotSame(rt, crt);
+        Assert.Same(cchild.GameObject.GetComponent<Recorder>(), crt.Other);
+        Assert.Same(cchild.GameObject, crt.Friends[0]);
+        Assert.Same(outside.GameObject, crt.Friends[1]);
+        Assert.NotSame(rt.Friends, crt.Friends);
+        Assert.NotSame(rt.Numbers, crt.Numbers);
+        Assert.Equal(new Vector3(6, 2, 0), cchild.Position);
+        Assert.Contains("t.Awake", Recorder.Log);
+        Assert.DoesNotContain("t.Start", Recorder.Log);
+        // The template itself never lives in the scene.
+        Assert.DoesNotContain(tpl, _w.FindAllWithTag("Untagged"));
+    }
+
+    [Fact]
+    public void Send_message_reaches_every_component_with_the_method()
+    {
+        var a = Make("a");
+        var b = new Recorder { Id = "b" };
+        a.GameObject.AttachComponent(b);
+        a.GameObject.SendMessage("Hello", "x");
+        a.GameObject.SendMessage("Nothing", 1);
+        Assert.Equal(new[] { "a.Hello(x)", "b.Hello(x)" }, Recorder.Log.Where(l => l.Contains("Hello")));
+    }
+
+    [Fact]
+    public void Repeating_invocation_uses_engine_time_and_stops_with_the_component()
+    {
+        var a = Make("a");
+        a.InvokeRepeating("Tick", 0.25f, 0.5f);
+        for (int i = 0; i < 12; i++) _w.Tick(0.1f);
+        Assert.Equal(new[] { "a.Tick@0.30", "a.Tick@0.80" }, Recorder.Log.Where(l => l.Contains("Tick")));
+        _w.Destroy(a.GameObject);
+        for (int i = 0; i < 12; i++) _w.Tick(0.1f);
+        Assert.Equal(2, Recorder.Log.Count(l => l.Contains("Tick")));
+    }
+
+    [Fact]
+    public void Triggers_enter_and_leave_and_switching_off_and_on_enters_anew()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        var ca = a.GameObject.AddComponent<BoxCollider2D>();
+        b.GameObject.AddComponent<BoxCollider2D>();
+        b.Transform.Position = new Vector3(0.5f, 0, 0);
+        _w.Tick(0.03f);
+        Assert.Contains("a.Enter(b)", Recorder.Log);
+        Assert.Contains("b.Enter(a)", Recorder.Log);
+        Recorder.Log.Clear();
+        ca.Enabled = false;
+        _w.Tick(0.03f);
+        Assert.Contains("b.Exit(a)", Recorder.Log);
+        ca.Enabled = true;
+        _w.Tick(0.03f);
+        Assert.Contains("b.Enter(a)", Recorder.Log);
+        Recorder.Log.Clear();
+        b.Transform.Position = new Vector3(3, 0, 0);
+        _w.Tick(0.03f);
+        Assert.Contains("a.Exit(b)", Recorder.Log);
+        _w.Physics.IgnoreLayerCollision(0, 0);
+        b.Transform.Position = Vector3.Zero;
+        _w.Tick(0.03f);
+        Assert.DoesNotContain("a.Enter(b)", Recorder.Log);
+    }
+
+    [Fact]
+    public void Mirrored_object_mirrors_collider_offset_and_child_positions()
+    {
+        var a = Make("a");
+        var col = a.GameObject.AddComponent<BoxCollider2D>();
+        col.Offset = new Vector2(1, 0);
+        col.Size = new Vector2(1, 1);
+        a.Transform.LocalScale = new Vector3(-1, 1, 1);
+        Assert.True(col.OverlapPoint(new Vector2(-1, 0)));
+        Assert.False(col.OverlapPoint(new Vector2(1, 0)));
+        var child = new GameObject("c");
+        child.Transform.SetParent(a.Transform, worldPositionStays: false);
+        child.Transform.LocalPosition = new Vector3(2, 1, 0);
+        Assert.Equal(new Vector3(-2, 1, 0), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Deactivating_a_parent_disables_children_and_stops_their_updates()
+    {
+        var p = Make("p");
+        var c = Make("c");
+        c.Transform.SetParent(p.Transform);
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+        p.GameObject.SetActive(false);
+        _w.Tick(0.016f);
+        Assert.Equal(new[] { "p.OnDisable", "c.OnDisable" }, Recorder.Log);
+        Assert.False(c.GameObject.ActiveInHierarchy);
+        Recorder.Log.Clear();
+        p.GameObject.SetActive(true);
+        Assert.Equal(new[] { "p.OnEnable", "c.OnEnable" }, Recorder.Log);
+    }
+
+    [Fact]
+    public void A_throwing_component_is_reported_and_the_frame_goes_on()
+    {
+        var errors = new List<string>();
+        _w.ErrorSink = errors.Add;
+        new GameObject("bad").AddComponent<Probe>().Act = () => throw new InvalidOperationException("boom");
+        var ok = Make("ok");
+        _w.Tick(0.016f);
+        Assert.Single(errors);
+        Assert.Contains("ok.Update", Recorder.Log);
+    }
+
+    [Fact]
+    public void Scene_switch_discards_old_objects_at_end_of_frame()
+    {
+        _w.RegisterScene("one", w => Make("one"));
+        _w.RegisterScene("two", w => Make("two"));
+        _w.LoadScene("one");
+        _w.Tick(0.016f);
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Act = () => _w.LoadScene("two");
+        _w.Tick(0.016f);
+        Assert.Equal("two", _w.ActiveSceneName);
+        Assert.False(probe.IsAlive());
+        Assert.Contains("one.OnDestroy", Recorder.Log);
+        Assert.Single(_w.Roots);
+    }
+}
+
+public sealed class Probe : Component
+{
+    public Action? Act;
+    protected internal override void Update() => Act?.Invoke();
+}
