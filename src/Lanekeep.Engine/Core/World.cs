@@ -21,6 +21,9 @@ public sealed class World
     public IAudioBackend Audio { get; set; } = new NullAudioBackend();
     public InputState Input { get; } = new();
     public DrawList DrawList { get; } = new();
+    /// <summary>The user interface's drawing of this frame, in window pixels, back to front.</summary>
+    public List<UiDrawCommand> UiCommands { get; } = new();
+    public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
     private readonly List<AudioSource> _audioQueue = new();
     internal void QueueAudio(AudioSource s) => _audioQueue.Add(s);
 
