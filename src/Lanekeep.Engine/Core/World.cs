@@ -56,6 +56,12 @@ public sealed class World
     internal int RenderVersion;
 
     public string ActiveSceneName { get; private set; } = "";
+
+    /// <summary>Outcome the game reports to the host: "victory", "defeat" or "none".</summary>
+    public string Result { get; set; } = "none";
+
+    /// <summary>Set by the game (a quit button); the host ends the run after this frame.</summary>
+    public bool QuitRequested { get; set; }
     public IReadOnlyList<Transform> Roots => _roots;
 
     public World()
