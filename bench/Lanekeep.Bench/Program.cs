@@ -1,6 +1,123 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lanekeep.Engine;
+
 namespace Lanekeep.Bench;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var scenario = args.Length > 0 ? args[0] : "physics";
+        switch (scenario)
+        {
+            case "physics": return PhysicsBench.Run();
+            case "copy": return CopyBench.Run();
+            default:
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy)");
+                return 2;
+        }
+    }
+}
+
+/// <summary>Moving trigger boxes spread over rows and layers; the area grows with N so density stays constant.</summary>
+internal static class PhysicsBench
+{
+    private sealed class Mover : Component
+    {
+        public float Speed;
+        public int Hits;
+        protected internal override void FixedUpdate()
+        {
+            var p = Transform.LocalPosition;
+            p.X += Speed * Time.DeltaTime;
+            if (p.X > Bound) p.X = -Bound;
+            if (p.X < -Bound) p.X = Bound;
+            Transform.LocalPosition = p;
+        }
+        protected internal override void OnTriggerEnter(BoxCollider2D other) => Hits++;
+        public float Bound;
+    }
+
+    public static int Run()
+    {
+        var small = Measure(2000);
+        var large = Measure(8000);
+        Console.WriteLine($"physics N=2000: median step {small * 1000:0.000} ms");
+        Console.WriteLine($"physics N=8000: median step {large * 1000:0.000} ms");
+        Console.WriteLine($"ratio 8000/2000: {large / small:0.00} (linear would be 4)");
+        return 0;
+    }
+
+    private static double Measure(int n)
+    {
+        var world = new World();
+        World.Current = world;
+        var rng = new Random(7);
+        float width = n / 20f; // about 20 boxes per unit of lane length over 6 rows
+        for (int i = 0; i < n; i++)
+        {
+            var go = new GameObject("m" + i) { Layer = i % 4 };
+            go.Transform.LocalPosition = new Vector3((float)(rng.NextDouble() * 2 - 1) * width, (i % 6) * 1.8f, 0);
+            var col = go.AddComponent<BoxCollider2D>();
+            col.Size = new Vector2(0.6f, 1.2f);
+            var m = go.AddComponent<Mover>();
+            m.Speed = (float)(rng.NextDouble() * 4 - 2);
+            m.Bound = width;
+        }
+        for (int a = 0; a < 4; a++) world.Physics.SetLayerCollision(a, a, false);
+        world.Tick(0.02f);
+        var samples = new List<double>();
+        var sw = new Stopwatch();
+        for (int i = 0; i < 200; i++)
+        {
+            sw.Restart();
+            world.Physics.Step();
+            sw.Stop();
+            samples.Add(sw.Elapsed.TotalSeconds);
+            world.Tick(0.02f);
+        }
+        samples.Sort();
+        return samples[samples.Count / 2];
+    }
+}
+
+/// <summary>Copies a unit-sized template (a dozen children, a few components each).</summary>
+internal static class CopyBench
+{
+    private sealed class Data : Component
+    {
+        public float A = 1, B = 2, C = 3;
+        public string Name2 = "x";
+        public List<string> Names = new() { "a", "b" };
+        public Data? Self;
+        public GameObject? Child;
+        public Transform? Bone;
+    }
+
+    public static int Run()
+    {
+        var world = new World();
+        World.Current = world;
+        var tpl = GameObject.CreateTemplate("unit");
+        var d = new Data();
+        tpl.AttachComponent(d);
+        d.Self = d;
+        for (int i = 0; i < 12; i++)
+        {
+            var ch = GameObject.CreateTemplate("part" + i);
+            ch.Transform.SetParent(tpl.Transform, false);
+            ch.AddComponent<SpriteRenderer>();
+            if (i == 3) { d.Child = ch; d.Bone = ch.Transform; }
+        }
+        for (int i = 0; i < 200; i++) world.Destroy(world.Instantiate(tpl));
+        world.Tick(0.016f);
+        var sw = Stopwatch.StartNew();
+        const int count = 5000;
+        for (int i = 0; i < count; i++) world.Destroy(world.Instantiate(tpl));
+        sw.Stop();
+        world.Tick(0.016f);
+        Console.WriteLine($"copy: {sw.Elapsed.TotalMilliseconds * 1000 / count:0.0} us per 13-object copy");
+        return 0;
+    }
 }
