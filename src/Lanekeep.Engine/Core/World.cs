@@ -153,7 +153,7 @@ public sealed class World
             Run(_updaters, static x => x.Update(), "Update");
             Invocations.RunDue(this, c.Time);
             Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
-            try { EndOfFrame?.Invoke(); }
+            try { EndOfFrame?.Invoke(); Prefs.FlushIfDirty(); }
             catch (Exception e) { Report(e, null, "EndOfFrame"); }
             ProcessDestroys();
             CompactLists(force: false);
@@ -209,7 +209,7 @@ public sealed class World
         var where = comp == null ? phase : $"{comp.GetType().Name}.{phase} on '{comp.GameObject?.Name}'";
         var msg = $"{where}: {e.GetType().Name}: {e.Message}";
         if (ErrorSink != null) ErrorSink(msg + "\n" + e.StackTrace);
-        else Console.Error.WriteLine("[error] " + msg + "\n" + e.StackTrace);
+        else Log.Error(msg + "\n" + e.StackTrace);
     }
 
     // ---------------------------------------------------------------- objects

@@ -1,0 +1,389 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Lanekeep.Engine;
+
+/// <summary>A fault in a content file: which file, where in it, and what is wrong.</summary>
+public sealed record ContentError(string File, string Path, string Message)
+{
+    public override string ToString() => $"{File}: {Path}: {Message}";
+}
+
+/// <summary>
+/// Builds template objects from JSON: an object tree with components whose public fields are set by name.
+/// References: a field of a component type, Transform or GameObject given as "#path" points inside the
+/// template ("#" the root, "#Arm/Head" a descendant); a GameObject given by plain name is another template;
+/// sprites, clips and other assets are looked up by name in <see cref="World.Assets"/>.
+/// A template may start from another with "base"; components merge by type, children by name.
+/// </summary>
+public sealed class TemplateLoader
+{
+    private readonly World _world;
+    private readonly Dictionary<string, Type> _types = new();
+    private readonly Dictionary<string, int> _layers = new();
+    private readonly List<ContentError> _errors = new();
+    private readonly Dictionary<string, (string file, JsonObject json)> _sources = new();
+
+    /// <summary>Builds a component that needs more than field values (an armature from its data, say).</summary>
+    public Func<GameObject, Type, JsonObject, Action<string>, Component?>? ComponentFactory { get; set; }
+
+    /// <summary>Custom conversion of a JSON value to a field type; return false to fall through.</summary>
+    public delegate bool ValueConverter(Type type, JsonNode? node, out object? value);
+    public List<ValueConverter> Converters { get; } = new();
+
+    public IReadOnlyList<ContentError> Errors => _errors;
+
+    public TemplateLoader(World world, params Assembly[] componentAssemblies)
+    {
+        _world = world;
+        foreach (var asm in componentAssemblies.Append(typeof(Component).Assembly).Distinct())
+            foreach (var t in asm.GetTypes())
+                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(Transform))
+                    _types.TryAdd(t.Name, t);
+    }
+
+    public void AddLayerName(string name, int layer) => _layers[name] = layer;
+
+    /// <summary>Reads every *.json under the folder; each file holds one template (its "name") or {"templates": [...]}.</summary>
+    public void AddFolder(string folder)
+    {
+        if (!Directory.Exists(folder)) return;
+        foreach (var file in Directory.EnumerateFiles(folder, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            AddText(Path.GetRelativePath(folder, file), File.ReadAllText(file));
+    }
+
+    public void AddText(string file, string text)
+    {
+        JsonNode? root;
+        try { root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException e) { _errors.Add(new(file, $"line {e.LineNumber + 1}", e.Message)); return; }
+        if (root is not JsonObject obj) { _errors.Add(new(file, "$", "expected an object")); return; }
+        if (obj["templates"] is JsonArray many)
+        {
+            for (int i = 0; i < many.Count; i++)
+                if (many[i] is JsonObject t) Register(file, $"$.templates[{i}]", t);
+                else _errors.Add(new(file, $"$.templates[{i}]", "expected an object"));
+        }
+        else Register(file, "$", obj);
+    }
+
+    private void Register(string file, string path, JsonObject t)
+    {
+        if (t["name"]?.GetValueKind() != JsonValueKind.String) { _errors.Add(new(file, path + ".name", "a template needs a name")); return; }
+        var name = t["name"]!.GetValue<string>();
+        if (_sources.ContainsKey(name)) { _errors.Add(new(file, path + ".name", $"template '{name}' is defined twice")); return; }
+        _sources[name] = (file, t);
+    }
+
+    /// <summary>Builds every template read so far and registers each in the world's assets as a GameObject.</summary>
+    public void Build()
+    {
+        var resolved = new Dictionary<string, JsonObject>();
+        foreach (var name in _sources.Keys) Resolve(name, resolved, new HashSet<string>());
+
+        // Objects first, then fields, so templates can reference each other in any order.
+        var built = new List<(string file, GameObject go, JsonObject json)>();
+        foreach (var (name, json) in resolved)
+        {
+            var file = _sources[name].file;
+            var go = GameObject.CreateTemplate(name, _world);
+            var fixups = new List<Action>();
+            if (BuildObject(file, "$", go, json, isRoot: true))
+            {
+                built.Add((file, go, json));
+                _world.Assets.Add(name, go);
+            }
+        }
+        foreach (var (file, go, json) in built) FillTree(file, "$", go, go, json);
+    }
+
+    private JsonObject? Resolve(string name, Dictionary<string, JsonObject> done, HashSet<string> visiting)
+    {
+        if (done.TryGetValue(name, out var r)) return r;
+        if (!_sources.TryGetValue(name, out var src)) return null;
+        var json = (JsonObject)src.json.DeepClone();
+        if (json["base"] is JsonValue bv && bv.TryGetValue<string>(out var baseName))
+        {
+            if (!visiting.Add(name)) { _errors.Add(new(src.file, "$.base", $"template '{name}' is its own base")); return null; }
+            var b = Resolve(baseName, done, visiting);
+            if (b == null) { _errors.Add(new(src.file, "$.base", $"unknown base template '{baseName}'")); return null; }
+            json = Merge((JsonObject)b.DeepClone(), json);
+            json.Remove("base");
+            json["name"] = name;
+        }
+        done[name] = json;
+        return json;
+    }
+
+    private static JsonObject Merge(JsonObject into, JsonObject over)
+    {
+        foreach (var (key, value) in over)
+        {
+            if (value is JsonObject vo && into[key] is JsonObject io) { Merge(io, vo); continue; }
+            if (key is "components" or "children" && value is JsonArray va && into[key] is JsonArray ia)
+            {
+                var idKey = key == "components" ? "type" : "name";
+                foreach (var item in va)
+                {
+                    if (item is not JsonObject o) continue;
+                    var id = o[idKey]?.ToString();
+                    var match = ia.OfType<JsonObject>().FirstOrDefault(x => x[idKey]?.ToString() == id);
+                    if (match != null) Merge(match, o);
+                    else ia.Add(o.DeepClone());
+                }
+                continue;
+            }
+            into[key] = value?.DeepClone();
+        }
+        return into;
+    }
+
+    private bool BuildObject(string file, string path, GameObject go, JsonObject json, bool isRoot)
+    {
+        bool ok = true;
+        foreach (var (key, value) in json)
+        {
+            var p = $"{path}.{key}";
+            switch (key)
+            {
+                case "name": if (!isRoot) go.Name = value?.ToString() ?? go.Name; break;
+                case "base": break;
+                case "tag": go.Tag = value?.ToString() ?? "Untagged"; break;
+                case "active": if (value is JsonValue av && av.TryGetValue<bool>(out var act)) go.SetActive(act); else ok &= Fail(file, p, "expected true or false"); break;
+                case "layer":
+                    if (value is JsonValue lv && lv.TryGetValue<int>(out var li) && li is >= 0 and < 32) go.Layer = li;
+                    else if (value is JsonValue ln && ln.TryGetValue<string>(out var lname) && _layers.TryGetValue(lname, out var named)) go.Layer = named;
+                    else ok &= Fail(file, p, "expected a layer number 0..31 or a known layer name");
+                    break;
+                case "position": if (TryVector3(value, out var pos)) go.Transform.LocalPosition = pos; else ok &= Fail(file, p, "expected [x, y] or [x, y, z]"); break;
+                case "rotation": if (TryFloat(value, out var rot)) go.Transform.LocalRotation = rot; else ok &= Fail(file, p, "expected a number"); break;
+                case "scale": if (TryVector3(value, out var sc, one: true)) go.Transform.LocalScale = sc; else ok &= Fail(file, p, "expected [x, y] or [x, y, z]"); break;
+                case "components":
+                    if (value is not JsonArray comps) { ok &= Fail(file, p, "expected a list"); break; }
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        var cp = $"{p}[{i}]";
+                        if (comps[i] is not JsonObject co || co["type"]?.GetValueKind() != JsonValueKind.String) { ok &= Fail(file, cp, "expected an object with a \"type\""); continue; }
+                        var typeName = co["type"]!.GetValue<string>();
+                        if (!_types.TryGetValue(typeName, out var type)) { ok &= Fail(file, cp + ".type", $"unknown component '{typeName}'"); continue; }
+                        Component? c = ComponentFactory?.Invoke(go, type, co, msg => Fail(file, cp, msg));
+                        if (c == null) go.AttachComponent((Component)Activator.CreateInstance(type)!);
+                    }
+                    break;
+                case "children":
+                    if (value is not JsonArray kids) { ok &= Fail(file, p, "expected a list"); break; }
+                    for (int i = 0; i < kids.Count; i++)
+                    {
+                        if (kids[i] is not JsonObject ko) { ok &= Fail(file, $"{p}[{i}]", "expected an object"); continue; }
+                        var child = GameObject.CreateTemplate(ko["name"]?.ToString() ?? "child", _world);
+                        child.Transform.SetParent(go.Transform, worldPositionStays: false);
+                        ok &= BuildObject(file, $"{p}[{i}]", child, ko, isRoot: false);
+                    }
+                    break;
+                default:
+                    ok &= Fail(file, p, $"unknown key '{key}'");
+                    break;
+            }
+        }
+        return ok;
+    }
+
+    private void FillTree(string file, string path, GameObject root, GameObject go, JsonObject json)
+    {
+        if (json["components"] is JsonArray comps)
+        {
+            var seen = new Dictionary<Type, int>();
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is not JsonObject co || co["type"]?.ToString() is not { } tn || !_types.TryGetValue(tn, out var type)) continue;
+                int nth = seen.GetValueOrDefault(type);
+                seen[type] = nth + 1;
+                var c = go.AllComponents.Where(x => x.GetType() == type).ElementAtOrDefault(nth);
+                if (c == null) continue;
+                foreach (var (key, value) in co)
+                {
+                    if (key is "type") continue;
+                    var p = $"{path}.components[{i}].{key}";
+                    if (key == "enabled")
+                    {
+                        if (value is JsonValue ev && ev.TryGetValue<bool>(out var en)) c.Enabled = en;
+                        else Fail(file, p, "expected true or false");
+                        continue;
+                    }
+                    var member = FindMember(type, key);
+                    if (member == null)
+                    {
+                        if (ComponentFactory != null && IsFactoryKey(type, key)) continue;
+                        Fail(file, p, $"{type.Name} has no public field '{key}'");
+                        continue;
+                    }
+                    var mtype = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
+                    if (TryConvert(file, p, root, mtype, value, out var v))
+                    {
+                        if (member is FieldInfo fi) fi.SetValue(c, v);
+                        else ((PropertyInfo)member).SetValue(c, v);
+                    }
+                }
+            }
+        }
+        if (json["children"] is JsonArray kids)
+        {
+            int ci = 0;
+            for (int i = 0; i < kids.Count; i++)
+            {
+                if (kids[i] is not JsonObject ko) continue;
+                if (ci >= go.Transform.ChildCount) break;
+                FillTree(file, $"{path}.children[{i}]", root, go.Transform.GetChild(ci++).GameObject, ko);
+            }
+        }
+    }
+
+    /// <summary>Keys a factory consumes itself (e.g. "armature") and that are not fields.</summary>
+    public HashSet<string> FactoryKeys { get; } = new();
+    private bool IsFactoryKey(Type type, string key) => FactoryKeys.Contains(key);
+
+    private static MemberInfo? FindMember(Type type, string name)
+    {
+        var f = type.GetField(name, BindingFlags.Instance | BindingFlags.Public);
+        if (f != null && !f.IsInitOnly) return f;
+        var p = type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public);
+        if (p != null && p.CanWrite && p.SetMethod!.IsPublic) return p;
+        return null;
+    }
+
+    private bool TryConvert(string file, string path, GameObject root, Type t, JsonNode? node, out object? value)
+    {
+        value = null;
+        foreach (var conv in Converters)
+            if (conv(t, node, out value)) return true;
+        var nullable = Nullable.GetUnderlyingType(t);
+        if (node == null) { if (!t.IsValueType || nullable != null) return true; return Fail(file, path, $"expected a {t.Name}"); }
+        if (nullable != null) t = nullable;
+
+        if (t == typeof(float)) { if (TryFloat(node, out var f)) { value = f; return true; } return Fail(file, path, "expected a number"); }
+        if (t == typeof(double)) { if (TryFloat(node, out var f)) { value = (double)f; return true; } return Fail(file, path, "expected a number"); }
+        if (t == typeof(int)) { if (node is JsonValue v && v.TryGetValue<int>(out var i)) { value = i; return true; } if (TryFloat(node, out var fi) && fi == MathF.Round(fi)) { value = (int)fi; return true; } return Fail(file, path, "expected a whole number"); }
+        if (t == typeof(bool)) { if (node is JsonValue v && v.TryGetValue<bool>(out var b)) { value = b; return true; } return Fail(file, path, "expected true or false"); }
+        if (t == typeof(string)) { if (node is JsonValue v && v.TryGetValue<string>(out var s)) { value = s; return true; } return Fail(file, path, "expected a string"); }
+        if (t.IsEnum)
+        {
+            if (node is JsonValue v && v.TryGetValue<string>(out var s) && Enum.TryParse(t, s, out var e)) { value = e; return true; }
+            if (node is JsonValue n && n.TryGetValue<int>(out var i) && Enum.IsDefined(t, i)) { value = Enum.ToObject(t, i); return true; }
+            return Fail(file, path, $"expected one of {string.Join(", ", Enum.GetNames(t))}");
+        }
+        if (t == typeof(Vector2)) { if (TryVector3(node, out var v3)) { value = new Vector2(v3.X, v3.Y); return true; } return Fail(file, path, "expected [x, y]"); }
+        if (t == typeof(Vector3)) { if (TryVector3(node, out var v3)) { value = v3; return true; } return Fail(file, path, "expected [x, y, z]"); }
+        if (t == typeof(Color))
+        {
+            if (node is JsonValue v && v.TryGetValue<string>(out var hex))
+            {
+                try { value = Color.FromHex(hex); return true; } catch (FormatException e) { return Fail(file, path, e.Message); }
+            }
+            if (node is JsonArray a && a.Count is 3 or 4 && a.All(x => TryFloat(x, out _)))
+            {
+                float F(int i) { TryFloat(a[i], out var x); return x; }
+                value = new Color(F(0), F(1), F(2), a.Count == 4 ? F(3) : 1f);
+                return true;
+            }
+            return Fail(file, path, "expected \"#RRGGBB\" or [r, g, b, a]");
+        }
+        if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
+        {
+            if (node is not JsonArray arr) return Fail(file, path, "expected a list");
+            var et = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
+            var list = (IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(et))!;
+            bool ok = true;
+            for (int i = 0; i < arr.Count; i++)
+            {
+                if (TryConvert(file, $"{path}[{i}]", root, et, arr[i], out var item)) list.Add(item);
+                else ok = false;
+            }
+            if (t.IsArray)
+            {
+                var array = Array.CreateInstance(et, list.Count);
+                list.CopyTo(array, 0);
+                value = array;
+            }
+            else value = list;
+            return ok;
+        }
+        if (node is JsonValue rv && rv.TryGetValue<string>(out var refName))
+        {
+            if (refName.StartsWith('#'))
+            {
+                var target = FindInTree(root, refName[1..]);
+                if (target == null) return Fail(file, path, $"no object '{refName}' in this template");
+                if (t == typeof(GameObject)) { value = target; return true; }
+                if (t == typeof(Transform)) { value = target.Transform; return true; }
+                if (typeof(Component).IsAssignableFrom(t))
+                {
+                    var c = target.AllComponents.FirstOrDefault(t.IsInstanceOfType);
+                    if (c == null) return Fail(file, path, $"object '{refName}' has no {t.Name}");
+                    value = c;
+                    return true;
+                }
+            }
+            if (t == typeof(GameObject))
+            {
+                var tpl = _world.Assets.Load<GameObject>(refName);
+                if (tpl == null) return Fail(file, path, $"unknown template '{refName}'");
+                value = tpl;
+                return true;
+            }
+            var load = typeof(Assets).GetMethod(nameof(Assets.Load))!.MakeGenericMethod(t);
+            if (t.IsClass && !typeof(EngineObject).IsAssignableFrom(t))
+            {
+                var asset = load.Invoke(_world.Assets, new object[] { refName });
+                if (asset == null) return Fail(file, path, $"unknown {t.Name} '{refName}'");
+                value = asset;
+                return true;
+            }
+        }
+        return Fail(file, path, $"cannot read a {t.Name} from {node.ToJsonString()}");
+    }
+
+    private static GameObject? FindInTree(GameObject root, string path)
+    {
+        if (path is "" or ".") return root;
+        var t = root.Transform;
+        foreach (var part in path.Split('/'))
+        {
+            t = t.Find(part);
+            if (t == null) return null;
+        }
+        return t.GameObject;
+    }
+
+    private bool Fail(string file, string path, string message)
+    {
+        _errors.Add(new ContentError(file, path, message));
+        return false;
+    }
+
+    private static bool TryFloat(JsonNode? n, out float f)
+    {
+        f = 0;
+        if (n is not JsonValue v) return false;
+        if (v.TryGetValue<double>(out var d)) { f = (float)d; return float.IsFinite(f); }
+        if (v.TryGetValue<float>(out f)) return float.IsFinite(f);
+        if (v.TryGetValue<int>(out var i)) { f = i; return true; }
+        if (v.TryGetValue<long>(out var l)) { f = l; return true; }
+        if (v.TryGetValue<decimal>(out var m)) { f = (float)m; return true; }
+        return false;
+    }
+
+    private static bool TryVector3(JsonNode? n, out Vector3 v, bool one = false)
+    {
+        v = one ? Vector3.One : Vector3.Zero;
+        if (n is not JsonArray a || a.Count is < 2 or > 3) return false;
+        if (!TryFloat(a[0], out var x) || !TryFloat(a[1], out var y)) return false;
+        float z = one ? 1 : 0;
+        if (a.Count == 3 && !TryFloat(a[2], out z)) return false;
+        v = new Vector3(x, y, z);
+        return true;
+    }
+}
