@@ -1,0 +1,57 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The battle's registries of unit records, the stagger of target scans and the game speed.
+/// Registries are never pruned: a destroyed unit's entry stays and reads as absent.
+/// </summary>
+public sealed class Manager_游戏管理器 : Component
+{
+    public static Manager_游戏管理器? GetManager;
+
+    public List<Data_单位主属性> Obj总单位集 = new();
+    public List<Data_单位主属性> Obj单位集1 = new();
+    public List<Data_单位主属性> Obj单位集2 = new();
+    public List<Data_单位主属性> Obj单位集3 = new();
+    public List<Data_单位主属性> Obj单位集4 = new();
+    public List<Data_单位主属性> Obj单位集5 = new();
+    public List<Data_单位主属性> Obj单位集6 = new();
+
+    public float 检测单位_时间上限 = 1;
+    public float 检测单位_时间间隔 = 0.01f;
+    public float 检测单位_时间点;
+
+    /// <summary>0 stops the battle, 1 normal, 2 fast.</summary>
+    public float 游戏属性_游戏速度 = 1;
+
+    protected override void Awake() => GetManager = this;
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(GetManager, this)) GetManager = null;
+    }
+
+    public List<Data_单位主属性>? 单位集_获取(int i) => i switch
+    {
+        1 => Obj单位集1,
+        2 => Obj单位集2,
+        3 => Obj单位集3,
+        4 => Obj单位集4,
+        5 => Obj单位集5,
+        6 => Obj单位集6,
+        _ => null,
+    };
+
+    public void 单位集_添加(int i, Data_单位主属性 obj) => 单位集_获取(i)?.Add(obj);
+
+    public void 单位集_删除(int i, Data_单位主属性 obj) => 单位集_获取(i)?.Remove(obj);
+
+    /// <summary>Registers a behaviour's repeating scan with the next staggered first delay.</summary>
+    public void 注册扫描(Component behaviour, string method)
+    {
+        behaviour.InvokeRepeating(method, 检测单位_时间点, 检测单位_时间间隔);
+        检测单位_时间点 += Time.UnscaledDeltaTime * Time.TimeScale;
+        if (检测单位_时间点 > 检测单位_时间上限) 检测单位_时间点 = 0;
+    }
+}

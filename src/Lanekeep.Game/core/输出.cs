@@ -1,0 +1,130 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>Physics layers of the battle, by faction.</summary>
+public enum 单位_阵营
+{
+    单位阵营1 = 6,
+    单位行阵营1 = 7,
+    单位阵营2 = 10,
+    单位行阵营2 = 11,
+    子弹阵营1 = 12,
+    子弹阵营2 = 13,
+    近战碰撞阵营1 = 15,
+    近战碰撞阵营2 = 16,
+}
+
+public enum 伤害_属性类型 { 物理 = 0, 魔法 = 1, 火焰 = 2, 毒气 = 3, 闪电 = 4, 暗影 = 5 }
+
+public enum 伤害_弹药类型 { 近战 = 0, 射击 = 1, 投掷 = 2, 爆炸 = 3, 技能 = 4 }
+
+public enum 单位_碰撞类型 { 地面 = 0, 低矮 = 1, 伏地 = 2, 潜地 = 3, 低空 = 4, 飞行 = 5, 无 = 6 }
+
+/// <summary>Every attack, heal, status, faction change and sound of the battle goes out through here.</summary>
+public static class 输出
+{
+    public const string 伤害消息 = "事件响应_伤害";
+    public const string 治疗消息 = "事件响应_治疗";
+    public const string 音效标签 = "音效";
+
+    /// <summary>At most this many copies of one clip sound at once.</summary>
+    public const int 同音效上限 = 8;
+
+    public static void 输出_阵营_单位(Data_单位主属性? 目标, int 阵营)
+    {
+        if (!目标.IsAlive()) return;
+        switch (阵营)
+        {
+            case 2: 目标.判断_阵营 = 2; 目标.GameObject.Layer = (int)单位_阵营.单位阵营2; break;
+            case 1: 目标.判断_阵营 = 1; 目标.GameObject.Layer = (int)单位_阵营.单位阵营1; break;
+        }
+    }
+
+    public static void 输出_阵营_子弹(Data_子弹主属性? 目标, int 阵营)
+    {
+        if (!目标.IsAlive()) return;
+        switch (阵营)
+        {
+            case 2: 目标.判断_阵营 = 2; 目标.GameObject.Layer = (int)单位_阵营.子弹阵营2; break;
+            case 1: 目标.判断_阵营 = 1; 目标.GameObject.Layer = (int)单位_阵营.子弹阵营1; break;
+        }
+    }
+
+    public static void 输出_阵营_近战碰撞(Transform? 目标, int 阵营)
+    {
+        if (!目标.IsAlive()) return;
+        switch (阵营)
+        {
+            case 2: 目标.GameObject.Layer = (int)单位_阵营.近战碰撞阵营2; break;
+            case 1: 目标.GameObject.Layer = (int)单位_阵营.近战碰撞阵营1; break;
+        }
+    }
+
+    public static void 输出_伤害(GameObject 攻击目标, GameObject? 攻击者, float 伤害值, float 力度, float 击退, float 方向,
+        伤害_属性类型 伤害类型_属性类型, 伤害_弹药类型 伤害类型_弹药类型, float 破甲比例, float 防具穿透)
+    {
+        var A = new object?[] { 攻击目标, 攻击者, 伤害值, 力度, 击退, 方向, 伤害类型_属性类型, 伤害类型_弹药类型, 破甲比例, 防具穿透 };
+        攻击目标.SendMessage(伤害消息, A);
+    }
+
+    public static void 输出_治疗(GameObject 治疗目标, GameObject? 治疗者, float 治疗值)
+    {
+        var A = new object?[10];
+        A[0] = 治疗目标;
+        A[1] = 治疗者;
+        A[2] = 治疗值;
+        治疗目标.SendMessage(治疗消息, A);
+    }
+
+    /// <summary>Lengthens a status timer by name; never shortens one. Unknown names are ignored.</summary>
+    public static void 输出_状态(Data_单位主属性? 目标, string 状态, float 状态时间)
+    {
+        if (!目标.IsAlive()) return;
+        switch (状态)
+        {
+            case "受伤": 目标.状态_受伤 = Longer(目标.状态_受伤, 状态时间); break;
+            case "晕厥": 目标.状态_晕厥 = Longer(目标.状态_晕厥, 状态时间); break;
+            case "中毒_除草剂":
+                if (!目标.属性_免疫中毒) 目标.状态_中毒_除草剂 = Longer(目标.状态_中毒_除草剂, 状态时间);
+                break;
+            case "Umbrel": 目标.状态_Umbrel = Longer(目标.状态_Umbrel, 状态时间); break;
+            case "绿化带": 目标.状态_Buff_绿化带 = Longer(目标.状态_Buff_绿化带, 状态时间); break;
+            case "旗帜": 目标.状态_旗帜 = Longer(目标.状态_旗帜, 状态时间); break;
+        }
+
+        static float Longer(float current, float wanted) => wanted > current ? wanted : current;
+    }
+
+    /// <summary>Plays a clip once on a sound object of its own; a ninth copy of one clip is cut off at once.</summary>
+    public static void 输出_音效(AudioClip? 声音)
+    {
+        if (声音 == null) return;
+        var world = World.Current;
+        if (world == null) return;
+        var existing = world.FindAllWithTag(音效标签);
+        var go = new GameObject("音效") { Tag = 音效标签 };
+        var src = go.AddComponent<AudioSource>();
+        src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
+        src.Clip = 声音;
+        src.Play();
+        int same = 0;
+        foreach (var o in existing)
+        {
+            var s = o.GetComponent<AudioSource>();
+            if (s != null && ReferenceEquals(s.Clip, 声音) && ++same > 同音效上限 - 1)
+            {
+                world.Destroy(go);
+                return;
+            }
+        }
+        world.Destroy(go, 声音.Length);
+    }
+
+    /// <summary>Plays one clip of the list picked at random; an empty list plays nothing.</summary>
+    public static void 输出_随机音效(IReadOnlyList<AudioClip>? 声音集)
+    {
+        if (声音集 == null || 声音集.Count == 0) return;
+        输出_音效(声音集[GameRandom.Range(0, 声音集.Count)]);
+    }
+}

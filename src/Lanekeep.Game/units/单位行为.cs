@@ -1,0 +1,126 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The frame every unit behaviour shares: start-up, the four per-frame steps, the animation state machine
+/// driven by the record's two animation fields, the staggered target scan, the frame-event listener and the
+/// damage answer. Behaviours override the steps that differ.
+/// </summary>
+public abstract class 单位行为 : Component
+{
+    public Data_单位主属性? Data_主属性;
+
+    /// <summary>The state whose animation was last faded in; its time scale is set every frame.</summary>
+    protected AnimationState? 当前动画状态;
+
+    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+
+    private Action<string, ArmatureEvent>? _listener;
+
+    protected override void Start()
+    {
+        var gm = Manager_游戏管理器.GetManager;
+        if (gm.IsAlive()) gm.注册扫描(this, nameof(更新_目标集判断));
+        if (Data_主属性 != null) Data_主属性.动画_当前动画 = 初始动画;
+        var arm = Data_主属性?.Data_Arm;
+        if (arm.IsAlive())
+        {
+            _listener = 响应_事件响应;
+            arm.AddEventListener("frameEvent", _listener);
+        }
+        每帧();
+        if (Data_主属性 != null) Data_主属性.状态_初始化 = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        var arm = Data_主属性?.Data_Arm;
+        if (_listener != null && arm != null) arm.RemoveEventListener("frameEvent", _listener);
+    }
+
+    /// <summary>The state a unit takes when it starts.</summary>
+    protected virtual string 初始动画 => "stand";
+
+    protected override void Update() => 每帧();
+
+    private void 每帧()
+    {
+        if (!Data_主属性.IsAlive()) return;
+        更新_生命值更新();
+        更新_状态更新();
+        更新_动画更新();
+        更新_层更新();
+    }
+
+    public abstract void 更新_生命值更新();
+    public abstract void 更新_状态更新();
+    public abstract void 更新_动画更新();
+
+    /// <summary>Units lower on the screen draw in front: order = −100 × world y, truncated.</summary>
+    public virtual void 更新_层更新()
+    {
+        var arm = Data_主属性?.Data_Arm;
+        if (!arm.IsAlive()) return;
+        var group = arm.GetComponent<SortingGroup>();
+        if (group != null) group.SortingOrder = 绘制顺序(Transform.Position.Y);
+    }
+
+    public static int 绘制顺序(float y) => (int)MathF.Truncate(-100f * y);
+
+    public abstract void 更新_目标集判断();
+    public abstract bool 判断_目标判断(Data_单位主属性 data);
+    public abstract void 响应_事件响应(string type, ArmatureEvent e);
+
+    // ------------------------------------------------------------ shared helpers
+
+    /// <summary>Edge distance: |tester x − candidate x| − candidate reach × candidate size.</summary>
+    public static float 边缘距离(float 自身X, Data_单位主属性 对象) =>
+        MathF.Abs(自身X - 对象.Transform.Position.X) - 对象.判断_碰撞范围 * 对象.属性_尺寸;
+
+    /// <summary>Walks the unit's row from first to last and keeps every candidate the target test admits.</summary>
+    protected void 扫描本行()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.判断_行 == 0) return;
+        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
+        if (row == null) return;
+        for (int i = 0; i < row.Count; i++)
+        {
+            var e = row[i];
+            if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
+        }
+    }
+
+    /// <summary>Fades in state + a random variant digit below <paramref name="variants"/> with the data's own timing.</summary>
+    protected void 播放状态动画(string state, int variants)
+    {
+        var arm = Data_主属性?.Data_Arm;
+        if (!arm.IsAlive()) return;
+        int digit = variants > 1 ? GameRandom.Range(0, variants) : 0;
+        当前动画状态 = arm.Animation.FadeIn(state + digit, -1, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup);
+    }
+
+    protected void 设置槽位(string slot, int display)
+    {
+        var s = Data_主属性?.Data_Arm?.GetSlot(slot);
+        if (s != null) s.DisplayIndex = display;
+    }
+
+    /// <summary>Copies a limb template at the unit, facing like it, its image at the given local height.</summary>
+    protected void 发射断肢(GameObject? 模板, float 高度)
+    {
+        var d = Data_主属性;
+        if (模板 == null || !d.IsAlive()) return;
+        var pos = Transform.Position;
+        var go = GameObject.World.Instantiate(模板, pos, 0f);
+        var limb = go.GetComponent<Data_断肢主属性>();
+        if (limb?.图像 == null) return;
+        limb.图像.LocalScale = new Vector3(d.移动_当前方向, 1, 1);
+        limb.图像.LocalPosition = new Vector3(0, 高度, 0);
+        limb.Y落点 = pos.Y;
+    }
+
+    protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
+}

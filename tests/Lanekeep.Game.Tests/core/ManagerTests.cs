@@ -1,0 +1,85 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game;
+
+namespace Lanekeep.Game.Tests.core;
+
+public class ManagerTests : BattleFixture
+{
+    [Fact]
+    public void Registries_keep_destroyed_entries_and_ignore_rows_outside_one_to_six()
+    {
+        var u = Unit();
+        Run(1);
+        GM.单位集_添加(3, u);
+        GM.单位集_添加(7, u);
+        Assert.Null(GM.单位集_获取(0));
+        Assert.Null(GM.单位集_获取(7));
+        W.Destroy(u.GameObject);
+        Run(1);
+        Assert.Single(GM.单位集_获取(3)!);
+        Assert.Contains(u, GM.Obj总单位集);
+        Assert.False(GM.单位集_获取(3)![0].IsAlive());
+    }
+
+    private sealed class Scanner : Component
+    {
+        public void Scan() { }
+        protected override void Start() => Manager_游戏管理器.GetManager!.注册扫描(this, nameof(Scan));
+    }
+
+    [Fact]
+    public void Stagger_point_wraps_after_a_second_of_starts()
+    {
+        for (int i = 0; i < 61; i++)
+        {
+            new GameObject("s").AddComponent<Scanner>();
+            Run(1);
+        }
+        Assert.True(GM.检测单位_时间点 < 0.05f, $"stagger {GM.检测单位_时间点}");
+    }
+
+    [Fact]
+    public void Camera_shake_jolts_from_rest_and_settles_by_a_twelfth_per_frame()
+    {
+        var cam = new GameObject("cam").AddComponent<Manager_镜头管理器>();
+        cam.Transform.Position = new Vector3(0, 1, -10);
+        Run(1);
+        cam.震动(0.2f);
+        Assert.Equal(0.2f, MathF.Abs(cam.Transform.Position.Y - 1), 4);
+        float before = cam.Transform.Position.Y - 1;
+        Run(1);
+        float after = cam.Transform.Position.Y - 1;
+        Assert.Equal(before * 11 / 12, after, 4);
+        Run(600);
+        Assert.Equal(1, cam.Transform.Position.Y, 4);
+    }
+
+    [Fact]
+    public void Ninth_copy_of_one_clip_is_cut_off_while_other_clips_play()
+    {
+        var clip = new AudioClip("bite", new float[44100], 44100);
+        var other = new AudioClip("pop", new float[4410], 44100);
+        for (int i = 0; i < 9; i++) 输出.输出_音效(clip);
+        输出.输出_音效(other);
+        Run(1);
+        int Playing(AudioClip c) => W.FindAllWithTag("音效").Count(g => g.GetComponent<AudioSource>()!.Clip == c);
+        Assert.Equal(8, Playing(clip));
+        Assert.Equal(1, Playing(other));
+        Run(62);
+        Assert.Equal(0, Playing(clip));
+        输出.输出_音效(clip);
+        Run(1);
+        Assert.Equal(1, Playing(clip));
+    }
+
+    [Fact]
+    public void Sound_volume_follows_the_preference_and_zero_is_counted_but_silent()
+    {
+        Prefs.SetFloat("设置_音效", 0);
+        var clip = new AudioClip("bite", new float[4410], 44100);
+        输出.输出_音效(clip);
+        var src = W.FindWithTag("音效")!.GetComponent<AudioSource>()!;
+        Assert.Equal(0, src.Volume);
+    }
+}
