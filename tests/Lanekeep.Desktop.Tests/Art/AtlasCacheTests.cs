@@ -1,0 +1,121 @@
+using Lanekeep.Desktop.Art;
+
+namespace Lanekeep.Desktop.Tests.Art;
+
+public class AtlasCacheTests
+{
+    static TempArt SampleArt()
+    {
+        var art = new TempArt();
+        art.Write("a/round.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"96\" height=\"64\" data-pivot=\"0.3,0.1\">" +
+                                 "<ellipse cx=\"48\" cy=\"32\" rx=\"40\" ry=\"28\" fill=\"#6CC24A\" fill-opacity=\"0.6\" stroke=\"#2B2B2B\" stroke-width=\"5\"/></svg>");
+        art.Write("a/b/box.svg", TempArt.Box(40, 20, "#F2994A"));
+        art.Write("broken.svg", "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"1in\" height=\"1in\"/>");
+        return art;
+    }
+
+    ArtAtlas Load(TempArt art, float scale = 1f) =>
+        ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = art.CacheDir, Scale = scale });
+
+    [Fact]
+    public void Second_load_is_a_cache_hit_with_identical_sprites_pixels_and_errors()
+    {
+        using var art = SampleArt();
+
+        var cold = Load(art);
+        var warm = Load(art);
+
+        Assert.False(cold.FromCache);
+        Assert.True(warm.FromCache);
+        Assert.Single(cold.Errors);
+        Assert.Contains("broken.svg", cold.Errors[0]);
+        AssertSame(cold, warm);
+        Assert.True(File.Exists(Path.Combine(art.CacheDir, cold.CacheKey, "page0.png")));
+    }
+
+    [Fact]
+    public void Editing_adding_or_rescaling_art_misses_the_cache()
+    {
+        using var art = SampleArt();
+        var first = Load(art);
+
+        art.Write("a/b/box.svg", TempArt.Box(40, 20, "#F2994B"));
+        var edited = Load(art);
+        art.Write("new.svg", TempArt.Box(8, 8));
+        var added = Load(art);
+        var rescaled = Load(art, scale: 0.5f);
+        var again = Load(art, scale: 0.5f);
+
+        Assert.False(edited.FromCache);
+        Assert.False(added.FromCache);
+        Assert.False(rescaled.FromCache);
+        Assert.True(again.FromCache);
+        Assert.Equal(4, new[] { first.CacheKey, edited.CacheKey, added.CacheKey, rescaled.CacheKey }.Distinct().Count());
+        Assert.Contains("new", added.Sprites.Keys);
+    }
+
+    [Theory]
+    [InlineData("index.json", "not json at all")]
+    [InlineData("index.json", "{\"FormatVersion\":1,\"Key\":\"x\"}")]
+    [InlineData("page0.png", "truncated")]
+    [InlineData("page0.png", null)]
+    public void Damaged_cache_is_ignored_and_rebuilt(string file, string? replacement)
+    {
+        using var art = SampleArt();
+        var cold = Load(art);
+        var path = Path.Combine(art.CacheDir, cold.CacheKey, file);
+        if (replacement is null) File.Delete(path);
+        else if (replacement == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
+        else File.WriteAllText(path, replacement);
+
+        var rebuilt = Load(art);
+        var hit = Load(art);
+
+        Assert.False(rebuilt.FromCache);
+        Assert.Contains(rebuilt.Notes, n => n.Contains("damaged atlas cache"));
+        AssertSame(cold, rebuilt);
+        Assert.True(hit.FromCache);
+        AssertSame(cold, hit);
+    }
+
+    [Fact]
+    public void Rect_outside_its_page_in_the_index_is_treated_as_damage()
+    {
+        using var art = SampleArt();
+        var cold = Load(art);
+        var index = Path.Combine(art.CacheDir, cold.CacheKey, "index.json");
+        File.WriteAllText(index, System.Text.RegularExpressions.Regex.Replace(File.ReadAllText(index), "\"X\":\\d+", "\"X\":99999"));
+
+        var rebuilt = Load(art);
+
+        Assert.False(rebuilt.FromCache);
+        AssertSame(cold, rebuilt);
+    }
+
+    [Fact]
+    public void Old_entries_are_pruned()
+    {
+        using var art = SampleArt();
+        for (int i = 0; i < 5; i++)
+        {
+            art.Write("a/b/box.svg", TempArt.Box(40 + i, 20));
+            Load(art);
+        }
+
+        Assert.Equal(3, Directory.GetDirectories(art.CacheDir).Length);
+    }
+
+    static void AssertSame(ArtAtlas a, ArtAtlas b)
+    {
+        Assert.Equal(a.CacheKey, b.CacheKey);
+        Assert.Equal(a.Pages.Select(p => (p.Width, p.Height)), b.Pages.Select(p => (p.Width, p.Height)));
+        for (int p = 0; p < a.Pages.Count; p++) Assert.True(a.Pages[p].Rgba.AsSpan().SequenceEqual(b.Pages[p].Rgba), $"page {p} differs");
+        Assert.Equal(a.Errors, b.Errors);
+        Assert.Equal(a.Sprites.Keys.Order(StringComparer.Ordinal), b.Sprites.Keys.Order(StringComparer.Ordinal));
+        foreach (var (name, s) in a.Sprites)
+        {
+            var t = b.Sprites[name];
+            Assert.Equal((s.Name, s.TextureId, s.Source, s.Size, s.Pivot), (t.Name, t.TextureId, t.Source, t.Size, t.Pivot));
+        }
+    }
+}
