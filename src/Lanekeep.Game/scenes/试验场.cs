@@ -1,0 +1,107 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The test range: three lanes, a dummy defender at the left of each and the three ordinary enemies walking
+/// at them. Keys hurt the enemies so limbs and armour can be watched coming off.
+/// </summary>
+public static class 试验场
+{
+    public const string 名字 = "试验场";
+    public static readonly float[] 行Y = { 3.4f, 1.6f, -0.2f, -2.0f, -3.8f };
+
+    public static void Build(World w)
+    {
+        物理层.应用(w.Physics);
+        场景工具.相机(w);
+        new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
+        场景工具.背景(w);
+        var ctl = new GameObject("试验场控制").AddComponent<试验场控制>();
+        string[] kinds = { "Drubb", "Pelgrum", "Voskel" };
+        for (int i = 0; i < 3; i++)
+        {
+            int row = i + 2;
+            ctl.放置("木桩", row, -6f);
+            ctl.放置(kinds[i], row, 7f + i);
+        }
+        场景工具.说明(w, "试验场  1/2/3 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
+                       "Test range  1/2/3 spawn · D damage · H heavy hit · P poison · S stun · R restart");
+    }
+}
+
+/// <summary>Keys of the test range, and placing units straight into a lane (the range has no row strips).</summary>
+public sealed class 试验场控制 : Component
+{
+    public Data_单位主属性? 放置(string template, int row, float x)
+    {
+        var tpl = GameObject.World.Assets.Load<GameObject>(template);
+        if (tpl == null) { Log.Warning($"test range: no template '{template}'"); return null; }
+        var go = GameObject.World.Instantiate(tpl, new Vector3(x, 试验场.行Y[row - 1], 0));
+        var d = go.GetComponent<Data_单位主属性>();
+        if (d == null) return null;
+        d.判断_行 = row;
+        Manager_游戏管理器.GetManager?.单位集_添加(row, d);
+        go.Layer = d.判断_阵营 == 2 ? (int)单位_阵营.单位行阵营2 : (int)单位_阵营.单位行阵营1;
+        return d;
+    }
+
+    protected override void Update()
+    {
+        var input = GameObject.World.Input;
+        if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
+        foreach (var d in 敌人())
+        {
+            if (input.KeyPressed(Key.D)) 输出.输出_伤害(d.GameObject, null, 40, 0, 0, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.1f, 0);
+            if (input.KeyPressed(Key.H)) 输出.输出_伤害(d.GameObject, null, 120, 20, 6, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.5f, 0);
+            if (input.KeyPressed(Key.P)) 输出.输出_状态(d, "中毒_除草剂", 5);
+            if (input.KeyPressed(Key.S)) 输出.输出_状态(d, "晕厥", 3);
+        }
+    }
+
+    private static IEnumerable<Data_单位主属性> 敌人()
+    {
+        var gm = Manager_游戏管理器.GetManager;
+        if (gm == null) yield break;
+        foreach (var d in gm.Obj总单位集.ToArray())
+            if (d.IsAlive() && d.判断_阵营 == 2) yield return d;
+    }
+}
+
+/// <summary>Pieces every battle-like scene needs.</summary>
+public static class 场景工具
+{
+    public static Camera 相机(World w)
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        go.AddComponent<Manager_镜头管理器>();
+        return cam;
+    }
+
+    public static void 背景(World w)
+    {
+        var sprite = w.Assets.Load<Sprite>("field/lawn");
+        if (sprite == null) return;
+        var go = new GameObject("背景");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = -30000;
+    }
+
+    public static TextRenderer 说明(World w, string text)
+    {
+        var go = new GameObject("说明");
+        go.Transform.Position = new Vector3(0, 6.2f, 0);
+        var t = go.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.Size = 0.32f;
+        t.SortingOrder = 30000;
+        return t;
+    }
+}
