@@ -16,6 +16,9 @@ public sealed class GameContent
     /// <summary>Hook for the armature runtime: builds armature data and the template factory.</summary>
     public static Action<World, string, GameContent, TemplateLoader>? ArmatureSetup;
 
+    /// <summary>Missing sprites become blank stand-ins instead of errors (no host has drawn the art).</summary>
+    public static bool 宽松精灵;
+
     public static GameContent Load(World world, string? root = null)
     {
         root ??= ContentPaths.Root;
@@ -30,6 +33,28 @@ public sealed class GameContent
         loader.AddLayerName("边界", 物理层.边界);
         loader.AddLayerName("种植碰撞", 物理层.种植碰撞);
         loader.AddLayerName("点击", 物理层.点击);
+        var sounds = c.Sounds;
+        // A sound list given as one name means every numbered variant of that sound.
+        loader.Converters.Add((Type t, System.Text.Json.Nodes.JsonNode? node, out object? value) =>
+        {
+            value = null;
+            if (t != typeof(List<AudioClip>) || node is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue<string>(out var name)) return false;
+            value = new List<AudioClip>(sounds.GetVariants(name));
+            return true;
+        });
+        if (宽松精灵)
+        {
+            // Without a host (tests, tools) there are no pixels: stand-in sprites keep templates whole.
+            loader.Converters.Add((Type t, System.Text.Json.Nodes.JsonNode? node, out object? value) =>
+            {
+                value = null;
+                if (t != typeof(Sprite) || node is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue<string>(out var name)) return false;
+                var s = world.Assets.Load<Sprite>(name);
+                if (s == null) { s = new Sprite(name, System.Numerics.Vector2.One, new(0.5f, 0.5f)); world.Assets.Add(name, s); }
+                value = s;
+                return true;
+            });
+        }
         ArmatureSetup?.Invoke(world, root, c, loader);
         loader.AddFolder(Path.Combine(root, "templates"));
         loader.Build();
