@@ -125,7 +125,7 @@ internal sealed class ClipBinding
             var type = m is FieldInfo lf ? lf.FieldType : ((PropertyInfo)m).PropertyType;
             object value = type == typeof(float) ? v
                 : type == typeof(double) ? (double)v
-                : type == typeof(int) ? (int)MathF.Round(v)
+                : type == typeof(int) ? (int)MathF.Round(v, MidpointRounding.AwayFromZero)
                 : v >= 0.5f;
             SetMember(holder, m, value);
             return holder;
