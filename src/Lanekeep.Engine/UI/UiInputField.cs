@@ -56,7 +56,7 @@ public sealed class UiInputField : UiSelectable
         if (value == _text) return;
         _text = value;
         _caret = Math.Clamp(_caret, 0, _text.Length);
-        if (notify) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, _text);
+        if (notify && Live) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, _text);
     }
 
     protected internal override void FocusGained()

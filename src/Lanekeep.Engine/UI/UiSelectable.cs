@@ -19,6 +19,9 @@ public abstract class UiSelectable : Component
 
     private UiSystem Ui => GameObject.World.Ui;
 
+    /// <summary>Not a template: values set while a template is built or loaded call nobody.</summary>
+    internal bool Live => GameObject is { IsTemplate: false };
+
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
     public bool IsHovered => Ui.Hovered == this;
@@ -138,7 +141,7 @@ public sealed class UiToggle : UiSelectable
         _isOn = value;
         SyncGraphic();
         if (value && g != null) g.TurnOffOthers(this, notify);
-        if (notify) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, value);
+        if (notify && Live) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, value);
     }
 
     private void SyncGraphic()
@@ -245,7 +248,7 @@ public sealed class UiSlider : UiSelectable
     {
         float v = Clamp(value), old = Clamp(_value);
         _value = v;
-        if (notify && v != old) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, v);
+        if (notify && v != old && Live) UiEvents.Fire(this, OnValueChanged, OnValueChangedCalls, v);
     }
 
     private bool Horizontal => Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
