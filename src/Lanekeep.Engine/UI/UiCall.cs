@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json.Nodes;
 
 namespace Lanekeep.Engine;
 
@@ -7,10 +8,14 @@ namespace Lanekeep.Engine;
 /// object: its own method such as SetActive, else every component of it that has one), with a fixed
 /// <see cref="Argument"/> (int, float, string, bool or an object) or, with <see cref="PassValue"/>, the widget's
 /// new value. Copies of a template get their own binding pointing into the copy.
+/// Without a Target (data files), <see cref="Path"/> finds the object from the widget's own ("" itself,
+/// ".." its parent, "../Card" a sibling) and <see cref="Component"/> names the component type to call.
 /// </summary>
 public sealed class UiCall : ICopyRemapped
 {
     public EngineObject? Target;
+    public string Path = "";
+    public string Component = "";
     public string Method = "";
     public object? Argument;
     public bool PassValue;
@@ -30,17 +35,22 @@ public sealed class UiCall : ICopyRemapped
     public object CopyRemapped(Func<EngineObject, EngineObject> remap) => new UiCall
     {
         Target = Target == null ? null : remap(Target),
+        Path = Path,
+        Component = Component,
         Method = Method,
         Argument = Argument is EngineObject e ? remap(e) : Argument,
         PassValue = PassValue,
     };
 
-    /// <summary>Calls the bound method; a missing target or method is skipped, a thrown exception is reported.</summary>
-    public void Invoke(object? value = null)
+    /// <summary>Calls the bound method for the widget <paramref name="source"/>; a missing target or method is skipped, a thrown exception is reported.</summary>
+    public void Invoke(Component source, object? value = null)
     {
-        if (!Target.IsAlive() || Method.Length == 0) return;
+        if (Method.Length == 0) return;
+        // A target that was set and has gone is absent; only a binding that never had one looks by path.
+        var target = Target ?? FindByPath(source.GameObject);
+        if (!target.IsAlive()) return;
         object? arg = PassValue ? value : Argument;
-        switch (Target)
+        switch (target)
         {
             case GameObject go:
                 if (TryCall(go, arg, go.World, null)) return;
@@ -51,6 +61,54 @@ public sealed class UiCall : ICopyRemapped
                 TryCall(comp, arg, comp.GameObject.World, comp);
                 break;
         }
+    }
+
+    private EngineObject? FindByPath(GameObject from)
+    {
+        Transform? t = from.Transform;
+        foreach (var part in Path.Split('/'))
+        {
+            if (t == null) return null;
+            t = part switch { "" or "." => t, ".." => t.Parent, _ => t.Find(part) };
+        }
+        if (t == null) return null;
+        if (Component.Length == 0) return t.GameObject;
+        foreach (var c in t.GameObject.AllComponents)
+            for (var k = c.GetType(); k != null; k = k.BaseType)
+                if (k.Name == Component && !c.IsDestroyed) return c;
+        return null;
+    }
+
+    /// <summary>
+    /// Reads a binding from a template file: { "path": "..", "component": "Data_UI_卡牌", "method": "事件_点击",
+    /// "arg": 3, "passValue": false }. Register it with the template loader's converters.
+    /// </summary>
+    public static bool TryReadJson(Type type, JsonNode? node, out object? value)
+    {
+        value = null;
+        if (type != typeof(UiCall) || node is not JsonObject o) return false;
+        if (o["method"] is not JsonValue m || !m.TryGetValue<string>(out var method) || method.Length == 0) return false;
+        var call = new UiCall { Method = method };
+        foreach (var (key, v) in o)
+        {
+            switch (key)
+            {
+                case "method": break;
+                case "path" when v is JsonValue pv && pv.TryGetValue<string>(out var path): call.Path = path; break;
+                case "component" when v is JsonValue cv && cv.TryGetValue<string>(out var comp): call.Component = comp; break;
+                case "passValue" when v is JsonValue bv && bv.TryGetValue<bool>(out var pass): call.PassValue = pass; break;
+                case "arg" when v is JsonValue av:
+                    if (av.TryGetValue<string>(out var str)) call.Argument = str;
+                    else if (av.TryGetValue<bool>(out var b)) call.Argument = b;
+                    else if (av.TryGetValue<int>(out var i)) call.Argument = i;
+                    else if (av.TryGetValue<double>(out var d)) call.Argument = (float)d;
+                    else return false;
+                    break;
+                default: return false;
+            }
+        }
+        value = call;
+        return true;
     }
 
     private bool TryCall(object target, object? arg, World world, Component? owner)
@@ -134,7 +192,7 @@ internal static class UiEvents
                 catch (Exception e) { source.GameObject.World.Report(e, source, "widget callback"); }
             }
         if (calls != null)
-            foreach (var c in calls.ToArray()) c.Invoke(value);
+            foreach (var c in calls.ToArray()) c.Invoke(source, value);
     }
 
     public static void Fire(Component source, List<Action>? actions, List<UiCall>? calls)
@@ -146,6 +204,6 @@ internal static class UiEvents
                 catch (Exception e) { source.GameObject.World.Report(e, source, "widget callback"); }
             }
         if (calls != null)
-            foreach (var c in calls.ToArray()) c.Invoke();
+            foreach (var c in calls.ToArray()) c.Invoke(source);
     }
 }

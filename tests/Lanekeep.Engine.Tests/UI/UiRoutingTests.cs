@@ -125,6 +125,26 @@ public class UiRoutingTests : UiFixture
     }
 
     [Fact]
+    public void A_template_file_binds_a_button_to_a_component_by_path()
+    {
+        var loader = new TemplateLoader(W, typeof(MenuScript).Assembly);
+        loader.Converters.Add(UiCall.TryReadJson);
+        loader.AddText("card.json", """
+            { "name": "Card", "components": [ { "type": "UiRect", "SizeDelta": [100, 140] }, { "type": "MenuScript" } ],
+              "children": [ { "name": "Face", "components": [
+                  { "type": "UiRect", "AnchorMin": [0, 0], "AnchorMax": [1, 1], "SizeDelta": [0, 0] },
+                  { "type": "UiImage" },
+                  { "type": "UiButton", "OnClickCalls": [ { "path": "..", "component": "MenuScript", "method": "事件_点击" },
+                                                          { "path": "..", "component": "MenuScript", "method": "SetLevel", "arg": 3 } ] } ] } ] }
+            """);
+        loader.Build();
+        Assert.Empty(loader.Errors);
+        var card = W.Instantiate(W.Assets.Load<GameObject>("Card")!, parent: Root.Transform);
+        Tap(Screen(0, 0));
+        Assert.Equal(new[] { "Card:click", "Card:level 3" }, card.GetComponent<MenuScript>()!.Calls);
+    }
+
+    [Fact]
     public void Tab_moves_the_focus_and_Enter_presses_the_focused_button()
     {
         Button("A", -300, 0);
