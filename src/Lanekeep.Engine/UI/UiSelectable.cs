@@ -65,11 +65,11 @@ public abstract class UiSelectable : Component
     protected internal virtual void PointerClick() { }
     protected internal virtual void FocusGained() { }
     protected internal virtual void FocusLost() { }
-    /// <summary>Each frame while focused.</summary>
+    /// <summary>Each frame while focused from the keyboard (Tab), and for a text field while it has the focus at all.</summary>
     protected internal virtual void KeyboardInput(InputState input) { }
 }
 
-/// <summary>Runs its callbacks when tapped, or on Enter / Space while focused.</summary>
+/// <summary>Runs its callbacks when tapped, or on Enter / Space while it has the focus from Tab.</summary>
 public sealed class UiButton : UiSelectable
 {
     public List<Action> OnClick = new();

@@ -226,7 +226,9 @@ public sealed class UiSystem
             }
             return;
         }
-        if (Usable(Focused))
+        // Keys go to a text field being edited, or to a widget the player reached with Tab; a button that was
+        // merely clicked does not fire again on a stray Space or Enter.
+        if (Usable(Focused) && (FocusedByKeyboard || Focused is UiInputField))
         {
             var f = Focused!;
             Safe(f, () => f.KeyboardInput(input));
