@@ -12,7 +12,7 @@ namespace Lanekeep.Engine;
 /// </summary>
 internal static class Cloner
 {
-    private enum Kind { Ref, List, Array, Collection }
+    private enum Kind { Ref, List, Array, Collection, Remapped }
 
     private sealed record FieldPlan(FieldInfo Field, Kind Kind);
 
@@ -74,6 +74,13 @@ internal static class Cloner
 
     private static void FixUp(Component c, Dictionary<EngineObject, EngineObject> map)
     {
+        EngineObject Remap(EngineObject e) => map.TryGetValue(e, out var m) ? m : e;
+        object? Item(object? item) => item switch
+        {
+            EngineObject e => Remap(e),
+            ICopyRemapped r => r.CopyRemapped(Remap),
+            _ => item,
+        };
         foreach (var plan in PlanFor(c.GetType()))
         {
             var value = plan.Field.GetValue(c);
@@ -87,7 +94,7 @@ internal static class Cloner
                 {
                     var src = (IList)value;
                     var list = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                    foreach (var item in src) list.Add(item is EngineObject e && map.TryGetValue(e, out var m) ? m : item);
+                    foreach (var item in src) list.Add(Item(item));
                     plan.Field.SetValue(c, list);
                     break;
                 }
@@ -96,12 +103,15 @@ internal static class Cloner
                     var src = (Array)value;
                     var arr = (Array)src.Clone();
                     for (int i = 0; i < arr.Length; i++)
-                        if (arr.GetValue(i) is EngineObject e && map.TryGetValue(e, out var m)) arr.SetValue(m, i);
+                        if (arr.GetValue(i) is EngineObject or ICopyRemapped) arr.SetValue(Item(arr.GetValue(i)), i);
                     plan.Field.SetValue(c, arr);
                     break;
                 }
                 case Kind.Collection:
                     plan.Field.SetValue(c, CopyCollection(value));
+                    break;
+                case Kind.Remapped:
+                    plan.Field.SetValue(c, ((ICopyRemapped)value).CopyRemapped(Remap));
                     break;
             }
         }
@@ -129,6 +139,7 @@ internal static class Cloner
                     var ft = f.FieldType;
                     if (f.IsInitOnly && !ft.IsArray && !IsCollection(ft)) continue;
                     if (typeof(EngineObject).IsAssignableFrom(ft)) list.Add(new(f, Kind.Ref));
+                    else if (typeof(ICopyRemapped).IsAssignableFrom(ft) && !ft.IsValueType) list.Add(new(f, Kind.Remapped));
                     else if (ft.IsArray) list.Add(new(f, Kind.Array));
                     else if (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)) list.Add(new(f, Kind.List));
                     else if (IsCollection(ft)) list.Add(new(f, Kind.Collection));
@@ -146,4 +157,13 @@ internal static class Cloner
         var g = ft.GetGenericTypeDefinition();
         return g == typeof(HashSet<>) || g == typeof(Dictionary<,>) || g == typeof(Queue<>) || g == typeof(Stack<>) || g == typeof(List<>);
     }
+}
+
+/// <summary>
+/// Plain data a component keeps in a field, list or array that refers to objects (a widget's method binding).
+/// A copy of the component gets its own instance, with references into the copied tree redirected.
+/// </summary>
+public interface ICopyRemapped
+{
+    object CopyRemapped(Func<EngineObject, EngineObject> remap);
 }

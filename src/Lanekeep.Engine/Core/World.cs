@@ -24,6 +24,8 @@ public sealed class World
     /// <summary>The user interface's drawing of this frame, in window pixels, back to front.</summary>
     public List<UiDrawCommand> UiCommands { get; } = new();
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
+    /// <summary>Widget layout, pointer routing and UI drawing of this world.</summary>
+    public UiSystem Ui { get; }
     private readonly List<AudioSource> _audioQueue = new();
     internal void QueueAudio(AudioSource s) => _audioQueue.Add(s);
 
@@ -67,6 +69,7 @@ public sealed class World
     public World()
     {
         Physics = new Physics2D(this);
+        Ui = new UiSystem(this);
     }
 
     // ---------------------------------------------------------------- scenes
@@ -150,6 +153,9 @@ public sealed class World
             if (steps == MaxPhysicsStepsPerFrame) c.FixedAccumulator = MathF.Min(c.FixedAccumulator, c.FixedDeltaTime);
 
             RunPendingStarts();
+            // Widgets take the pointer first, so Update can ask whether a tap landed on the UI.
+            try { Ui.BeginFrame(); }
+            catch (Exception e) { Report(e, null, "UI input"); }
             Run(_updaters, static x => x.Update(), "Update");
             Invocations.RunDue(this, c.Time);
             Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
@@ -167,6 +173,8 @@ public sealed class World
         {
             _inFrame = false;
             if (_pendingScene != null) SwitchScene();
+            try { Ui.EndFrame(); }
+            catch (Exception e) { Report(e, null, "UI drawing"); }
             Current = prev ?? this;
         }
     }

@@ -1,0 +1,85 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+public enum CanvasMode
+{
+    /// <summary>Over the whole window: the reference resolution scaled uniformly to fit and centred.</summary>
+    Screen,
+    /// <summary>Stands in the world at its Transform (health bars over units); painted before screen canvases, never takes the pointer.</summary>
+    World,
+}
+
+/// <summary>
+/// Root of a widget tree. Everything below it with a <see cref="UiRect"/> is laid out, drawn and handed the
+/// pointer by the world's <see cref="UiSystem"/>. A canvas inside another canvas's tree is just part of that tree.
+/// </summary>
+public sealed class Canvas : Component
+{
+    public CanvasMode Mode = CanvasMode.Screen;
+    /// <summary>Higher paints later and is hit first; ties go by hierarchy order.</summary>
+    public int SortOrder;
+    public Vector2 ReferenceResolution = new(1920, 1080);
+    /// <summary>World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).</summary>
+    public float PixelsPerUnit = 100f;
+
+    protected internal override void Awake() => GameObject.World.Ui.Register(this);
+    protected internal override void OnDestroy() => GameObject.World.Ui.Unregister(this);
+
+    /// <summary>Screen pixels per reference pixel (screen canvases).</summary>
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = GameObject.World.ScreenSize;
+            return MathF.Max(0f, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
+        }
+    }
+
+    /// <summary>The letterboxed reference area in window pixels (screen canvases).</summary>
+    public RectF ScreenArea
+    {
+        get
+        {
+            var screen = GameObject.World.ScreenSize;
+            float s = ScaleFactor;
+            float w = ReferenceResolution.X * s, h = ReferenceResolution.Y * s;
+            return new RectF((screen.X - w) * 0.5f, (screen.Y - h) * 0.5f, w, h);
+        }
+    }
+
+    /// <summary>Window pixels to reference pixels (y up from the bottom-left of the reference area).</summary>
+    public Vector2 ScreenToReference(Vector2 screenPx)
+    {
+        var a = ScreenArea;
+        float s = MathF.Max(ScaleFactor, 1e-6f);
+        return new Vector2((screenPx.X - a.X) / s, (a.Y + a.H - screenPx.Y) / s);
+    }
+
+    /// <summary>The root's own rectangle (local space) and its map to window pixels; false when it cannot be placed.</summary>
+    internal bool RootFrame(out RectF rect, out UiMap map)
+    {
+        if (Mode == CanvasMode.Screen)
+        {
+            var a = ScreenArea;
+            float s = ScaleFactor;
+            rect = new RectF(0, 0, ReferenceResolution.X, ReferenceResolution.Y);
+            map = new UiMap(new Vector2(a.X, a.Y + a.H), new Vector2(s, -s));
+            return s > 0;
+        }
+        var cam = GameObject.World.MainCamera;
+        var r = GetComponent<UiRect>();
+        var size = r?.SizeDelta ?? new Vector2(100, 100);
+        var pivot = r?.Pivot ?? new Vector2(0.5f, 0.5f);
+        rect = new RectF(-size.X * pivot.X, -size.Y * pivot.Y, size.X, size.Y);
+        if (cam == null || PixelsPerUnit <= 0) { map = default; return false; }
+        // Mirrored units must not mirror their bars and numbers: only the size of the scale counts.
+        var ls = Transform.LossyScale;
+        var unit = new Vector2(MathF.Abs(ls.X), MathF.Abs(ls.Y)) / PixelsPerUnit;
+        var p = Transform.Position;
+        var o = cam.WorldToScreen(new Vector2(p.X, p.Y));
+        var u = cam.WorldToScreen(new Vector2(p.X, p.Y) + unit);
+        map = new UiMap(o, u - o);
+        return true;
+    }
+}

@@ -1,0 +1,214 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>What a graphic needs while it turns itself into drawing commands.</summary>
+internal sealed class UiEmitContext
+{
+    public required List<UiDrawCommand> Output;
+    public required ITextMeasurer Measurer;
+    public RectF Clip;
+    public bool HasClip;
+    public float UnscaledTime;
+
+    public void Add(UiDrawCommand cmd)
+    {
+        if (HasClip)
+        {
+            var inter = UiLayout.Intersect(cmd.Rect, Clip);
+            if (inter.W <= 0 || inter.H <= 0) return;
+            cmd.Clip = Clip;
+        }
+        Output.Add(cmd);
+    }
+}
+
+/// <summary>A visible widget part: an image or a text. Its colour is multiplied by the tint of a widget that targets it.</summary>
+public abstract class UiGraphic : Component
+{
+    public Color Color = Color.White;
+    /// <summary>Takes the pointer: the topmost raycast target under the pointer decides what a tap hits.</summary>
+    public bool RaycastTarget = true;
+
+    /// <summary>Hover and press feedback set by a widget each frame; never written by game code.</summary>
+    internal Color Tint = Color.White;
+
+    internal Color FinalColor => Color * Tint;
+
+    internal abstract void Emit(UiEmitContext ctx, in RectF screen, float pxScale);
+}
+
+/// <summary>A sprite or a plain (optionally rounded) rectangle, optionally cut by a fill amount.</summary>
+public sealed class UiImage : UiGraphic
+{
+    public Sprite? Sprite;
+    public FillMethod Fill = FillMethod.None;
+    /// <summary>0..1: how much of the image shows (cool-downs, bars).</summary>
+    public float FillAmount = 1f;
+    /// <summary>Corner radius of a plain rectangle, in reference pixels.</summary>
+    public float CornerRadius;
+    /// <summary>Keeps the sprite's proportions, centred in the rectangle.</summary>
+    public bool PreserveAspect;
+
+    internal override void Emit(UiEmitContext ctx, in RectF screen, float pxScale)
+    {
+        var color = FinalColor;
+        if (color.A <= 0f || screen.W <= 0 || screen.H <= 0) return;
+        float amount = Fill == FillMethod.None ? 1f : Math.Clamp(FillAmount, 0f, 1f);
+        if (amount <= 0f) return;
+        var rect = screen;
+        if (PreserveAspect && Sprite != null) rect = FitAspect(rect, Sprite);
+        ctx.Add(new UiDrawCommand
+        {
+            Kind = Sprite != null ? UiDrawKind.Sprite : UiDrawKind.Rect,
+            Rect = rect,
+            Color = color,
+            Sprite = Sprite,
+            Fill = Fill,
+            FillAmount = amount,
+            Radius = Sprite == null ? CornerRadius * pxScale : 0f,
+        });
+    }
+
+    private static RectF FitAspect(in RectF r, Sprite s)
+    {
+        float aspect = s.Source.W > 0 && s.Source.H > 0 ? s.Source.W / s.Source.H
+                     : s.Size.Y > 0 ? s.Size.X / s.Size.Y : 1f;
+        if (aspect <= 0) return r;
+        float w = r.W, h = r.W / aspect;
+        if (h > r.H) { h = r.H; w = r.H * aspect; }
+        return new RectF(r.X + (r.W - w) * 0.5f, r.Y + (r.H - h) * 0.5f, w, h);
+    }
+}
+
+/// <summary>
+/// A text in its rectangle. Sizes are reference pixels. With <see cref="Wrap"/> lines break at spaces (and
+/// between CJK characters) to fit the width; with <see cref="AutoShrink"/> the size drops until the text fits.
+/// </summary>
+public sealed class UiText : UiGraphic
+{
+    public string Text = "";
+    public float FontSize = 32f;
+    public TextAlign Align = TextAlign.Center;
+    /// <summary>0 top, 0.5 middle, 1 bottom.</summary>
+    public float VAlign = 0.5f;
+    public float Outline;
+    public Color OutlineColor = new(0.1f, 0.08f, 0.05f, 1f);
+    public bool Wrap;
+    public bool AutoShrink;
+    public float MinFontSize = 10f;
+
+    public UiText() => RaycastTarget = false;
+
+    // Fitting measures text, which is not free with a real font: the last answer is kept.
+    private string? _fitText;
+    private float _fitSize, _fitW, _fitH;
+    private string _fitOut = "";
+    private float _fitPx;
+
+    /// <summary>What was last drawn: the rectangle, the pixel size and the (wrapped) string; the caret uses it.</summary>
+    internal RectF LastRect;
+    internal float LastFontPx;
+    internal string LastDrawn = "";
+
+    internal override void Emit(UiEmitContext ctx, in RectF screen, float pxScale)
+    {
+        LastRect = screen;
+        LastDrawn = "";
+        var color = FinalColor;
+        float px = FontSize * pxScale;
+        LastFontPx = px;
+        if (string.IsNullOrEmpty(Text) || color.A <= 0f || px <= 0f) return;
+        var (str, size) = Fit(ctx.Measurer, screen.W, screen.H, px, MinFontSize * pxScale);
+        LastFontPx = size;
+        LastDrawn = str;
+        ctx.Add(new UiDrawCommand
+        {
+            Kind = UiDrawKind.Text,
+            Rect = screen,
+            Color = color,
+            Text = str,
+            FontSize = size,
+            Align = Align,
+            VAlign = VAlign,
+            Outline = Outline * pxScale,
+            OutlineColor = OutlineColor * new Color(1, 1, 1, color.A),
+        });
+    }
+
+    private (string text, float size) Fit(ITextMeasurer m, float w, float h, float px, float minPx)
+    {
+        if (!Wrap && !AutoShrink) return (Text, px);
+        if (_fitText == Text && _fitSize == px && _fitW == w && _fitH == h) return (_fitOut, _fitPx);
+        string outText = Wrap ? WrapText(m, Text, px, w) : Text;
+        float size = px;
+        if (AutoShrink)
+        {
+            for (int i = 0; i < 24 && size > minPx; i++)
+            {
+                var sz = m.Measure(outText, size);
+                if (sz.X <= w + 0.5f && sz.Y <= h + 0.5f) break;
+                // Width scales with the size; jump straight to the fitting size when not wrapping.
+                float k = MathF.Min(sz.X > 0 ? w / sz.X : 1f, sz.Y > 0 ? h / sz.Y : 1f);
+                size = MathF.Max(minPx, Wrap ? size * MathF.Max(0.9f, MathF.Min(k, 0.98f)) : size * MathF.Min(k, 0.98f));
+                if (Wrap) outText = WrapText(m, Text, size, w);
+            }
+        }
+        _fitText = Text; _fitSize = px; _fitW = w; _fitH = h;
+        _fitOut = outText; _fitPx = size;
+        return (outText, size);
+    }
+
+    /// <summary>Greedy line breaking: at spaces for words, anywhere between wide (CJK) characters.</summary>
+    internal static string WrapText(ITextMeasurer m, string text, float px, float width)
+    {
+        if (width <= 0) return text;
+        var lines = new List<string>();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            string line = "";
+            foreach (var token in Tokens(paragraph))
+            {
+                if (token[0] == ' ')
+                {
+                    if (line.Length > 0) line += token;
+                    continue;
+                }
+                if (line.Length > 0 && m.Measure(line + token, px).X <= width) { line += token; continue; }
+                if (line.Length > 0) lines.Add(line.TrimEnd());
+                line = token;
+                // A word wider than the line is cut between characters.
+                while (line.Length > 1 && m.Measure(line, px).X > width)
+                {
+                    int n = 1;
+                    while (n < line.Length - 1 && m.Measure(line[..(n + 1)], px).X <= width) n++;
+                    lines.Add(line[..n]);
+                    line = line[n..];
+                }
+            }
+            lines.Add(line.TrimEnd());
+        }
+        return string.Join('\n', lines);
+    }
+
+    private static IEnumerable<string> Tokens(string s)
+    {
+        int i = 0;
+        while (i < s.Length)
+        {
+            char c = s[i];
+            int j = i + 1;
+            if (c == ' ') { while (j < s.Length && s[j] == ' ') j++; }
+            else if (!IsWide(c)) { while (j < s.Length && s[j] != ' ' && !IsWide(s[j])) j++; }
+            else
+            {
+                // Keep closing punctuation with the character before it.
+                while (j < s.Length && "，。！？、；：）》」』".Contains(s[j])) j++;
+            }
+            yield return s[i..j];
+            i = j;
+        }
+    }
+
+    private static bool IsWide(char c) => c >= 0x2E80;
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Engine.Tests.UI;
+
+public class UiWidgetTests : UiFixture
+{
+    [Fact]
+    public void Toggles_in_a_group_behave_as_radio_buttons()
+    {
+        var group = Root.GameObject.AddComponent<UiToggleGroup>();
+        var log = new List<string>();
+        UiToggle Make(string name, float y, bool on)
+        {
+            var t = UiBuild.Toggle(Root.Transform, name, name, new Vector2(0, y), new Vector2(300, 60), on, group);
+            t.OnValueChanged.Add(v => log.Add($"{name}={v}"));
+            return t;
+        }
+        var zh = Make("zh", 100, true);
+        var en = Make("en", 0, false);
+        Frame(Screen(0, 300));
+        Assert.False(en.Graphic!.Enabled);
+
+        Tap(Screen(0, 0));
+        Assert.Equal((false, true), (zh.IsOn, en.IsOn));
+        Assert.Equal(new[] { "zh=False", "en=True" }, log);
+        Assert.True(en.Graphic.Enabled);
+        Assert.False(zh.Graphic!.Enabled);
+
+        // The one that is on cannot be switched off by tapping it again...
+        Tap(Screen(0, 0));
+        Assert.True(en.IsOn);
+        Assert.Equal(2, log.Count);
+        // ...unless the group allows none.
+        group.AllowSwitchOff = true;
+        Tap(Screen(0, 0));
+        Assert.False(en.IsOn);
+
+        // Loading state from settings runs no callbacks.
+        zh.SetIsOnWithoutNotify(true);
+        Assert.Equal(3, log.Count);
+    }
+
+    [Theory]
+    [InlineData(0f, false, 0f)]
+    [InlineData(0.25f, false, 2.5f)]
+    [InlineData(0.66f, true, 7f)]
+    [InlineData(1.5f, false, 10f)] // beyond the end: clamped
+    public void Dragging_a_slider_maps_the_pointer_across_its_track(float along, bool whole, float expected)
+    {
+        var s = UiBuild.Slider(Root.Transform, "vol", Vector2.Zero, new Vector2(420, 20), value: 0);
+        s.MaxValue = 10;
+        s.WholeNumbers = whole;
+        var seen = new List<float>();
+        s.OnValueChanged.Add(seen.Add);
+        // The handle travels over the track minus 10 px at each end: 400 px from x = -200.
+        Frame(Screen(-150, 0), true);
+        Frame(Screen(-200 + 400 * along, 0), true);
+        Frame(Screen(-200 + 400 * along, 0), false);
+        Assert.Equal(expected, s.Value, 3);
+        Assert.Equal(expected, seen[^1], 3);
+
+        // The fill covers the same share of its area when drawn (an empty one is not drawn at all).
+        float fillW = W.UiCommands.Where(c => c.Kind == UiDrawKind.Rect && c.Color == UiBuild.Leaf)
+            .Select(c => c.Rect.W).DefaultIfEmpty(0).Single();
+        Assert.Equal(420 * s.NormalizedValue * Root.ScaleFactor, fillW, 2);
+    }
+
+    [Fact]
+    public void Input_field_types_edits_and_submits_with_the_keyboard()
+    {
+        var f = UiBuild.InputField(Root.Transform, "hp", "health", Vector2.Zero, new Vector2(300, 60), InputContentType.Integer);
+        f.Text = "300";
+        var ends = new List<string>();
+        var submits = new List<string>();
+        f.OnEndEdit.Add(ends.Add);
+        f.OnSubmit.Add(submits.Add);
+
+        Tap(Screen(0, 0));
+        Assert.True(f.IsEditing);
+        Assert.True(W.Ui.KeyboardCaptured);
+        // Everything is selected at first: typing replaces it; letters and a late minus are refused.
+        Frame(typed: "1a2-");
+        Assert.Equal("12", f.Text);
+        Frame(typed: "", keys: Key.Backspace);
+        Assert.Equal("1", f.Text);
+        Frame(typed: "5", keys: Key.Left);
+        Frame(typed: "9");
+        Assert.Equal("195", f.Text); // Left ran after "5" was typed: caret before the 5
+        Frame(keys: Key.Home);
+        Frame(typed: "-");
+        Frame(keys: Key.Delete);
+        Assert.Equal("-95", f.Text);
+        Frame(keys: Key.Enter);
+        Assert.False(f.IsEditing);
+        Assert.Equal(new[] { "-95" }, ends);
+        Assert.Equal(new[] { "-95" }, submits);
+
+        // Esc puts the old text back and does not count as an end of edit.
+        Tap(Screen(0, 0));
+        Frame(typed: "77");
+        Assert.Equal("77", f.Text);
+        Frame(keys: Key.Escape);
+        Assert.Equal("-95", f.Text);
+        Assert.False(f.IsEditing);
+        Assert.Single(ends);
+
+        // Tapping elsewhere ends the edit and keeps the text.
+        Tap(Screen(0, 0));
+        Frame(typed: "8");
+        Tap(Screen(0, 400));
+        Assert.False(f.IsEditing);
+        Assert.Equal(new[] { "-95", "8" }, ends);
+        Assert.Equal("8", Commands(UiDrawKind.Text).Single().Text);
+    }
+
+    [Theory]
+    [InlineData(InputContentType.Decimal, "-1.2.3x", "-1.23")]
+    [InlineData(InputContentType.Integer, "--4.5", "-45")]
+    [InlineData(InputContentType.Standard, "a b\u0001!", "a b!")]
+    public void Content_type_filters_what_can_be_typed(InputContentType type, string typed, string expected)
+    {
+        var f = UiBuild.InputField(Root.Transform, "f", "", Vector2.Zero, new Vector2(300, 60), type);
+        Tap(Screen(0, 0));
+        Frame(typed: typed);
+        Assert.Equal(expected, f.Text);
+    }
+
+    [Fact]
+    public void Images_emit_their_fill_and_hidden_things_emit_nothing()
+    {
+        var mask = UiBuild.Image(Root.Transform, "cooldown", Vector2.Zero, new Vector2(100, 140), new Color(0, 0, 0, 0.5f));
+        mask.Fill = FillMethod.Vertical;
+        mask.FillAmount = 0.25f;
+        var panel = UiBuild.Node(Root.Transform, "panel");
+        UiBuild.Text(panel.Transform, "label", "文字", 30, Vector2.Zero, new Vector2(100, 40));
+        var off = UiBuild.Image(Root.Transform, "off", Vector2.Zero, new Vector2(10, 10), Color.White);
+        off.Enabled = false;
+        UiBuild.Image(Root.Transform, "clear", Vector2.Zero, new Vector2(10, 10), Color.Clear);
+        Frame();
+        var cmd = Assert.Single(Commands(UiDrawKind.Rect));
+        Assert.Equal((FillMethod.Vertical, 0.25f), (cmd.Fill, cmd.FillAmount));
+        Assert.Single(Commands(UiDrawKind.Text));
+
+        panel.GameObject.SetActive(false);
+        mask.FillAmount = 0f; // a finished cool-down shows nothing
+        Frame();
+        Assert.Empty(W.UiCommands);
+
+        // A canvas that is switched off hides its whole tree.
+        panel.GameObject.SetActive(true);
+        Root.GameObject.SetActive(false);
+        Frame();
+        Assert.Empty(W.UiCommands);
+    }
+
+    [Fact]
+    public void Canvases_paint_by_sort_order_and_widgets_by_hierarchy()
+    {
+        var front = UiBuild.Canvas("front", sortOrder: 2);
+        UiBuild.Image(front.Transform, "f", Vector2.Zero, new Vector2(10, 10), new Color(1, 0, 0));
+        var back = UiBuild.Image(Root.Transform, "b1", Vector2.Zero, new Vector2(10, 10), new Color(0, 1, 0));
+        UiBuild.Image(back.Transform, "b1child", Vector2.Zero, new Vector2(10, 10), new Color(0, 0, 1));
+        var b2 = UiBuild.Image(Root.Transform, "b2", Vector2.Zero, new Vector2(10, 10), new Color(1, 1, 0));
+        b2.Transform.SetAsFirstSibling();
+        Frame();
+        var order = W.UiCommands.Select(c => (c.Color.R, c.Color.G, c.Color.B)).ToArray();
+        Assert.Equal(new[] { (1f, 1f, 0f), (0f, 1f, 0f), (0f, 0f, 1f), (1f, 0f, 0f) }, order);
+    }
+
+    [Fact]
+    public void Text_wraps_to_its_width_and_shrinks_to_fit_when_asked()
+    {
+        // The headless measurer: latin 0.55 × size per character, CJK 1 × size, lines 1.2 × size.
+        var t = UiBuild.Text(Root.Transform, "desc", "aaaa bbbb cccc", 20, Vector2.Zero, new Vector2(100, 200));
+        t.Wrap = true;
+        var cjk = UiBuild.Text(Root.Transform, "zh", "一二三四五六七", 20, Vector2.Zero, new Vector2(61, 200));
+        cjk.Wrap = true;
+        var fit = UiBuild.Text(Root.Transform, "fit", "abcdefghij", 40, Vector2.Zero, new Vector2(110, 50));
+        fit.AutoShrink = true;
+        Frame();
+        var texts = Commands(UiDrawKind.Text);
+        Assert.Equal("aaaa bbbb\ncccc", texts[0].Text);
+        Assert.Equal("一二三\n四五六\n七", texts[1].Text);
+        Assert.InRange(texts[2].FontSize, 19f, 20.01f); // 10 chars × 0.55 × size ≤ 110
+    }
+}
