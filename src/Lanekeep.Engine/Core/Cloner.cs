@@ -55,6 +55,7 @@ internal static class Cloner
             var copy = c.CloneShallow();
             copy.RenewId();
             copy.IsDestroyed = false;
+            copy.DestroyPending = false;
             copy.Awoken = false;
             copy.Started = false;
             copy.EnabledCalled = false;

@@ -13,6 +13,9 @@ public abstract class EngineObject
     /// <summary>True once the world has really destroyed the object (at the end of the frame that asked).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Destroy was asked for this frame; the object still reads as alive until the frame ends.</summary>
+    internal bool DestroyPending;
+
     internal void RenewId() => InstanceId = Interlocked.Increment(ref _nextId);
 }
 

@@ -330,7 +330,7 @@ public sealed class World
         if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
         if (delay > 0f) _delayedDestroys.Add((obj, Clock.Time + delay));
         else if (!_inFrame) DestroyNow(obj);
-        else _destroyQueue.Add(obj);
+        else { obj.DestroyPending = true; _destroyQueue.Add(obj); }
     }
 
     private void ProcessDestroys()

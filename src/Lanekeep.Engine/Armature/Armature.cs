@@ -1,0 +1,393 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// A skeletal armature drawn from <see cref="ArmatureData"/>. Bones live inside the component; every slot is a
+/// direct child object with a <see cref="SpriteRenderer"/> (sorting order = drawing order), so a unit can tint
+/// every part through the children's material colour, and a <see cref="SortingGroup"/> on this object places
+/// the whole armature among other drawn things.
+/// The armature advances in LateUpdate with the frame time, after every behaviour has faded in its animation
+/// and set its time scales for the frame.
+/// </summary>
+public sealed class Armature : Component
+{
+    private static readonly HashSet<string> WarnedImages = new();
+
+    private ArmatureData? _data;
+    private bool _pending;
+    /// <summary>The slot parts in drawing order. The copier redirects these to the copy's own children.</summary>
+    private SpriteRenderer?[] _parts = [];
+    private Pose? _pose;
+    private bool _poseDirty;
+    private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
+
+    /// <summary>Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).</summary>
+    public float TimeScale = 1f;
+
+    public Armature()
+    {
+        Animation = new ArmatureAnimation(this);
+    }
+
+    public ArmatureAnimation Animation { get; private set; }
+
+    /// <summary>
+    /// The armature's data. Setting it on a live, awake armature rebuilds it at once; on a template (or before
+    /// the component wakes) the parts are made when the copy wakes, or at the first use.
+    /// </summary>
+    public ArmatureData? Data
+    {
+        get => _data;
+        set
+        {
+            if (value == null) { Clear(); return; }
+            if (value == _data && (_pose != null || _pending)) return;
+            if (GameObject == null || GameObject.IsTemplate || !Awoken) { _data = value; _pending = true; }
+            else Build(value);
+        }
+    }
+
+    public bool IsBuilt => _pose != null;
+    public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
+
+    /// <summary>Order of the armature's sorting group among other drawn things.</summary>
+    public int SortingOrder
+    {
+        get => GetComponent<SortingGroup>()?.SortingOrder ?? 0;
+        set => (GetComponent<SortingGroup>() ?? GameObject.AddComponent<SortingGroup>()).SortingOrder = value;
+    }
+
+    /// <summary>Makes an object with an armature built from <paramref name="data"/> (a template when asked).</summary>
+    public static Armature Create(World world, ArmatureData data, Transform? parent = null, bool template = false)
+    {
+        var go = template ? GameObject.CreateTemplate(data.Name, world) : new GameObject(data.Name, world, template: false);
+        if (parent != null) go.Transform.SetParent(parent, worldPositionStays: false);
+        var arm = go.AddComponent<Armature>();
+        arm.Build(data);
+        return arm;
+    }
+
+    /// <summary>Builds the parts now: one child object per slot, in drawing order, and the sorting group.</summary>
+    public void Build(ArmatureData data)
+    {
+        RemoveParts();
+        _data = data;
+        _pending = false;
+        var go = GameObject;
+        if (go.GetComponent<SortingGroup>() == null) go.AddComponent<SortingGroup>();
+        var parts = new SpriteRenderer?[data.Slots.Count];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            var name = data.Slots[i].Name;
+            var child = go.IsTemplate ? GameObject.CreateTemplate(name, go.World) : new GameObject(name, go.World, template: false);
+            child.Transform.SetParent(Transform, worldPositionStays: false);
+            var sr = child.AddComponent<SpriteRenderer>();
+            sr.SortingOrder = i;
+            parts[i] = sr;
+        }
+        _parts = parts;
+        Bind(null);
+    }
+
+    private void Clear()
+    {
+        RemoveParts();
+        _data = null;
+        _pending = false;
+        _pose = null;
+        Animation = new ArmatureAnimation(this);
+    }
+
+    private void RemoveParts()
+    {
+        foreach (var p in _parts)
+            if (p.IsAlive() && p.Transform.Parent == Transform) GameObject.World.Destroy(p.GameObject);
+        _parts = [];
+    }
+
+    internal void EnsureBuilt()
+    {
+        if (_pending && _data != null && GameObject != null) Build(_data);
+    }
+
+    /// <summary>Makes the runtime for the current parts; <paramref name="from"/> is the armature being copied.</summary>
+    private void Bind(Armature? from)
+    {
+        var data = _data!;
+        var pose = new Pose(data);
+        var assets = GameObject.World.Assets;
+        pose.Slots = new ArmatureSlot[data.Slots.Count];
+        for (int i = 0; i < data.Slots.Count; i++)
+        {
+            var sd = data.Slots[i];
+            var part = i < _parts.Length ? _parts[i] : null;
+            if (!part.IsAlive() || part.Transform.Parent != Transform) part = null;
+            var slot = new ArmatureSlot(this, sd, i, part);
+            for (int d = 0; d < sd.Displays.Count; d++)
+            {
+                var dd = sd.Displays[d];
+                var sprite = assets.Load<Sprite>(dd.Image);
+                if (sprite == null)
+                {
+                    lock (WarnedImages)
+                        if (WarnedImages.Add(dd.Image)) Log.Warning($"armature '{data.Name}': no image '{dd.Image}' (slot '{sd.Name}' draws nothing)");
+                }
+                slot.Sprites[d] = sprite;
+                // The sprite is drawn with its own pivot at the part's origin; shift it so the display's pivot is there.
+                var shift = Vector2.Zero;
+                if (sprite != null && dd.Pivot is { } pv) shift = (sprite.Pivot - pv) * sprite.Size;
+                slot.DisplayMatrices[d] = Matrix3x2.CreateTranslation(shift) * Local(dd.X, dd.Y, dd.Rotation, dd.ScaleX, dd.ScaleY);
+            }
+            pose.Slots[i] = slot;
+            pose.SlotByName[sd.Name] = slot;
+        }
+        if (from?._pose is { } src)
+            for (int i = 0; i < pose.Slots.Length && i < src.Slots.Length; i++) pose.Slots[i].CopyOwnFrom(src.Slots[i]);
+        _pose = pose;
+        _poseDirty = true;
+        UpdatePose();
+    }
+
+    protected internal override void Awake() => EnsureBuilt();
+
+    protected internal override void OnCloned(Component source)
+    {
+        var src = (Armature)source;
+        _listeners = [];
+        _pose = null;
+        Animation = new ArmatureAnimation(this);
+        if (_pending || _data == null) return;
+        Bind(src);
+        Animation.CopyFrom(src.Animation);
+        _poseDirty = true;
+        UpdatePose();
+    }
+
+    protected internal override void LateUpdate() => Advance(Time.DeltaTime);
+
+    /// <summary>Advances the animations by <paramref name="dt"/> seconds, fires their events and poses the parts.</summary>
+    public void Advance(float dt)
+    {
+        EnsureBuilt();
+        if (_pose == null) return;
+        var pose = _pose;
+        if (Animation.Advance(MathF.Max(0f, dt * TimeScale))) _poseDirty = true;
+        if (_pose == pose && CanDispatch) UpdatePose();
+    }
+
+    public ArmatureSlot? GetSlot(string name)
+    {
+        EnsureBuilt();
+        return _pose != null && _pose.SlotByName.TryGetValue(name, out var s) ? s : null;
+    }
+
+    // ------------------------------------------------------------------ events
+
+    /// <summary>Subscribes a listener to "frameEvent" (or "complete") events; adding the same one twice has no effect.</summary>
+    public void AddEventListener(string type, Action<string, ArmatureEvent> listener)
+    {
+        foreach (var (t, fn) in _listeners) if (t == type && fn == listener) return;
+        _listeners = [.. _listeners, (type, listener)];
+    }
+
+    public void RemoveEventListener(string type, Action<string, ArmatureEvent> listener)
+    {
+        int i = Array.FindIndex(_listeners, l => l.type == type && l.fn == listener);
+        if (i < 0) return;
+        _listeners = _listeners.Where((_, j) => j != i).ToArray();
+    }
+
+    public bool HasEventListener(string type) => _listeners.Any(l => l.type == type);
+
+    /// <summary>False once this armature, its object or an ancestor is destroyed or asked to be.</summary>
+    internal bool CanDispatch
+    {
+        get
+        {
+            if (IsDestroyed || DestroyPending) return false;
+            for (var t = GameObject?.Transform; t != null; t = t.Parent)
+                if (t.GameObject.IsDestroyed || t.GameObject.DestroyPending) return false;
+            return GameObject != null;
+        }
+    }
+
+    /// <summary>Calls the listeners of <paramref name="type"/>; false when one of them destroyed the armature.</summary>
+    internal bool Emit(string type, ArmatureEvent e)
+    {
+        var listeners = _listeners;
+        foreach (var (t, fn) in listeners)
+        {
+            if (t != type) continue;
+            try { fn(type, e); }
+            catch (Exception ex) { GameObject.World.Report(ex, this, type + " " + e.Name); }
+            if (!CanDispatch) return false;
+        }
+        return true;
+    }
+
+    // ------------------------------------------------------------------ pose
+
+    internal void MarkPoseDirty() => _poseDirty = true;
+
+    internal void OnSlotChanged(ArmatureSlot slot)
+    {
+        _poseDirty = true;
+        // Show code changes at once (templates never advance); a driven slot waits for the animation.
+        if (slot.AnimIndex == ArmatureSlot.NotDriven) UpdatePose();
+    }
+
+    private static Matrix3x2 Local(float x, float y, float degrees, float sx, float sy)
+    {
+        float r = degrees * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Matrix3x2(sx * c, sx * s, -sy * s, sy * c, x, y);
+    }
+
+    /// <summary>Per-armature buffers, made once: poses never allocate.</summary>
+    private sealed class Pose
+    {
+        public readonly float[] Tx, Ty, Rot, Sx, Sy, Remaining, LayerW, LTx, LTy, LRot, LSx, LSy;
+        public readonly Matrix3x2[] World;
+        public readonly Color[] SlotAcc, SlotLayer;
+        public readonly float[] SlotRemaining, SlotLayerW;
+        public ArmatureSlot[] Slots = [];
+        public readonly Dictionary<string, ArmatureSlot> SlotByName = new();
+
+        public Pose(ArmatureData data)
+        {
+            int b = data.Bones.Count, s = data.Slots.Count;
+            Tx = new float[b]; Ty = new float[b]; Rot = new float[b]; Sx = new float[b]; Sy = new float[b];
+            Remaining = new float[b]; LayerW = new float[b];
+            LTx = new float[b]; LTy = new float[b]; LRot = new float[b]; LSx = new float[b]; LSy = new float[b];
+            World = new Matrix3x2[b];
+            SlotAcc = new Color[s]; SlotLayer = new Color[s];
+            SlotRemaining = new float[s]; SlotLayerW = new float[s];
+        }
+    }
+
+    /// <summary>
+    /// Blends the states into bone offsets, layer by layer from the highest: a layer takes as much of each bone as
+    /// its weights ask, lower layers share what is left. Then poses every slot part from its bone.
+    /// </summary>
+    private void UpdatePose()
+    {
+        if (!_poseDirty || _pose == null || _data == null) return;
+        _poseDirty = false;
+        var p = _pose;
+        var data = _data;
+        var states = Animation.States;
+        int nb = data.Bones.Count, ns = data.Slots.Count;
+        Array.Clear(p.Tx); Array.Clear(p.Ty); Array.Clear(p.Rot); Array.Clear(p.Sx); Array.Clear(p.Sy);
+        Array.Fill(p.Remaining, 1f);
+        Array.Fill(p.SlotAcc, default);
+        Array.Fill(p.SlotRemaining, 1f);
+        foreach (var slot in p.Slots) { slot.AnimIndex = ArmatureSlot.NotDriven; slot.AnimWeight = 0f; }
+
+        int layer = int.MaxValue;
+        while (true)
+        {
+            // Next layer down that has a state.
+            bool found = false;
+            int next = int.MinValue;
+            foreach (var s in states)
+                if (!s.IsRemoved && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
+            if (!found) break;
+            layer = next;
+
+            Array.Clear(p.LayerW); Array.Clear(p.LTx); Array.Clear(p.LTy); Array.Clear(p.LRot); Array.Clear(p.LSx); Array.Clear(p.LSy);
+            Array.Clear(p.SlotLayerW); Array.Fill(p.SlotLayer, default);
+            foreach (var s in states)
+            {
+                if (s.IsRemoved || s.Layer != layer || s.Weight <= 0f) continue;
+                float w = s.Weight, t = s.CurrentTime;
+                foreach (var tr in s.Data.BoneTracks)
+                {
+                    int b = tr.Bone;
+                    var tv = Keyframes.Sample(tr.Translate, t, Vector2.Zero);
+                    var sv = Keyframes.Sample(tr.Scale, t, Vector2.One);
+                    p.LTx[b] += w * tv.X;
+                    p.LTy[b] += w * tv.Y;
+                    p.LRot[b] += w * Keyframes.Sample(tr.Rotate, t, 0f);
+                    p.LSx[b] += w * (sv.X - 1f);
+                    p.LSy[b] += w * (sv.Y - 1f);
+                    p.LayerW[b] += w;
+                }
+                foreach (var st in s.Data.SlotTracks)
+                {
+                    int si = st.Slot;
+                    if (st.Color.Length > 0)
+                    {
+                        var c = Keyframes.Sample(st.Color, t);
+                        p.SlotLayer[si] += new Color(c.R - 1f, c.G - 1f, c.B - 1f, c.A - 1f) * w;
+                        p.SlotLayerW[si] += w;
+                    }
+                    if (st.Display.Length > 0)
+                    {
+                        // The highest layer keying the slot drives it; inside a layer the heaviest (then newest) state.
+                        var slot = p.Slots[si];
+                        if (slot.AnimIndex == ArmatureSlot.NotDriven || (slot.AnimLayer == layer && w >= slot.AnimWeight))
+                        {
+                            slot.AnimIndex = Keyframes.Sample(st.Display, t);
+                            slot.AnimLayer = layer;
+                            slot.AnimWeight = w;
+                        }
+                    }
+                }
+            }
+            for (int b = 0; b < nb; b++)
+            {
+                float lw = p.LayerW[b];
+                if (lw <= 0f || p.Remaining[b] <= 0f) continue;
+                float k = lw > p.Remaining[b] ? p.Remaining[b] / lw : 1f;
+                p.Tx[b] += p.LTx[b] * k; p.Ty[b] += p.LTy[b] * k; p.Rot[b] += p.LRot[b] * k;
+                p.Sx[b] += p.LSx[b] * k; p.Sy[b] += p.LSy[b] * k;
+                p.Remaining[b] -= lw * k;
+            }
+            for (int si = 0; si < ns; si++)
+            {
+                float lw = p.SlotLayerW[si];
+                if (lw <= 0f || p.SlotRemaining[si] <= 0f) continue;
+                float k = lw > p.SlotRemaining[si] ? p.SlotRemaining[si] / lw : 1f;
+                p.SlotAcc[si] += p.SlotLayer[si] * k;
+                p.SlotRemaining[si] -= lw * k;
+            }
+        }
+
+        var bones = data.Bones;
+        for (int b = 0; b < nb; b++)
+        {
+            var bd = bones[b];
+            var local = Local(bd.X + p.Tx[b], bd.Y + p.Ty[b], bd.Rotation + p.Rot[b], bd.ScaleX * (1f + p.Sx[b]), bd.ScaleY * (1f + p.Sy[b]));
+            p.World[b] = bd.Parent < 0 ? local : local * p.World[bd.Parent];
+        }
+
+        for (int si = 0; si < ns; si++)
+        {
+            var slot = p.Slots[si];
+            var acc = p.SlotAcc[si];
+            slot.AnimColor = new Color(1f + acc.R, 1f + acc.G, 1f + acc.B, 1f + acc.A);
+            int idx = slot.WantedIndex;
+            slot.Shown = idx;
+            var r = slot.Renderer;
+            if (r == null) continue;
+            var sprite = idx >= 0 && idx < slot.Sprites.Length ? slot.Sprites[idx] : null;
+            if (r.Sprite != sprite) r.Sprite = sprite;
+            var color = slot.Color * slot.AnimColor;
+            if (r.Color != color) r.Color = color;
+            if (sprite == null) continue;
+
+            var m = slot.DisplayMatrices[idx] * p.World[slot.Data.Bone];
+            // Parts take position, rotation and scale; a skew from non-uniform scale under rotation is dropped.
+            float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
+            float rot = MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+            float sy = sx > 1e-9f ? (m.M11 * m.M22 - m.M12 * m.M21) / sx : MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+            var pos = new Vector3(m.M31, m.M32, 0f);
+            var scale = new Vector3(sx, sy, 1f);
+            var tf = r.Transform;
+            if (pos != slot.LastPos) { tf.LocalPosition = pos; slot.LastPos = pos; }
+            if (rot != slot.LastRot) { tf.LocalRotation = rot; slot.LastRot = rot; }
+            if (scale != slot.LastScale) { tf.LocalScale = scale; slot.LastScale = scale; }
+        }
+    }
+}

@@ -1,0 +1,362 @@
+namespace Lanekeep.Engine;
+
+/// <summary>Which playing animations a fade-in fades out.</summary>
+public enum AnimationFadeOutMode
+{
+    /// <summary>Those on the same layer and in the same group (null matches null).</summary>
+    SameLayerAndGroup,
+    SameLayer,
+    SameGroup,
+    /// <summary>Every other animation.</summary>
+    All,
+    /// <summary>None: the new animation blends on top of what plays.</summary>
+    None,
+}
+
+/// <summary>
+/// One playing instance of an animation: its playhead, play count, time scale and blend weight.
+/// The behaviour that faded it in keeps it to set <see cref="TimeScale"/> every frame.
+/// </summary>
+public sealed class AnimationState
+{
+    private float _timeScale = 1f;
+
+    internal AnimationState(AnimationData data, int playTimes, float fadeInTime, int layer, string? group)
+    {
+        Data = data;
+        PlayTimes = playTimes;
+        FadeInTime = fadeInTime;
+        Layer = layer;
+        Group = group;
+        FadeDuration = fadeInTime;
+        if (fadeInTime > 0f) IsFadingIn = true;
+        else Weight = 1f;
+    }
+
+    public AnimationData Data { get; }
+    public string Name => Data.Name;
+    public int Layer { get; }
+    public string? Group { get; }
+    /// <summary>How many times it plays; 0 loops for ever.</summary>
+    public int PlayTimes { get; }
+    public float FadeInTime { get; }
+
+    /// <summary>Speed of this state's playhead; 0 freezes it. Negative or non-finite values count as 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = float.IsFinite(value) && value > 0f ? value : 0f;
+    }
+
+    /// <summary>Blend weight, 0..1: rises over the fade-in, falls over a fade-out.</summary>
+    public float Weight { get; internal set; }
+
+    /// <summary>Playhead within the current play, 0..duration.</summary>
+    public float CurrentTime { get; internal set; }
+
+    /// <summary>Plays finished so far (equals <see cref="PlayTimes"/> once completed).</summary>
+    public int CurrentPlayTimes => IsCompleted ? PlayTimes : Loops;
+
+    /// <summary>A counted animation that reached its end; it holds its last pose until faded out.</summary>
+    public bool IsCompleted { get; internal set; }
+    public bool IsFadingIn { get; internal set; }
+    /// <summary>Being replaced; a fading-out state fires no events.</summary>
+    public bool IsFadingOut { get; internal set; }
+    /// <summary>Gone from the armature (faded out completely, or cut by a fade-in of 0 s).</summary>
+    public bool IsRemoved { get; internal set; }
+    public bool IsPlaying => !IsRemoved && !IsFadingOut && !IsCompleted;
+
+    internal int Loops;
+    internal bool Started;
+    internal bool JustCompleted;
+    internal float FadeElapsed, FadeDuration, FadeFrom;
+    /// <summary>The state that replaced this one: a fade-out runs at its time scale, so a frozen unit stays frozen.</summary>
+    internal AnimationState? Replacement;
+
+    internal void BeginFadeOut(float duration, AnimationState? replacement)
+    {
+        IsFadingIn = false;
+        IsFadingOut = true;
+        Replacement = replacement;
+        FadeFrom = Weight;
+        FadeElapsed = 0f;
+        FadeDuration = duration;
+        if (duration <= 0f) { Weight = 0f; IsRemoved = true; }
+    }
+
+    /// <summary>The time scale this state advances at this frame.</summary>
+    internal float EffectiveTimeScale
+    {
+        get
+        {
+            if (!IsFadingOut) return _timeScale;
+            var r = Replacement;
+            return r != null && !r.IsRemoved && !r.IsFadingOut ? r._timeScale : _timeScale;
+        }
+    }
+
+    /// <summary>Moves weights along; returns true when the weight changed.</summary>
+    internal bool AdvanceFade(float d)
+    {
+        if (IsFadingIn)
+        {
+            FadeElapsed += d;
+            float w = FadeDuration > 0f ? MathF.Min(1f, FadeElapsed / FadeDuration) : 1f;
+            if (w >= 1f) { w = 1f; IsFadingIn = false; }
+            bool changed = w != Weight;
+            Weight = w;
+            return changed;
+        }
+        if (IsFadingOut)
+        {
+            FadeElapsed += d;
+            float w = FadeDuration > 0f ? FadeFrom * (1f - FadeElapsed / FadeDuration) : 0f;
+            if (w <= 0f) { w = 0f; IsRemoved = true; }
+            bool changed = w != Weight;
+            Weight = w;
+            return changed;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Moves the playhead by <paramref name="d"/> seconds, adding the events it crosses to <paramref name="crossed"/>
+    /// (when given) in the order they happen. Events at 0 fire on the first advance; each loop fires them again.
+    /// </summary>
+    internal void AdvanceTime(float d, List<EventKey>? crossed)
+    {
+        JustCompleted = false;
+        bool first = !Started;
+        Started = true;
+        if (IsCompleted) return;
+        var events = Data.Events;
+        float dur = Data.Duration;
+        if (dur <= 0f)
+        {
+            // A pose: nothing moves; its events fire once.
+            if (first && crossed != null) crossed.AddRange(events);
+            if (PlayTimes > 0) { IsCompleted = JustCompleted = true; Loops = PlayTimes; }
+            return;
+        }
+        float from = CurrentTime, t = CurrentTime + d;
+        bool inclusive = first;
+        for (int guard = 0; ; guard++)
+        {
+            bool lastPlay = PlayTimes > 0 && Loops >= PlayTimes - 1;
+            float to = MathF.Min(t, dur);
+            if (crossed != null) Collect(events, from, to, inclusive, crossed);
+            if (t < dur) { CurrentTime = t; return; }
+            if (lastPlay)
+            {
+                CurrentTime = dur;
+                IsCompleted = JustCompleted = true;
+                Loops = PlayTimes;
+                return;
+            }
+            Loops++;
+            t -= dur;
+            from = 0f;
+            inclusive = true;
+            if (guard > 1000)
+            {
+                // A tiny animation at a huge step: skip ahead rather than spin.
+                t %= dur;
+                crossed = null;
+            }
+        }
+    }
+
+    private static void Collect(EventKey[] events, float from, float to, bool inclusive, List<EventKey> into)
+    {
+        for (int i = 0; i < events.Length; i++)
+        {
+            float et = events[i].T;
+            if ((inclusive ? et >= from : et > from) && et <= to) into.Add(events[i]);
+        }
+    }
+
+    internal AnimationState CopyFor(Dictionary<AnimationState, AnimationState> map)
+    {
+        var c = (AnimationState)MemberwiseClone();
+        map[this] = c;
+        return c;
+    }
+
+    public override string ToString() => $"AnimationState({Name}, t={CurrentTime:0.###}, w={Weight:0.###})";
+}
+
+/// <summary>
+/// The animations of one armature: fade-ins, cross-fades by layer and group, playheads and frame events.
+/// Advanced by the armature once per frame.
+/// </summary>
+public sealed class ArmatureAnimation
+{
+    private static readonly HashSet<string> WarnedMissing = new();
+
+    private readonly Armature _armature;
+    private readonly List<AnimationState> _states = new();
+    private readonly List<EventKey> _crossed = new();
+    private AnimationState? _last;
+    private bool _advancing;
+
+    internal ArmatureAnimation(Armature armature) { _armature = armature; }
+
+    /// <summary>Every state that still counts, oldest first.</summary>
+    public IReadOnlyList<AnimationState> States => _states;
+
+    /// <summary>Name of the animation faded in last (null before the first).</summary>
+    public string? LastAnimationName => _last?.Name;
+    public AnimationState? LastAnimationState => _last;
+
+    /// <summary>Some animation is playing: neither completed nor fading out.</summary>
+    public bool IsPlaying
+    {
+        get
+        {
+            foreach (var s in _states) if (s.IsPlaying) return true;
+            return false;
+        }
+    }
+
+    /// <summary>The last faded-in animation has completed (true when nothing was ever played).</summary>
+    public bool IsCompleted => _last == null || _last.IsCompleted;
+
+    public IEnumerable<string> AnimationNames => (_armature.Data?.Animations ?? []).Select(a => a.Name);
+    public bool HasAnimation(string name) => _armature.Data?.GetAnimation(name) != null;
+
+    /// <summary>
+    /// Fades in the named animation. A fade-in time or play count below 0 is taken from the animation data;
+    /// play count 0 loops for ever. The animations <paramref name="mode"/> selects (by default those of the same
+    /// layer and group) fade out over the same time, so poses blend; the animation that is already playing is
+    /// among them, so fading it in again restarts it from its beginning. Unknown names change nothing and return null.
+    /// </summary>
+    public AnimationState? FadeIn(string name, float fadeInTime = -1f, int playTimes = -1, int layer = 0, string? group = null,
+        AnimationFadeOutMode mode = AnimationFadeOutMode.SameLayerAndGroup)
+    {
+        _armature.EnsureBuilt();
+        var data = _armature.Data?.GetAnimation(name);
+        if (data == null)
+        {
+            var key = $"{_armature.Data?.Name ?? _armature.GameObject?.Name}/{name}";
+            lock (WarnedMissing)
+                if (WarnedMissing.Add(key)) Log.Warning($"armature '{_armature.Data?.Name ?? _armature.GameObject?.Name}': no animation '{name}'");
+            return null;
+        }
+        float fade = float.IsFinite(fadeInTime) && fadeInTime >= 0f ? fadeInTime : data.FadeInTime;
+        int times = playTimes >= 0 ? playTimes : data.PlayTimes;
+        var state = new AnimationState(data, times, fade, layer, group);
+        foreach (var s in _states)
+        {
+            if (s.IsRemoved) continue;
+            bool hit = mode switch
+            {
+                AnimationFadeOutMode.SameLayerAndGroup => s.Layer == layer && s.Group == group,
+                AnimationFadeOutMode.SameLayer => s.Layer == layer,
+                AnimationFadeOutMode.SameGroup => s.Group == group,
+                AnimationFadeOutMode.All => true,
+                _ => false,
+            };
+            if (hit) s.BeginFadeOut(fade, state);
+        }
+        _states.Add(state);
+        _last = state;
+        if (!_advancing) Compact();
+        _armature.MarkPoseDirty();
+        return state;
+    }
+
+    /// <summary>Plays the animation at once, cutting every other.</summary>
+    public AnimationState? Play(string name, int playTimes = -1) => FadeIn(name, 0f, playTimes, 0, null, AnimationFadeOutMode.All);
+
+    /// <summary>The newest state of that name, preferring one that is not fading out.</summary>
+    public AnimationState? GetState(string name)
+    {
+        AnimationState? fading = null;
+        for (int i = _states.Count - 1; i >= 0; i--)
+        {
+            var s = _states[i];
+            if (s.IsRemoved || s.Name != name) continue;
+            if (!s.IsFadingOut) return s;
+            fading ??= s;
+        }
+        return fading;
+    }
+
+    /// <summary>Drops every state: the armature goes back to its rest pose.</summary>
+    public void Reset()
+    {
+        foreach (var s in _states) { s.IsRemoved = true; s.Weight = 0f; }
+        _states.Clear();
+        _armature.MarkPoseDirty();
+    }
+
+    /// <summary>
+    /// Advances every state by <paramref name="dt"/> × its time scale and fires the events crossed by states that
+    /// are not fading out. Stops as soon as a listener destroyed the armature. Returns true if the pose may have moved.
+    /// </summary>
+    internal bool Advance(float dt)
+    {
+        if (_advancing || _states.Count == 0) return false;
+        _advancing = true;
+        bool moved = false;
+        try
+        {
+            int n = _states.Count;
+            for (int i = 0; i < n && i < _states.Count; i++)
+            {
+                var s = _states[i];
+                if (s.IsRemoved) continue;
+                float d = dt * s.EffectiveTimeScale;
+                bool firstAdvance = !s.Started;
+                if ((d > 0f && !s.IsCompleted) || firstAdvance) moved = true;
+                if (s.AdvanceFade(d)) moved = true;
+                if (s.IsRemoved) continue;
+                bool fires = !s.IsFadingOut;
+                _crossed.Clear();
+                s.AdvanceTime(d, fires ? _crossed : null);
+                if (!fires) continue;
+                if (!Dispatch(s)) return true;
+            }
+        }
+        finally
+        {
+            _advancing = false;
+            _crossed.Clear();
+            Compact();
+        }
+        return moved;
+    }
+
+    /// <summary>Returns false when dispatching must stop for good (the armature is gone).</summary>
+    private bool Dispatch(AnimationState s)
+    {
+        for (int i = 0; i < _crossed.Count; i++)
+        {
+            if (!_armature.CanDispatch) return false;
+            if (s.IsFadingOut || s.IsRemoved) return true;
+            if (!_armature.Emit(ArmatureEvent.FrameEvent, new ArmatureEvent(ArmatureEvent.FrameEvent, _crossed[i].Name, s, _armature))) return false;
+        }
+        if (s.JustCompleted && !s.IsFadingOut && !s.IsRemoved)
+        {
+            if (!_armature.CanDispatch) return false;
+            if (!_armature.Emit(ArmatureEvent.Complete, new ArmatureEvent(ArmatureEvent.Complete, s.Name, s, _armature))) return false;
+        }
+        return true;
+    }
+
+    private void Compact()
+    {
+        for (int i = _states.Count - 1; i >= 0; i--)
+            if (_states[i].IsRemoved) _states.RemoveAt(i);
+    }
+
+    /// <summary>Copies the states of another armature's animation (a copied object keeps playing where it was).</summary>
+    internal void CopyFrom(ArmatureAnimation other)
+    {
+        var map = new Dictionary<AnimationState, AnimationState>();
+        foreach (var s in other._states) _states.Add(s.CopyFor(map));
+        foreach (var s in _states)
+            if (s.Replacement != null) s.Replacement = map.GetValueOrDefault(s.Replacement);
+        if (other._last != null) _last = map.GetValueOrDefault(other._last) ?? other._last.CopyFor(map);
+    }
+}

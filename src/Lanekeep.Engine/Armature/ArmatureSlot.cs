@@ -1,0 +1,111 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine;
+
+/// <summary>
+/// A drawn part of an armature: a direct child object of the armature with a sprite renderer. Code sets its
+/// display index and colour; an animation only overrides the index while it has a display timeline for the slot.
+/// </summary>
+public sealed class ArmatureSlot
+{
+    internal const int NotDriven = int.MinValue;
+
+    private readonly Armature _armature;
+    private int _own;
+    private Color _color;
+
+    internal ArmatureSlot(Armature armature, SlotData data, int index, SpriteRenderer? renderer)
+    {
+        _armature = armature;
+        Data = data;
+        Index = index;
+        Renderer = renderer;
+        _own = data.DisplayIndex;
+        _color = data.Color;
+        Shown = data.DisplayIndex;
+        Sprites = new Sprite?[data.Displays.Count];
+        DisplayMatrices = new Matrix3x2[data.Displays.Count];
+    }
+
+    public string Name => Data.Name;
+    public SlotData Data { get; }
+    /// <summary>Drawing order inside the armature (also the renderer's sorting order).</summary>
+    public int Index { get; }
+    public SpriteRenderer? Renderer { get; }
+    public GameObject? GameObject => Renderer?.GameObject;
+    public int DisplayCount => Data.Displays.Count;
+
+    /// <summary>
+    /// Reads the index shown now; setting it picks the slot's own display (−1 hides it). The own value shows
+    /// whenever no playing animation keys this slot's display.
+    /// </summary>
+    public int DisplayIndex
+    {
+        get => Shown;
+        set
+        {
+            if (_own == value) return;
+            _own = value;
+            _armature.OnSlotChanged(this);
+        }
+    }
+
+    /// <summary>The slot's own colour (from the data, or set by code); animation colour keys multiply it.</summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            if (_color == value) return;
+            _color = value;
+            _armature.OnSlotChanged(this);
+        }
+    }
+
+    /// <summary>The display index code set (or the data's), whatever an animation shows over it.</summary>
+    public int OwnDisplayIndex => _own;
+
+    internal int Shown;
+    internal int AnimIndex = NotDriven;
+    internal int AnimLayer;
+    internal float AnimWeight;
+    internal Color AnimColor = Color.White;
+    internal readonly Sprite?[] Sprites;
+    /// <summary>Per display: image pivot correction, scale, rotation, offset, in bone space.</summary>
+    internal readonly Matrix3x2[] DisplayMatrices;
+    internal Vector3 LastPos = new(float.NaN), LastScale = new(float.NaN);
+    internal float LastRot = float.NaN;
+
+    internal int WantedIndex => AnimIndex != NotDriven ? AnimIndex : _own;
+
+    internal void CopyOwnFrom(ArmatureSlot other)
+    {
+        _own = other._own;
+        _color = other._color;
+    }
+
+    public override string ToString() => $"ArmatureSlot({Name}, {Shown})";
+}
+
+/// <summary>What a listener receives: the event's type ("frameEvent" or "complete"), its name, the state and the armature.</summary>
+public sealed class ArmatureEvent
+{
+    public const string FrameEvent = "frameEvent";
+    /// <summary>A counted animation reached its end; <see cref="Name"/> is the animation's name.</summary>
+    public const string Complete = "complete";
+
+    public ArmatureEvent(string type, string name, AnimationState state, Armature armature)
+    {
+        Type = type;
+        Name = name;
+        State = state;
+        Armature = armature;
+    }
+
+    public string Type { get; }
+    public string Name { get; }
+    public AnimationState State { get; }
+    public Armature Armature { get; }
+
+    public override string ToString() => $"ArmatureEvent({Type}, {Name})";
+}

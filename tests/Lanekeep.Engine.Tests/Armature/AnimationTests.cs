@@ -1,0 +1,211 @@
+namespace Lanekeep.Engine.Tests.Armatures;
+
+public class AnimationTests
+{
+    [Fact]
+    public void Minus_one_takes_fade_time_and_play_count_from_the_data_and_other_values_override()
+    {
+        var rig = new Rig();
+        var s = rig.Arm.Animation.FadeIn("attack0", -1, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup)!;
+        Assert.Equal(0.1f, s.FadeInTime);
+        Assert.Equal(1, s.PlayTimes);
+        Assert.Equal(0f, s.Weight);
+        rig.Arm.Advance(0.05f);
+        Assert.Equal(0.5f, s.Weight, 3);
+
+        var t = rig.Arm.Animation.FadeIn("attack0", 0f, 3)!;
+        Assert.Equal(0f, t.FadeInTime);
+        Assert.Equal(3, t.PlayTimes);
+        Assert.Equal(1f, t.Weight);
+        Assert.True(s.IsRemoved);
+        Assert.Null(rig.Arm.Animation.FadeIn("nope"));
+        Assert.Same(t, rig.Arm.Animation.LastAnimationState);
+    }
+
+    [Fact]
+    public void Play_count_zero_loops_for_ever_and_a_counted_one_completes_once_and_holds()
+    {
+        var rig = new Rig();
+        var completes = new List<string>();
+        rig.Arm.AddEventListener(ArmatureEvent.Complete, (_, e) => completes.Add(e.Name));
+        var walk = rig.Arm.Animation.FadeIn("walk0", 0)!;
+        rig.Run(10.1f);
+        Assert.False(walk.IsCompleted);
+        Assert.Equal(25, walk.CurrentPlayTimes);
+        Assert.Equal(0.1f, walk.CurrentTime, 3);
+        Assert.True(rig.Arm.Animation.IsPlaying);
+
+        var twice = rig.Arm.Animation.FadeIn("hit0", 0, 2)!;
+        rig.Run(0.9f);
+        Assert.False(twice.IsCompleted);
+        rig.Run(0.3f);
+        Assert.True(twice.IsCompleted);
+        Assert.Equal(0.5f, twice.CurrentTime);
+        Assert.Equal(2, twice.CurrentPlayTimes);
+        Assert.Equal(new[] { "hit0" }, completes);
+        Assert.Equal(2, rig.Events.Count(e => e == "HIT_END"));
+        Assert.False(rig.Arm.Animation.IsPlaying);
+    }
+
+    [Fact]
+    public void Fading_in_the_playing_animation_restarts_it_from_its_beginning()
+    {
+        var rig = new Rig();
+        var first = rig.Arm.Animation.FadeIn("start")!;
+        rig.Run(0.3f);
+        Assert.Equal(new[] { "go" }, rig.Events);
+        var again = rig.Arm.Animation.FadeIn("start", 0.1f)!;
+        Assert.NotSame(first, again);
+        Assert.True(first.IsFadingOut);
+        Assert.Same(again, rig.Arm.Animation.GetState("start"));
+        rig.Arm.Advance(0.02f);
+        Assert.Equal(0.02f, again.CurrentTime, 4);
+        Assert.Equal(new[] { "go", "go" }, rig.Events);
+        rig.Run(0.2f);
+        Assert.True(first.IsRemoved);
+        Assert.Single(rig.Arm.Animation.States);
+    }
+
+    [Fact]
+    public void Bone_poses_blend_over_the_fade_and_the_replaced_state_goes()
+    {
+        var rig = new Rig();
+        var body = rig.Part("body").Transform;
+        var hand = rig.Part("hand").Transform;
+        rig.Arm.Animation.FadeIn("lean", 0);
+        rig.Arm.Advance(0.01f);
+        Assert.Equal(40f, body.LocalRotation, 3);
+        // The hand hangs 0.5 along the hip's x axis, so it swings with the hip.
+        Assert.Equal(0.5f * MathF.Cos(40 * MathF.PI / 180), hand.LocalPosition.X, 4);
+        Assert.Equal(1f + 0.5f * MathF.Sin(40 * MathF.PI / 180), hand.LocalPosition.Y, 4);
+
+        var stand = rig.Arm.Animation.FadeIn("stand0", 0.2f)!;
+        rig.Arm.Advance(0.1f);
+        Assert.Equal(0.5f, stand.Weight, 3);
+        Assert.Equal(20f, body.LocalRotation, 3);
+        rig.Arm.Advance(0.1f);
+        Assert.Equal(0f, body.LocalRotation, 3);
+        Assert.Equal(new[] { "stand0" }, rig.Arm.Animation.States.Select(s => s.Name));
+    }
+
+    [Fact]
+    public void A_higher_layer_overrides_the_bones_it_keys_by_its_weight()
+    {
+        var rig = new Rig();
+        var body = rig.Part("body").Transform;
+        rig.Arm.Animation.FadeIn("stand0", 0);
+        var over = rig.Arm.Animation.FadeIn("lean", 0.2f, -1, 1)!;
+        rig.Arm.Advance(0.05f);
+        Assert.Equal(10f, body.LocalRotation, 3);
+        Assert.Equal(2, rig.Arm.Animation.States.Count); // layer 0 kept playing
+        rig.Run(0.2f);
+        Assert.Equal(40f, body.LocalRotation, 3);
+        Assert.Equal(1f, over.Weight);
+    }
+
+    [Theory]
+    [InlineData("burst", 0.5f, new[] { "e1", "e2", "e3" })]
+    [InlineData("walk0", 1.0f, new[] { "a", "b", "a", "b", "a" })]
+    [InlineData("walk0", 0.4f, new[] { "a", "b" })]
+    [InlineData("start", 0f, new[] { "go" })]
+    public void Every_event_crossed_in_one_advance_fires_in_order_and_loops_fire_again(string anim, float step, string[] expected)
+    {
+        var rig = new Rig();
+        rig.Arm.Animation.FadeIn(anim, 0);
+        rig.Arm.Advance(step);
+        Assert.Equal(expected, rig.Events);
+    }
+
+    [Fact]
+    public void Looping_events_fire_on_every_loop_in_small_steps_too()
+    {
+        var rig = new Rig();
+        rig.Arm.Animation.FadeIn("walk0", 0);
+        rig.Run(4.0f, 1 / 60f);
+        Assert.Equal(10, rig.Events.Count(e => e == "a"));
+        Assert.Equal(10, rig.Events.Count(e => e == "b"));
+    }
+
+    [Fact]
+    public void A_bite_replaced_by_a_hit_before_its_strike_never_strikes()
+    {
+        var rig = new Rig();
+        var bite = rig.Arm.Animation.FadeIn("attack0")!;
+        rig.Run(0.3f);
+        // A slow blend: the bite is still fading out when its playhead passes the strike at 0.44.
+        rig.Arm.Animation.FadeIn("hit0", 0.3f);
+        Assert.True(bite.IsFadingOut);
+        rig.Run(1.0f);
+        Assert.Equal(new[] { "HIT_END" }, rig.Events);
+    }
+
+    [Fact]
+    public void A_listener_that_fades_in_another_animation_cancels_the_rest_of_the_old_ones_events()
+    {
+        var rig = new Rig();
+        rig.Arm.AddEventListener("frameEvent", (_, e) =>
+        {
+            if (e.Name == "e1") e.Armature.Animation.FadeIn("hit0");
+        });
+        var other = new List<string>();
+        rig.Arm.AddEventListener("frameEvent", (_, e) => other.Add(e.Name));
+        rig.Arm.Animation.FadeIn("burst", 0);
+        rig.Arm.Advance(0.5f);
+        Assert.Equal(new[] { "e1" }, rig.Events);
+        Assert.Equal(new[] { "e1" }, other); // the event in hand still reaches every listener
+        Assert.Equal("hit0", rig.Arm.Animation.LastAnimationName);
+        rig.Run(0.5f);
+        Assert.Equal(new[] { "e1", "HIT_END" }, rig.Events);
+    }
+
+    [Fact]
+    public void A_fade_in_on_another_layer_leaves_the_events_of_the_first_alone()
+    {
+        var rig = new Rig();
+        rig.Arm.AddEventListener("frameEvent", (_, e) =>
+        {
+            if (e.Name == "e1") e.Armature.Animation.FadeIn("lean", 0, -1, 1);
+        });
+        rig.Arm.Animation.FadeIn("burst", 0);
+        rig.Arm.Advance(0.5f);
+        Assert.Equal(new[] { "e1", "e2", "e3" }, rig.Events);
+    }
+
+    [Fact]
+    public void Time_scale_zero_freezes_a_state_its_events_and_the_fade_of_what_it_replaced()
+    {
+        var rig = new Rig();
+        var body = rig.Part("body").Transform;
+        rig.Arm.Animation.FadeIn("lean", 0);
+        rig.Arm.Advance(0.1f);
+        var burst = rig.Arm.Animation.FadeIn("burst", 0.2f)!;
+        rig.Arm.Advance(0.1f);
+        Assert.Equal(20f, body.LocalRotation, 3);
+        burst.TimeScale = 0;
+        rig.Run(2f);
+        Assert.Equal(0.1f, burst.CurrentTime, 4);
+        Assert.Equal(20f, body.LocalRotation, 3);
+        Assert.Equal(new[] { "e1" }, rig.Events);
+        burst.TimeScale = 2;
+        rig.Arm.Advance(0.1f);
+        Assert.Equal(0.3f, burst.CurrentTime, 4);
+        Assert.Equal(new[] { "e1", "e2", "e3" }, rig.Events);
+        Assert.Equal(0f, body.LocalRotation, 3);
+    }
+
+    [Fact]
+    public void The_engine_time_scale_zero_freezes_armatures_advanced_by_the_world()
+    {
+        var rig = new Rig();
+        var s = rig.Arm.Animation.FadeIn("walk0", 0)!;
+        rig.World.Tick(0.05f);
+        Assert.Equal(0.05f, s.CurrentTime, 4);
+        rig.World.Clock.TimeScale = 0;
+        for (int i = 0; i < 30; i++) rig.World.Tick(0.05f);
+        Assert.Equal(0.05f, s.CurrentTime, 4);
+        Assert.Empty(rig.Events);
+        rig.World.Clock.TimeScale = 1;
+        rig.World.Tick(0.06f);
+        Assert.Equal(new[] { "a" }, rig.Events);
+    }
+}
