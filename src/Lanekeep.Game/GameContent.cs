@@ -13,9 +13,6 @@ public sealed class GameContent
     public SoundLibrary Sounds { get; private set; } = new();
     public Dictionary<string, Dictionary<string, string>> Texts { get; } = new();
 
-    /// <summary>Hook for the armature runtime: builds armature data and the template factory.</summary>
-    public static Action<World, string, GameContent, TemplateLoader>? ArmatureSetup;
-
     /// <summary>Missing sprites become blank stand-ins instead of errors (no host has drawn the art).</summary>
     public static bool 宽松精灵;
 
@@ -55,7 +52,10 @@ public sealed class GameContent
                 return true;
             });
         }
-        ArmatureSetup?.Invoke(world, root, c, loader);
+        var armatures = ArmatureLibrary.LoadFolder(Path.Combine(root, "armatures"));
+        armatures.RegisterIn(world);
+        armatures.InstallTemplateFactory(loader);
+        c.Errors.AddRange(armatures.Errors.Select(e => "armatures/" + e));
         loader.AddFolder(Path.Combine(root, "templates"));
         loader.Build();
         c.Errors.AddRange(loader.Errors.Select(e => "templates/" + e));
