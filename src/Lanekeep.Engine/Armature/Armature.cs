@@ -276,7 +276,7 @@ public sealed class Armature : Component
         _poseDirty = false;
         var p = _pose;
         var data = _data;
-        var states = Animation.States;
+        var states = Animation.StateList;
         int nb = data.Bones.Count, ns = data.Slots.Count;
         Array.Clear(p.Tx); Array.Clear(p.Ty); Array.Clear(p.Rot); Array.Clear(p.Sx); Array.Clear(p.Sy);
         Array.Fill(p.Remaining, 1f);
@@ -290,15 +290,19 @@ public sealed class Armature : Component
             // Next layer down that has a state.
             bool found = false;
             int next = int.MinValue;
-            foreach (var s in states)
+            for (int i = 0; i < states.Count; i++)
+            {
+                var s = states[i];
                 if (!s.IsRemoved && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
+            }
             if (!found) break;
             layer = next;
 
             Array.Clear(p.LayerW); Array.Clear(p.LTx); Array.Clear(p.LTy); Array.Clear(p.LRot); Array.Clear(p.LSx); Array.Clear(p.LSy);
             Array.Clear(p.SlotLayerW); Array.Fill(p.SlotLayer, default);
-            foreach (var s in states)
+            for (int i = 0; i < states.Count; i++)
             {
+                var s = states[i];
                 if (s.IsRemoved || s.Layer != layer || s.Weight <= 0f) continue;
                 float w = s.Weight, t = s.CurrentTime;
                 foreach (var tr in s.Data.BoneTracks)

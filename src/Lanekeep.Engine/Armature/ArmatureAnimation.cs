@@ -203,6 +203,7 @@ public sealed class ArmatureAnimation
 
     /// <summary>Every state that still counts, oldest first.</summary>
     public IReadOnlyList<AnimationState> States => _states;
+    internal List<AnimationState> StateList => _states;
 
     /// <summary>Name of the animation faded in last (null before the first).</summary>
     public string? LastAnimationName => _last?.Name;
