@@ -58,7 +58,7 @@ public sealed class UiImage : UiGraphic
         if (amount <= 0f) return;
         var rect = screen;
         if (PreserveAspect && Sprite != null) rect = FitAspect(rect, Sprite);
-        ctx.Add(new UiDrawCommand
+        var cmd = new UiDrawCommand
         {
             Kind = Sprite != null ? UiDrawKind.Sprite : UiDrawKind.Rect,
             Rect = rect,
@@ -67,7 +67,19 @@ public sealed class UiImage : UiGraphic
             Fill = Fill,
             FillAmount = amount,
             Radius = Sprite == null ? CornerRadius * pxScale : 0f,
-        });
+        };
+        if (Sprite == null && Fill != FillMethod.None)
+        {
+            // A plain rectangle is cut here, so every host draws it right; a pie goes as a picture without pixels.
+            switch (Fill)
+            {
+                case FillMethod.Horizontal: cmd.Rect = rect with { W = rect.W * amount }; break;
+                case FillMethod.Vertical: cmd.Rect = rect with { Y = rect.Y + rect.H * (1 - amount), H = rect.H * amount }; break;
+                case FillMethod.Radial when amount < 1f: cmd.Kind = UiDrawKind.Sprite; cmd.Radius = 0; break;
+            }
+            if (cmd.Kind == UiDrawKind.Rect) { cmd.Fill = FillMethod.None; cmd.FillAmount = 1f; }
+        }
+        ctx.Add(cmd);
     }
 
     private static RectF FitAspect(in RectF r, Sprite s)

@@ -83,12 +83,11 @@ public class UiLayoutTests
 
         float ppu = 1080 / 13.5f; // camera half-height 6.75
         var cmd = Assert.Single(world.UiCommands);
-        // 1 × 0.2 units centred on (2, 2) in the world; the fill still runs left to right.
+        // 1 × 0.2 units centred on (2, 2) in the world; the fill still runs from the left edge.
         Near(960 + (2 - 0.5f) * ppu, cmd.Rect.X);
         Near(540 - (2 + 0.1f) * ppu, cmd.Rect.Y);
-        Near(ppu, cmd.Rect.W);
+        Near(0.4f * ppu, cmd.Rect.W);
         Near(0.2f * ppu, cmd.Rect.H);
-        Assert.Equal(FillMethod.Horizontal, cmd.Fill);
 
         // World canvases never take the pointer.
         world.Input.PointerPosition = new Vector2(cmd.Rect.X + 5, cmd.Rect.Y + 5);

@@ -5,6 +5,11 @@ namespace Lanekeep.Engine.Tests.UI;
 
 public class UiWidgetTests : UiFixture
 {
+    private static void Near(RectF e, RectF a)
+    {
+        foreach (var (x, y) in new[] { (e.X, a.X), (e.Y, a.Y), (e.W, a.W), (e.H, a.H) }) Assert.Equal(x, y, 2);
+    }
+
     [Fact]
     public void Toggles_in_a_group_behave_as_radio_buttons()
     {
@@ -129,21 +134,37 @@ public class UiWidgetTests : UiFixture
     [Fact]
     public void Images_emit_their_fill_and_hidden_things_emit_nothing()
     {
-        var mask = UiBuild.Image(Root.Transform, "cooldown", Vector2.Zero, new Vector2(100, 140), new Color(0, 0, 0, 0.5f));
+        var icon = new Sprite("icon", Vector2.One, new Vector2(0.5f, 0.5f));
+        var mask = UiBuild.Image(Root.Transform, "cooldown", Vector2.Zero, new Vector2(100, 140), new Color(0, 0, 0, 0.5f), icon);
         mask.Fill = FillMethod.Vertical;
         mask.FillAmount = 0.25f;
+        // Plain rectangles are cut before they go out; a pie of one goes as a picture without pixels.
+        var bar = UiBuild.Image(Root.Transform, "bar", Vector2.Zero, new Vector2(200, 20), Color.White);
+        bar.Fill = FillMethod.Horizontal;
+        bar.FillAmount = 0.3f;
+        var tall = UiBuild.Image(Root.Transform, "tall", Vector2.Zero, new Vector2(20, 200), Color.White);
+        tall.Fill = FillMethod.Vertical;
+        tall.FillAmount = 0.3f;
+        var pie = UiBuild.Image(Root.Transform, "pie", Vector2.Zero, new Vector2(50, 50), Color.White);
+        pie.Fill = FillMethod.Radial;
+        pie.FillAmount = 0.6f;
         var panel = UiBuild.Node(Root.Transform, "panel");
         UiBuild.Text(panel.Transform, "label", "文字", 30, Vector2.Zero, new Vector2(100, 40));
         var off = UiBuild.Image(Root.Transform, "off", Vector2.Zero, new Vector2(10, 10), Color.White);
         off.Enabled = false;
         UiBuild.Image(Root.Transform, "clear", Vector2.Zero, new Vector2(10, 10), Color.Clear);
         Frame();
-        var cmd = Assert.Single(Commands(UiDrawKind.Rect));
-        Assert.Equal((FillMethod.Vertical, 0.25f), (cmd.Fill, cmd.FillAmount));
+        var sprites = Commands(UiDrawKind.Sprite);
+        Assert.Equal((icon, FillMethod.Vertical, 0.25f), (sprites[0].Sprite, sprites[0].Fill, sprites[0].FillAmount));
+        Assert.Equal((null, FillMethod.Radial, 0.6f), (sprites[1].Sprite, sprites[1].Fill, sprites[1].FillAmount));
+        var rects = Commands(UiDrawKind.Rect);
+        Near(new RectF(860, 530, 60, 20), rects[0].Rect);   // left 30 % kept
+        Near(new RectF(950, 580, 20, 60), rects[1].Rect);   // bottom 30 % kept
+        Assert.All(rects, r => Assert.Equal(FillMethod.None, r.Fill));
         Assert.Single(Commands(UiDrawKind.Text));
 
         panel.GameObject.SetActive(false);
-        mask.FillAmount = 0f; // a finished cool-down shows nothing
+        foreach (var img in new[] { mask, bar, tall, pie }) img.FillAmount = 0f; // a finished cool-down shows nothing
         Frame();
         Assert.Empty(W.UiCommands);
 
