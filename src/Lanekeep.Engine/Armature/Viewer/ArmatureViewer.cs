@@ -68,7 +68,7 @@ public sealed class ArmatureViewer : Component
             // A ground line and a soft shadow under the feet give the pose something to stand on.
             var ground = new GameObject("Ground", world, template: false);
             ground.Transform.LocalPosition = new Vector3(0, -3.2f, 0);
-            ground.Transform.LocalScale = new Vector3(30f / square.Size.X, 0.04f / square.Size.Y, 1);
+            ground.Transform.LocalScale = new Vector3(14f / square.Size.X, 0.04f / square.Size.Y, 1);
             var sr = ground.AddComponent<SpriteRenderer>();
             sr.Sprite = square;
             sr.Color = new Color(0.42f, 0.45f, 0.47f, 1f);
