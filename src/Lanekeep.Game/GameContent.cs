@@ -21,6 +21,7 @@ public sealed class GameContent
         root ??= ContentPaths.Root;
         var c = new GameContent();
         c.LoadSounds(world, Path.Combine(root, "sounds"));
+        BuildSpriteSheets(world);
         c.LoadTexts(Path.Combine(root, "texts"));
         var loader = new TemplateLoader(world, typeof(GameContent).Assembly);
         foreach (var l in Enum.GetValues<单位_阵营>()) loader.AddLayerName(l.ToString(), (int)l);
@@ -61,6 +62,29 @@ public sealed class GameContent
         c.Errors.AddRange(loader.Errors.Select(e => "templates/" + e));
         foreach (var e in c.Errors) Log.Warning(e);
         return c;
+    }
+
+    /// <summary>
+    /// Images "…/UI_name/00", "…/UI_name/01" … form the sprite sheet "UI_name", indexed by their number.
+    /// </summary>
+    public static void BuildSpriteSheets(World world)
+    {
+        var sheets = new Dictionary<string, SortedDictionary<int, Sprite>>();
+        foreach (var name in world.Assets.Names<Sprite>().ToArray())
+        {
+            var parts = name.Split('/');
+            if (parts.Length < 2 || !int.TryParse(parts[^1], out int index)) continue;
+            var sheet = parts[^2];
+            if (!sheet.StartsWith("UI_", StringComparison.Ordinal)) continue;
+            if (!sheets.TryGetValue(sheet, out var d)) sheets[sheet] = d = new SortedDictionary<int, Sprite>();
+            d[index] = world.Assets.Load<Sprite>(name)!;
+        }
+        foreach (var (sheet, d) in sheets)
+        {
+            var list = new Sprite[d.Keys.Max() + 1];
+            foreach (var (i, sprite) in d) list[i] = sprite;
+            world.Assets.Add(sheet, new SpriteSheet(sheet, list!));
+        }
     }
 
     private void LoadSounds(World world, string dir)
