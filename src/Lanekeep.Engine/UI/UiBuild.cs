@@ -14,6 +14,7 @@ public static class UiBuild
     public static readonly Color Parchment = Color.FromHex("#F4E3B5");
     public static readonly Color Ink = Color.FromHex("#3B2412");
     public static readonly Color Leaf = Color.FromHex("#7BD36B");
+    public static readonly Color Cream = Color.FromHex("#FFF8E7");
 
     /// <summary>The widget's rectangle.</summary>
     public static UiRect Rect(this Component c) => UiRect.Of(c.GameObject);
@@ -89,9 +90,13 @@ public static class UiBuild
         var hit = root.GameObject.AddComponent<UiImage>();
         hit.Color = Color.Clear; // the whole row takes the tap
         float s = size.Y;
-        var box = Image(root.Transform, "Box", Vector2.Zero, new Vector2(s, s), Parchment);
+        var box = Image(root.Transform, "Box", Vector2.Zero, new Vector2(s, s), DarkWood);
         box.Rect().Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(s, s));
         box.CornerRadius = s * 0.2f;
+        var face = Image(box.Transform, "Face", Vector2.Zero, Vector2.Zero, Cream);
+        face.Rect().Stretch(s * 0.08f, s * 0.08f, s * 0.08f, s * 0.08f);
+        face.CornerRadius = s * 0.15f;
+        face.RaycastTarget = false;
         var check = Image(box.Transform, "Check", Vector2.Zero, Vector2.Zero, DarkWood);
         check.Rect().Stretch(s * 0.2f, s * 0.2f, s * 0.2f, s * 0.2f);
         check.CornerRadius = s * 0.12f;
@@ -100,7 +105,7 @@ public static class UiBuild
         t.Rect().Stretch(s * 1.3f, 0, 0, 0);
         t.Align = TextAlign.Left;
         var tg = root.GameObject.AddComponent<UiToggle>();
-        tg.TargetGraphic = box;
+        tg.TargetGraphic = face;
         tg.Graphic = check;
         tg.Group = group;
         tg.SetIsOnWithoutNotify(isOn);
@@ -133,12 +138,16 @@ public static class UiBuild
         return sl;
     }
 
-    /// <summary>A parchment box with children "Text" and "Placeholder".</summary>
+    /// <summary>A framed cream box with children "Face", "Placeholder" and "Text".</summary>
     public static UiInputField InputField(Transform parent, string name, string placeholder, Vector2 position, Vector2 size,
         InputContentType content = InputContentType.Standard)
     {
-        var bg = Image(parent, name, position, size, Parchment);
-        bg.CornerRadius = 8f;
+        var bg = Image(parent, name, position, size, DarkWood);
+        bg.CornerRadius = 10f;
+        var face = Image(bg.Transform, "Face", Vector2.Zero, Vector2.Zero, Cream);
+        face.Rect().Stretch(3, 3, 3, 3);
+        face.CornerRadius = 8f;
+        face.RaycastTarget = false;
         float fs = size.Y * 0.55f;
         var ph = Text(bg.Transform, "Placeholder", placeholder, fs, Vector2.Zero, Vector2.Zero, new Color(Ink.R, Ink.G, Ink.B, 0.45f));
         ph.Rect().Stretch(12, 2, 12, 2);
@@ -148,7 +157,7 @@ public static class UiBuild
         tx.Align = TextAlign.Left;
         bg.Rect().ClipChildren = true;
         var f = bg.GameObject.AddComponent<UiInputField>();
-        f.TargetGraphic = bg;
+        f.TargetGraphic = face;
         f.TextComponent = tx;
         f.Placeholder = ph;
         f.ContentType = content;

@@ -117,6 +117,7 @@ public sealed class UiText : UiGraphic
     private float _fitSize, _fitW, _fitH;
     private string _fitOut = "";
     private float _fitPx;
+    private Vector2 _fitMeasured;
 
     /// <summary>What was last drawn: the rectangle, the pixel size and the (wrapped) string; the caret uses it.</summary>
     internal RectF LastRect;
@@ -151,7 +152,9 @@ public sealed class UiText : UiGraphic
     private (string text, float size) Fit(ITextMeasurer m, float w, float h, float px, float minPx)
     {
         if (!Wrap && !AutoShrink) return (Text, px);
-        if (_fitText == Text && _fitSize == px && _fitW == w && _fitH == h) return (_fitOut, _fitPx);
+        // One measuring call checks the kept answer: a host font may learn new glyphs a frame late.
+        if (_fitText == Text && _fitSize == px && _fitW == w && _fitH == h && m.Measure(_fitOut, _fitPx) == _fitMeasured)
+            return (_fitOut, _fitPx);
         string outText = Wrap ? WrapText(m, Text, px, w) : Text;
         float size = px;
         if (AutoShrink)
@@ -168,6 +171,7 @@ public sealed class UiText : UiGraphic
         }
         _fitText = Text; _fitSize = px; _fitW = w; _fitH = h;
         _fitOut = outText; _fitPx = size;
+        _fitMeasured = m.Measure(outText, size);
         return (outText, size);
     }
 
