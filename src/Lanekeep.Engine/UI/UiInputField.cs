@@ -104,13 +104,14 @@ public sealed class UiInputField : UiSelectable
     protected internal override void KeyboardInput(InputState input)
     {
         if (!IsEditing) return;
-        foreach (var ch in input.TypedText) Insert(ch);
+        // Within one frame: moving and deleting first (End then typing appends), the typed text, then Enter or Esc.
         if (input.KeyPressedOrRepeat(Key.Backspace)) DeleteBack();
         if (input.KeyPressedOrRepeat(Key.Delete)) DeleteForward();
         if (input.KeyPressedOrRepeat(Key.Left)) Move(_allSelected ? 0 : _caret - 1);
         if (input.KeyPressedOrRepeat(Key.Right)) Move(_allSelected ? _text.Length : _caret + 1);
         if (input.KeyPressed(Key.Home)) Move(0);
         if (input.KeyPressed(Key.End)) Move(_text.Length);
+        foreach (var ch in input.TypedText) Insert(ch);
         if (input.KeyPressed(Key.Enter))
         {
             IsEditing = false;

@@ -89,24 +89,25 @@ public class UiWidgetTests : UiFixture
         Assert.Equal("12", f.Text);
         Frame(typed: "", keys: Key.Backspace);
         Assert.Equal("1", f.Text);
-        Frame(typed: "5", keys: Key.Left);
+        Frame(typed: "5", keys: Key.Left); // the caret moves before the frame's text goes in
         Frame(typed: "9");
-        Assert.Equal("195", f.Text); // Left ran after "5" was typed: caret before the 5
+        Assert.Equal("591", f.Text);
         Frame(keys: Key.Home);
         Frame(typed: "-");
         Frame(keys: Key.Delete);
-        Assert.Equal("-95", f.Text);
+        Frame(typed: "0", keys: Key.End);
+        Assert.Equal("-910", f.Text);
         Frame(keys: Key.Enter);
         Assert.False(f.IsEditing);
-        Assert.Equal(new[] { "-95" }, ends);
-        Assert.Equal(new[] { "-95" }, submits);
+        Assert.Equal(new[] { "-910" }, ends);
+        Assert.Equal(new[] { "-910" }, submits);
 
         // Esc puts the old text back and does not count as an end of edit.
         Tap(Screen(0, 0));
         Frame(typed: "77");
         Assert.Equal("77", f.Text);
         Frame(keys: Key.Escape);
-        Assert.Equal("-95", f.Text);
+        Assert.Equal("-910", f.Text);
         Assert.False(f.IsEditing);
         Assert.Single(ends);
 
@@ -115,7 +116,7 @@ public class UiWidgetTests : UiFixture
         Frame(typed: "8");
         Tap(Screen(0, 400));
         Assert.False(f.IsEditing);
-        Assert.Equal(new[] { "-95", "8" }, ends);
+        Assert.Equal(new[] { "-910", "8" }, ends);
         Assert.Equal("8", Commands(UiDrawKind.Text).Single().Text);
     }
 
