@@ -1,6 +1,88 @@
+using Lanekeep.Engine;
+
 namespace Lanekeep.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The whole program with its output streams given, so tests can run it in-process.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            stderr.WriteLine($"lanekeep: {parsed.Error} (see --help)");
+            return 2;
+        }
+        var options = parsed.Options!;
+        if (options.Help)
+        {
+            stdout.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+
+        var previousLevel = Log.MinimumLevel;
+        if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+        GameSession? session = null;
+        WindowHost? window = null;
+        HeadlessHost? headless = null;
+        ConsoleCancelEventHandler onCancel = (_, e) =>
+        {
+            // First Ctrl+C ends the run cleanly (summary printed); a second one kills as usual.
+            var s = session ?? window?.Session;
+            if (s == null || s.StopRequest != null) return;
+            e.Cancel = true;
+            s.StopRequest = "interrupted";
+        };
+        Console.CancelKeyPress += onCancel;
+        try
+        {
+            RunSummary summary;
+            if (options.Headless)
+            {
+                headless = new HeadlessHost(options);
+                session = headless.Session;
+                summary = headless.Run();
+            }
+            else
+            {
+                window = new WindowHost(options);
+                summary = window.Run();
+                session = window.Session;
+            }
+            headless?.Dispose();
+            window?.Dispose();
+            headless = null;
+            window = null;
+            // Last, after the window and sound are closed: nothing may follow it on stdout.
+            stdout.WriteLine(summary.ToJson());
+            return 0;
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine($"lanekeep: {e.Message}");
+            return 2;
+        }
+        catch (Exception e)
+        {
+            string? log = HostPaths.WriteCrashLog(e, args);
+            stderr.WriteLine($"lanekeep: unexpected failure: {e.GetType().Name}: {e.Message}");
+            stderr.WriteLine(log != null ? $"lanekeep: full trace in {log}" : $"lanekeep: could not write a log file; trace follows\n{e}");
+            var s = session ?? window?.Session;
+            if (s != null)
+            {
+                try { stdout.WriteLine(s.Summary("failed").ToJson()); }
+                catch (Exception) { /* the summary is a courtesy here */ }
+            }
+            return 1;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+            Log.MinimumLevel = previousLevel;
+            try { headless?.Dispose(); } catch (Exception e) { Log.Warning($"shutdown: {e.Message}"); }
+            try { window?.Dispose(); } catch (Exception e) { Log.Warning($"shutdown: {e.Message}"); }
+        }
+    }
 }

@@ -1,0 +1,149 @@
+using System.Globalization;
+
+namespace Lanekeep.Desktop;
+
+/// <summary>Everything the command line can set. Null means "not given".</summary>
+public sealed record HostOptions
+{
+    public bool Headless { get; init; }
+    public long? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? Scene { get; init; }
+    public int? Level { get; init; }
+    public ulong? Seed { get; init; }
+    public string? PrefsPath { get; init; }
+    public string? FontPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool Autoplay { get; init; }
+    public bool Viewer { get; init; }
+    public bool Verbose { get; init; }
+    public bool Help { get; init; }
+}
+
+/// <summary>The outcome of parsing: options, or one line saying what is wrong.</summary>
+public sealed record ParseResult(HostOptions? Options, string? Error)
+{
+    public bool Ok => Error is null;
+}
+
+/// <summary>Hand-written parser: <c>--name value</c> or <c>--name=value</c>, each option at most once.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: lanekeep [options]
+
+          --headless         run without a window or sound, fixed 1/60 s frames, as fast as possible
+          --frames N         stop after N frames
+          --seconds S        stop after S seconds of engine time
+          --scene NAME       start in scene NAME (default: the game's first scene)
+          --level N          store "EnemyNum" = N (the chosen level) before the first scene loads
+          --seed N           seed the game's random stream (a run is repeatable with the same seed)
+          --prefs PATH       preferences file (default: $LANEKEEP_PREFS or ~/.config/lanekeep/prefs.json)
+          --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)
+          --screenshot PATH  save the window's image as PNG when the run ends (window only)
+          --autoplay         let the built-in player play (reserved)
+          --viewer           open the armature viewer (reserved)
+          --verbose          log debug lines
+          --help             show this text
+
+        On exit the last line on stdout is a JSON summary: scene, frames, engineSeconds, result, errors.
+        Exit codes: 0 normal end, 1 unexpected failure, 2 bad arguments.
+        """;
+
+    private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--viewer", "--verbose", "--help", "-h"];
+    private static readonly HashSet<string> Valued = ["--frames", "--seconds", "--scene", "--level", "--seed", "--prefs", "--font", "--screenshot"];
+
+    public static ParseResult Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? value = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                value = arg[(eq + 1)..];
+            }
+
+            if (Flags.Contains(name))
+            {
+                if (value is not null) return Fail($"{name} takes no value");
+                if (name == "-h") name = "--help";
+                if (!seen.Add(name)) return Fail($"{name} given twice");
+                o = name switch
+                {
+                    "--headless" => o with { Headless = true },
+                    "--autoplay" => o with { Autoplay = true },
+                    "--viewer" => o with { Viewer = true },
+                    "--verbose" => o with { Verbose = true },
+                    _ => o with { Help = true },
+                };
+                continue;
+            }
+            if (!Valued.Contains(name))
+            {
+                if (arg.StartsWith('-')) return Fail($"unknown option '{name}'");
+                return Fail($"unexpected argument '{arg}'");
+            }
+            if (!seen.Add(name)) return Fail($"{name} given twice");
+            if (value is null)
+            {
+                if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+                    return Fail($"{name} needs a value");
+                value = args[++i];
+            }
+
+            string? error = null;
+            switch (name)
+            {
+                case "--frames":
+                    if (long.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out long frames) && frames > 0)
+                        o = o with { Frames = frames };
+                    else error = $"--frames needs a whole number of frames above 0, not '{value}'";
+                    break;
+                case "--seconds":
+                    if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
+                        o = o with { Seconds = s };
+                    else error = $"--seconds needs a number of seconds above 0, not '{value}'";
+                    break;
+                case "--level":
+                    if (int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level > 0)
+                        o = o with { Level = level };
+                    else error = $"--level needs a level number from 1 up, not '{value}'";
+                    break;
+                case "--seed":
+                    if (ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out ulong seed))
+                        o = o with { Seed = seed };
+                    else if (long.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long signed))
+                        o = o with { Seed = unchecked((ulong)signed) };
+                    else error = $"--seed needs a whole number, not '{value}'";
+                    break;
+                case "--scene":
+                    if (string.IsNullOrWhiteSpace(value)) error = "--scene needs a scene name";
+                    else o = o with { Scene = value };
+                    break;
+                default:
+                    if (string.IsNullOrWhiteSpace(value)) error = $"{name} needs a path";
+                    else o = name switch
+                    {
+                        "--prefs" => o with { PrefsPath = value },
+                        "--font" => o with { FontPath = value },
+                        _ => o with { ScreenshotPath = value },
+                    };
+                    break;
+            }
+            if (error is not null) return Fail(error);
+        }
+
+        if (o.Help) return new ParseResult(o, null);
+        if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
+        if (o.FontPath is not null && !File.Exists(o.FontPath)) return Fail($"--font: no such file '{o.FontPath}'");
+        return new ParseResult(o, null);
+    }
+
+    private static ParseResult Fail(string message) => new(null, message);
+}

@@ -1,0 +1,158 @@
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop.Devices;
+
+/// <summary>
+/// Plays the engine's clips through raylib. Each clip is uploaded once as a sound; every voice of it is a
+/// sound alias sharing those samples, so one clip can sound several times at once. Looping voices are
+/// music streams fed from an in-memory WAV, which loop without a gap. <see cref="Update"/> runs every frame.
+/// </summary>
+internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
+{
+    /// <summary>Voices of one clip at once; a further start takes over the oldest.</summary>
+    public const int MaxVoicesPerClip = 12;
+
+    private sealed class ClipSound
+    {
+        public Sound Base;
+        public readonly List<int> Voices = new();
+        public byte[]? Wav;
+    }
+
+    private sealed class Voice
+    {
+        public required ClipSound Owner;
+        public Sound Sound;
+        public Music Music;
+        public bool Loop;
+        public bool IsAlias;
+        public bool Started;
+    }
+
+    private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly List<Voice> _spareAliases = new();
+    private int _next = 1;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return -1;
+        var owner = Upload(clip);
+        Voice voice;
+        if (loop)
+        {
+            owner.Wav ??= ToWav(clip);
+            var music = Raylib.LoadMusicStreamFromMemory(".wav", owner.Wav);
+            if (!Raylib.IsMusicValid(music)) return -1;
+            music.Looping = true;
+            voice = new Voice { Owner = owner, Music = music, Loop = true };
+            Raylib.SetMusicVolume(music, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlayMusicStream(music);
+        }
+        else
+        {
+            if (owner.Voices.Count >= MaxVoicesPerClip) Stop(owner.Voices[0]);
+            voice = TakeAlias(owner);
+            Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
+            Raylib.PlaySound(voice.Sound);
+        }
+        voice.Started = true;
+        int id = _next++;
+        _voices[id] = voice;
+        owner.Voices.Add(id);
+        return id;
+    }
+
+    private Voice TakeAlias(ClipSound owner)
+    {
+        for (int i = 0; i < _spareAliases.Count; i++)
+        {
+            if (_spareAliases[i].Owner != owner) continue;
+            var spare = _spareAliases[i];
+            _spareAliases.RemoveAt(i);
+            return spare;
+        }
+        return new Voice { Owner = owner, Sound = Raylib.LoadSoundAlias(owner.Base), IsAlias = true };
+    }
+
+    private ClipSound Upload(AudioClip clip)
+    {
+        if (_clips.TryGetValue(clip, out var known)) return known;
+        Sound sound;
+        fixed (float* data = clip.Samples)
+        {
+            var wave = new Wave
+            {
+                SampleCount = (uint)clip.Samples.Length,
+                SampleRate = (uint)clip.SampleRate,
+                SampleSize = 32,
+                Channels = 1,
+                Data = data,
+            };
+            sound = Raylib.LoadSoundFromWave(wave);
+        }
+        var entry = new ClipSound { Base = sound };
+        _clips[clip] = entry;
+        return entry;
+    }
+
+    private static byte[] ToWav(AudioClip clip)
+    {
+        using var ms = new MemoryStream();
+        WavFile.Write(clip, ms);
+        return ms.ToArray();
+    }
+
+    public void Stop(int voice)
+    {
+        if (!_voices.Remove(voice, out var v)) return;
+        v.Owner.Voices.Remove(voice);
+        if (v.Loop)
+        {
+            Raylib.StopMusicStream(v.Music);
+            Raylib.UnloadMusicStream(v.Music);
+        }
+        else
+        {
+            Raylib.StopSound(v.Sound);
+            _spareAliases.Add(v);
+        }
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        float vol = Math.Clamp(volume, 0f, 1f);
+        if (v.Loop) Raylib.SetMusicVolume(v.Music, vol);
+        else Raylib.SetSoundVolume(v.Sound, vol);
+    }
+
+    public bool IsPlaying(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return false;
+        return v.Loop || Raylib.IsSoundPlaying(v.Sound);
+    }
+
+    /// <summary>Feeds the looping streams and recycles finished voices.</summary>
+    public void Update()
+    {
+        List<int>? finished = null;
+        foreach (var (id, v) in _voices)
+        {
+            if (v.Loop) Raylib.UpdateMusicStream(v.Music);
+            else if (!Raylib.IsSoundPlaying(v.Sound)) (finished ??= new()).Add(id);
+        }
+        if (finished != null)
+            foreach (int id in finished) Stop(id);
+    }
+
+    public void Dispose()
+    {
+        foreach (int id in _voices.Keys.ToArray()) Stop(id);
+        foreach (var spare in _spareAliases) Raylib.UnloadSoundAlias(spare.Sound);
+        _spareAliases.Clear();
+        foreach (var c in _clips.Values) Raylib.UnloadSound(c.Base);
+        _clips.Clear();
+    }
+}

@@ -1,0 +1,191 @@
+using System.Diagnostics;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Lanekeep.Desktop.Art;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Desktop;
+
+/// <summary>The JSON object printed as the last line of every run.</summary>
+public sealed record RunSummary
+{
+    public required string Scene { get; init; }
+    public required long Frames { get; init; }
+    public required double EngineSeconds { get; init; }
+    public required string Result { get; init; }
+    public required int Errors { get; init; }
+    public required ulong Seed { get; init; }
+    public required string Host { get; init; }
+    /// <summary>Why the run ended: frames, seconds, quit, closed, interrupted, result or failed.</summary>
+    public required string Stopped { get; init; }
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Screenshot { get; init; }
+
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        // Scene names may be Chinese; keep them readable.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, Json);
+}
+
+/// <summary>A problem with what the user asked for (unknown scene…): reported like a bad argument, exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);
+
+/// <summary>
+/// One run of the game, shared by the window and the headless host: preferences, seed, world, content,
+/// scenes, the frame count and the stop rules. Disposing puts back the process-wide state it replaced.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public HostOptions Options { get; }
+    public World World { get; }
+    public string Host { get; }
+    public ulong Seed { get; }
+    public long Frames { get; private set; }
+    /// <summary>Engine time as the frames fed it (unscaled, each frame capped like the engine caps it).</summary>
+    public double EngineSeconds { get; private set; }
+    public string? ContentRoot { get; }
+    public ArtAtlas? Atlas { get; }
+    /// <summary>Set from outside (Ctrl+C, window closed) to end the run after the current frame.</summary>
+    public string? StopRequest
+    {
+        get => Volatile.Read(ref _stopRequest);
+        set => Volatile.Write(ref _stopRequest, value);
+    }
+    private string? _stopRequest;
+
+    private readonly PrefsStore _previousPrefs;
+    private readonly LogLevel _previousLogLevel;
+    private bool _disposed;
+
+    private GameSession(HostOptions options, string host, Func<World, IAudioBackend>? audio, ITextMeasurer? measurer,
+        Action<ArtAtlas>? uploadArt, bool loadArt)
+    {
+        Options = options;
+        Host = host;
+        _previousPrefs = Prefs.Current;
+        _previousLogLevel = Log.MinimumLevel;
+        try
+        {
+            if (options.Verbose) Log.MinimumLevel = LogLevel.Debug;
+
+            // Preferences first: --level writes into them before any scene reads them.
+            Prefs.Current = new PrefsStore(PrefsStore.DefaultPath(options.PrefsPath));
+            Log.Debug($"prefs: {Prefs.Current.FilePath}");
+            if (options.Level is int level) Prefs.SetInt("EnemyNum", level);
+
+            Seed = options.Seed ?? RandomSourceSeed();
+            GameRandom.Seed(Seed);
+            Log.Debug($"seed: {Seed} (replay with --seed {Seed})");
+
+            World = new World();
+            World.Current = World;
+            World.Assets.Add(LaunchOptions.AssetName, new LaunchOptions { Headless = options.Headless, Autoplay = options.Autoplay, Viewer = options.Viewer });
+            if (audio != null) World.Audio = audio(World);
+            if (measurer != null) World.TextMeasurer = measurer;
+
+            ContentRoot = HostPaths.FindContent();
+            if (ContentRoot is null) Log.Warning("content folder not found next to the program or above it; running without art and sounds");
+            else
+            {
+                Log.Debug($"content: {ContentRoot}");
+                if (loadArt) Atlas = LoadArt(Path.Combine(ContentRoot, "art"));
+                if (Atlas != null)
+                {
+                    uploadArt?.Invoke(Atlas);
+                    foreach (var (name, sprite) in Atlas.Sprites) World.Assets.Add(name, sprite);
+                }
+                SceneCatalog.LoadContent(World, ContentRoot);
+            }
+
+            SceneCatalog.RegisterAll(World);
+            string scene = options.Scene ?? SceneCatalog.StartScene(World, options);
+            if (!World.HasScene(scene))
+                throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");
+            World.LoadScene(scene);
+            Log.Debug($"scene: {scene}");
+        }
+        catch
+        {
+            // Half a start must not leak into the next run (tests run many in one process).
+            if (World.Current != null && World.Current == World) World.Current = null;
+            Prefs.Current = _previousPrefs;
+            Log.MinimumLevel = _previousLogLevel;
+            throw;
+        }
+    }
+
+    /// <summary>Builds a session. <paramref name="uploadArt"/> receives the atlas before sprites are registered.</summary>
+    public static GameSession Start(HostOptions options, string host, Func<World, IAudioBackend>? audio = null,
+        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true)
+    {
+        return new GameSession(options, host, audio, measurer, uploadArt, loadArt);
+    }
+
+    private static ulong RandomSourceSeed()
+    {
+        GameRandom.SeedFromTime();
+        return GameRandom.CurrentSeed;
+    }
+
+    private static ArtAtlas? LoadArt(string dir)
+    {
+        if (!Directory.Exists(dir)) return null;
+        var watch = Stopwatch.StartNew();
+        var atlas = ArtLoader.Load(dir);
+        foreach (var e in atlas.Errors) Log.Warning("art: " + e);
+        foreach (var n in atlas.Notes) Log.Debug("art: " + n);
+        Log.Debug($"art: {atlas.Sprites.Count} images on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms{(atlas.FromCache ? " (cached)" : "")}");
+        return atlas;
+    }
+
+    /// <summary>Runs one frame: the host has filled <see cref="World.Input"/> already.</summary>
+    public void Frame(float realDelta)
+    {
+        World.Tick(realDelta);
+        Frames++;
+        EngineSeconds += World.Clock.UnscaledDeltaTime;
+    }
+
+    /// <summary>Why the run should end now, or null to go on.</summary>
+    public string? StopReason(bool endOnResult)
+    {
+        if (StopRequest != null) return StopRequest;
+        if (Options.Frames is long f && Frames >= f) return "frames";
+        // A hair of tolerance: 600 frames of 1/60 s must count as 10 s.
+        if (Options.Seconds is double s && EngineSeconds >= s - 1e-6) return "seconds";
+        if (World.QuitRequested) return "quit";
+        if (endOnResult && World.Result is "victory" or "defeat") return "result";
+        return null;
+    }
+
+    public RunSummary Summary(string stopped, string? screenshot = null) => new()
+    {
+        Scene = World.ActiveSceneName,
+        Frames = Frames,
+        EngineSeconds = Math.Round(EngineSeconds, 4),
+        Result = World.Result,
+        Errors = World.ErrorCount,
+        Seed = Seed,
+        Host = Host,
+        Stopped = stopped,
+        Screenshot = screenshot,
+    };
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        try { Prefs.FlushIfDirty(); }
+        catch (Exception e) { Log.Warning($"prefs: could not save at exit ({e.Message})"); }
+        try { World.UnloadScene(); }
+        catch (Exception e) { Log.Warning($"closing the scene failed: {e.Message}"); }
+        if (World.Current == World) World.Current = null;
+        Prefs.Current = _previousPrefs;
+        Log.MinimumLevel = _previousLogLevel;
+    }
+}

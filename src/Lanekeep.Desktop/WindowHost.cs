@@ -1,0 +1,235 @@
+using System.Numerics;
+using Lanekeep.Desktop.Art;
+using Lanekeep.Desktop.Devices;
+using Lanekeep.Desktop.Rendering;
+using Lanekeep.Desktop.Text;
+using Lanekeep.Engine;
+using Raylib_cs;
+
+namespace Lanekeep.Desktop;
+
+/// <summary>The game in a raylib window: input, one engine frame, drawing, sound, F11 and F12.</summary>
+internal sealed unsafe class WindowHost : IDisposable
+{
+    public const int StartWidth = 1280, StartHeight = 720;
+    public const string Title = "Lanekeep";
+
+    private readonly HostOptions _options;
+    private readonly List<Texture2D> _pages = new();
+    private FontFace? _font;
+    private Painter? _painter;
+    private RaylibAudioBackend? _audio;
+    private bool _windowOpen, _audioOpen;
+    private string? _raylibShotDir;
+
+    public GameSession? Session { get; private set; }
+
+    public WindowHost(HostOptions options) => _options = options;
+
+    /// <summary>Opens the window, runs until a stop rule fires, and returns the summary.</summary>
+    public RunSummary Run()
+    {
+        OpenWindow();
+        OpenAudio();
+        _font = LoadFont();
+
+        Session = GameSession.Start(_options, "window",
+            audio: _ => _audio != null ? _audio : new NullAudioBackend(),
+            measurer: _font,
+            uploadArt: Upload);
+        var world = Session.World;
+        _painter = new Painter(_font, _pages);
+
+        while (true)
+        {
+            // A closed window or Ctrl+C ends the run without another engine frame; everything else is
+            // decided after the frame, so that frame is the one drawn and captured.
+            if (Raylib.WindowShouldClose()) Session.StopRequest ??= "closed";
+            string? stop = Session.StopRequest;
+            bool shot = false;
+            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (stop == null)
+            {
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                shot = Raylib.IsKeyPressed(KeyboardKey.F12);
+                var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+                world.ScreenSize = screen;
+                RaylibInput.Fill(world.Input, screen / window);
+                _font.BeginFrame();
+                Session.Frame(Raylib.GetFrameTime());
+                _audio?.Update();
+                stop = Session.StopReason(endOnResult: false);
+            }
+
+            Raylib.BeginDrawing();
+            Draw(world, screen);
+            if (shot)
+            {
+                string path = HostPaths.NewScreenshotPath();
+                if (SaveScreen(path)) Log.Info($"screenshot: {path}");
+            }
+            string? finalShot = null;
+            if (stop != null && _options.ScreenshotPath != null && SaveScreen(_options.ScreenshotPath))
+                finalShot = Path.GetFullPath(_options.ScreenshotPath);
+            Raylib.EndDrawing();
+
+            if (stop != null) return Session.Summary(stop, finalShot);
+        }
+    }
+
+    private void OpenWindow()
+    {
+        RaylibLog.Install();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // raylib saves its own F12 capture in the folder it starts in; give it a throwaway one so only ours remains.
+        string cwd = Directory.GetCurrentDirectory();
+        _raylibShotDir = Path.Combine(Path.GetTempPath(), $"lanekeep-raylib-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(_raylibShotDir);
+            Directory.SetCurrentDirectory(_raylibShotDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _raylibShotDir = null; }
+        try
+        {
+            Raylib.InitWindow(StartWidth, StartHeight, Title);
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(cwd);
+        }
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException(
+                "cannot open a window (is there a display? DISPLAY=" + (Environment.GetEnvironmentVariable("DISPLAY") ?? "unset") +
+                "); use --headless, or xvfb-run -a on a machine without one");
+        _windowOpen = true;
+        Raylib.SetWindowMinSize(480, 270);
+        Raylib.SetTargetFPS(60);
+        // Esc belongs to the game (closing dialogs), not to raylib's quit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    private void OpenAudio()
+    {
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudioBackend();
+            _audioOpen = true;
+        }
+        else Log.Info("audio: no sound device; playing silently");
+    }
+
+    private FontFace LoadFont()
+    {
+        string? path = _options.FontPath;
+        int face = 0;
+        if (path == null && FontLocator.FindChineseFont() is { } found)
+        {
+            path = found.Path;
+            face = found.FaceIndex;
+        }
+        if (path != null)
+        {
+            try
+            {
+                var bytes = FontLocator.ReadFace(path, face);
+                var wanted = new HashSet<int>(Codepoints.Basic());
+                string? root = HostPaths.FindContent();
+                if (root != null) wanted.UnionWith(Codepoints.FromTexts(Path.Combine(root, "texts")));
+                var watch = System.Diagnostics.Stopwatch.StartNew();
+                if (FontFace.FromBytes(bytes, path, wanted) is { } loaded)
+                {
+                    Log.Debug($"text: {path} with {loaded.GlyphCount} characters in {watch.ElapsedMilliseconds} ms");
+                    return loaded;
+                }
+                Log.Warning($"text: the font {path} could not be loaded");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+            {
+                Log.Warning($"text: cannot read the font {path} ({e.Message})");
+            }
+        }
+        Log.Info($"text: no font with Chinese characters found; Chinese text cannot show (install {FontLocator.DebianPackage} or pass --font PATH)");
+        return FontFace.BuiltIn();
+    }
+
+    private void Upload(ArtAtlas atlas)
+    {
+        foreach (var page in atlas.Pages)
+        {
+            fixed (byte* data = page.Rgba)
+            {
+                var image = new Image
+                {
+                    Data = data,
+                    Width = page.Width,
+                    Height = page.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                var tex = Raylib.LoadTextureFromImage(image);
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+                _pages.Add(tex);
+            }
+        }
+        // Sprite.TextureId stays the page index; the painter maps it to these textures.
+    }
+
+    private void Draw(World world, Vector2 screen)
+    {
+        var camera = world.MainCamera;
+        Raylib.ClearBackground(Painter.ToRaylib(camera.IsAlive() ? camera.Background : Painter.NoCameraBackground));
+        world.DrawList.Build(world);
+        _painter!.RequireGlyphs(world.DrawList.Items, world.UiCommands);
+        _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, screen), screen);
+        _painter.DrawUi(world.UiCommands);
+    }
+
+    /// <summary>Saves what has been drawn this frame (call between drawing and the buffer swap).</summary>
+    private static bool SaveScreen(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"screenshot: cannot create the folder for {path} ({e.Message})");
+            return false;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            bool ok = Raylib.ExportImage(image, Path.GetFullPath(path));
+            if (!ok) Log.Warning($"screenshot: could not write {path}");
+            return ok;
+        }
+        finally { Raylib.UnloadImage(image); }
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose()
+    {
+        Session?.Dispose();
+        _painter?.Dispose();
+        _font?.Dispose();
+        foreach (var t in _pages) Raylib.UnloadTexture(t);
+        _pages.Clear();
+        _audio?.Dispose();
+        if (_audioOpen) Raylib.CloseAudioDevice();
+        if (_windowOpen) Raylib.CloseWindow();
+        _windowOpen = _audioOpen = false;
+        if (_raylibShotDir != null)
+        {
+            try { Directory.Delete(_raylibShotDir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+}
