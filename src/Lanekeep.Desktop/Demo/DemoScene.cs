@@ -64,18 +64,18 @@ internal static class DemoScene
         var spinner = new GameObject("spinner");
         spinner.Transform.LocalPosition = new Vector3(-8.5f, 2.4f, 0);
         spinner.AddComponent<DemoSpin>().DegreesPerSecond = 60;
-        Quad("arrow", arrow, Vector3.Zero, Vector2.One, Color.White, 8, scaleIsFactor: true).Transform.SetParent(spinner.Transform, false);
+        Quad("arrow", arrow, Vector3.Zero, new Vector2(1.5f, 1.5f), Color.White, 8, scaleIsFactor: true).Transform.SetParent(spinner.Transform, false);
 
         var mirror = new GameObject("mirror");
         mirror.Transform.LocalPosition = new Vector3(-4.5f, 2.4f, 0);
         mirror.Transform.LocalScale = new Vector3(-1, 1, 1);
         mirror.AddComponent<DemoSpin>().DegreesPerSecond = 60;
-        Quad("mirrored arrow", arrow, Vector3.Zero, Vector2.One, Color.FromHex("#A9D8FF"), 8, scaleIsFactor: true).Transform.SetParent(mirror.Transform, false);
+        Quad("mirrored arrow", arrow, Vector3.Zero, new Vector2(1.5f, 1.5f), Color.FromHex("#A9D8FF"), 8, scaleIsFactor: true).Transform.SetParent(mirror.Transform, false);
 
         var squash = new GameObject("squash");
         squash.Transform.LocalPosition = new Vector3(5.5f, 2.4f, 0);
         squash.Transform.LocalScale = new Vector3(1.6f, 0.6f, 1);
-        var skewed = Quad("skewed arrow", arrow, Vector3.Zero, Vector2.One, Color.FromHex("#FFB38A"), 8, scaleIsFactor: true);
+        var skewed = Quad("skewed arrow", arrow, Vector3.Zero, new Vector2(1.5f, 1.5f), Color.FromHex("#FFB38A"), 8, scaleIsFactor: true);
         skewed.Transform.SetParent(squash.Transform, false);
         skewed.AddComponent<DemoSpin>().DegreesPerSecond = -45;
 

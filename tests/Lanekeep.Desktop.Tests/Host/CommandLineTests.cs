@@ -1,0 +1,71 @@
+using Lanekeep.Desktop;
+
+namespace Lanekeep.Desktop.Tests.Host;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Every_option_in_both_spellings()
+    {
+        var r = CommandLine.Parse([
+            "--headless", "--frames", "90", "--seconds=2.5", "--scene", "试验场", "--level=3", "--seed", "-1",
+            "--prefs", "p.json", "--autoplay", "--viewer", "--verbose",
+        ]);
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.True(o.Headless && o.Autoplay && o.Viewer && o.Verbose);
+        Assert.Equal(90, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("试验场", o.Scene);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(ulong.MaxValue, o.Seed);
+        Assert.Equal("p.json", o.PrefsPath);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Nothing_given_means_a_window_with_defaults()
+    {
+        var o = CommandLine.Parse([]).Options!;
+        Assert.Equal(new HostOptions(), o);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unexpected argument 'demo'", "demo")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number of frames above 0, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of frames above 0, not '1.5'", "--frames=1.5")]
+    [InlineData("--frames needs a whole number of frames above 0, not '-3'", "--frames", "-3")]
+    [InlineData("--seconds needs a number of seconds above 0, not 'NaN'", "--seconds", "NaN")]
+    [InlineData("--seconds needs a number of seconds above 0, not '1e9999'", "--seconds", "1e9999")]
+    [InlineData("--level needs a level number from 1 up, not '0'", "--level", "0")]
+    [InlineData("--level needs a level number from 1 up, not 'two'", "--level", "two")]
+    [InlineData("--seed needs a whole number, not '12ab'", "--seed", "12ab")]
+    [InlineData("--frames given twice", "--frames", "1", "--frames=2")]
+    [InlineData("--headless given twice", "--headless", "--headless")]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--scene needs a scene name", "--scene=")]
+    [InlineData("--screenshot needs a window; it cannot be used with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--font: no such file 'no/such/font.ttf'", "--font", "no/such/font.ttf")]
+    public void Bad_arguments_exit_2_with_one_line(string message, params string[] args)
+    {
+        Assert.Equal(message, CommandLine.Parse(args).Error);
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        Assert.Equal(2, Program.Run(args, stdout, stderr));
+        Assert.Equal("", stdout.ToString());
+        Assert.Equal($"lanekeep: {message} (see --help)" + Environment.NewLine, stderr.ToString());
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(["--help"], stdout, new StringWriter()));
+        foreach (var option in new[] { "--headless", "--frames", "--seconds", "--scene", "--level", "--seed", "--prefs", "--font", "--screenshot", "--autoplay", "--viewer", "--verbose" })
+            Assert.Contains(option, stdout.ToString());
+    }
+}
