@@ -88,7 +88,7 @@ public sealed class GameSession : IDisposable
             if (audio != null) World.Audio = audio(World);
             if (measurer != null) World.TextMeasurer = measurer;
 
-            ContentRoot = HostPaths.FindContent();
+            ContentRoot = FindContent();
             if (ContentRoot is null) Log.Warning("content folder not found next to the program or above it; running without art and sounds");
             else
             {
@@ -124,6 +124,12 @@ public sealed class GameSession : IDisposable
         ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true)
     {
         return new GameSession(options, host, audio, measurer, uploadArt, loadArt);
+    }
+
+    private static string? FindContent()
+    {
+        try { return ContentPaths.Root; }
+        catch (DirectoryNotFoundException) { return null; }
     }
 
     private static ulong RandomSourceSeed()

@@ -1,6 +1,6 @@
 namespace Lanekeep.Desktop;
 
-/// <summary>Where the host writes its own files: crash logs and F12 screenshots, and where content is read from.</summary>
+/// <summary>Where the host writes its own files: crash logs and F12 screenshots.</summary>
 internal static class HostPaths
 {
     /// <summary><c>$XDG_STATE_HOME/lanekeep</c> or <c>~/.local/state/lanekeep</c> (local application data elsewhere).</summary>
@@ -42,25 +42,6 @@ internal static class HostPaths
             catch (Exception)
             {
                 // a read-only home: try the next place
-            }
-        }
-        return null;
-    }
-
-    /// <summary>
-    /// The game's <c>content</c> folder: <c>$LANEKEEP_CONTENT</c>, else the first <c>content</c> folder with art
-    /// or sounds in it next to the program or above it (the source tree when run with <c>dotnet run</c>).
-    /// </summary>
-    public static string? FindContent()
-    {
-        string? env = Environment.GetEnvironmentVariable("LANEKEEP_CONTENT");
-        if (!string.IsNullOrEmpty(env) && Directory.Exists(env)) return Path.GetFullPath(env);
-        foreach (string start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
-            {
-                string c = Path.Combine(dir.FullName, "content");
-                if (Directory.Exists(Path.Combine(c, "art")) || Directory.Exists(Path.Combine(c, "sounds"))) return c;
             }
         }
         return null;

@@ -1,31 +1,23 @@
 using Lanekeep.Desktop.Demo;
 using Lanekeep.Engine;
+using Lanekeep.Game;
 
 namespace Lanekeep.Desktop;
 
 /// <summary>
-/// The one place where the host learns the game's scenes and content. The game's own scenes join here
-/// once Lanekeep.Game has them; until then the host's demo scene is the start scene.
+/// The one place where the host learns the game's scenes and content: the game's scenes, the armature
+/// viewer, and the host's own demo scene, which is the start scene until the game has its menu.
 /// </summary>
 internal static class SceneCatalog
 {
-    public const string ViewerScene = "viewer";
-
-    /// <summary>Loads what the scenes need from content/ into the world's assets (sprites come from the host).</summary>
-    public static void LoadContent(World world, string contentRoot)
-    {
-        string sounds = Path.Combine(contentRoot, "sounds");
-        if (!Directory.Exists(sounds)) return;
-        var library = SoundLibrary.LoadDirectory(sounds);
-        foreach (var e in library.Errors) Log.Warning("sounds: " + e);
-        library.RenderAll();
-        foreach (string name in library.Names)
-            if (library.Get(name) is { } clip) world.Assets.Add(name, clip);
-    }
+    /// <summary>Loads sounds, texts, armatures and templates into the world's assets (sprites come from the host first).</summary>
+    public static void LoadContent(World world, string contentRoot) => GameContent.Load(world, contentRoot);
 
     public static void RegisterAll(World world)
     {
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
+        GameScenes.RegisterAll(world);
+        ArmatureViewer.Register(world);
         ExtraScenes?.Invoke(world);
     }
 
@@ -34,5 +26,5 @@ internal static class SceneCatalog
 
     /// <summary>The scene a run starts in when no --scene is given.</summary>
     public static string StartScene(World world, HostOptions options) =>
-        options.Viewer && world.HasScene(ViewerScene) ? ViewerScene : DemoScene.Name;
+        options.Viewer ? ArmatureViewer.SceneName : DemoScene.Name;
 }

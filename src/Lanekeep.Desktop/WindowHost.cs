@@ -136,8 +136,8 @@ internal sealed unsafe class WindowHost : IDisposable
             {
                 var bytes = FontLocator.ReadFace(path, face);
                 var wanted = new HashSet<int>(Codepoints.Basic());
-                string? root = HostPaths.FindContent();
-                if (root != null) wanted.UnionWith(Codepoints.FromTexts(Path.Combine(root, "texts")));
+                try { wanted.UnionWith(Codepoints.FromTexts(ContentPaths.Sub("texts"))); }
+                catch (DirectoryNotFoundException) { /* no content: the session says so */ }
                 var watch = System.Diagnostics.Stopwatch.StartNew();
                 if (FontFace.FromBytes(bytes, path, wanted) is { } loaded)
                 {

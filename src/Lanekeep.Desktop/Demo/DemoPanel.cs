@@ -4,7 +4,7 @@ using Lanekeep.Engine;
 namespace Lanekeep.Desktop.Demo;
 
 /// <summary>
-/// The demo's screen layer, drawn straight as UI commands: an info panel with a small typing line,
+/// The demo's screen layer, drawn straight as UI commands: an info panel echoing the text field,
 /// a button that counts clicks, a cool-down dial, a bar and a scrolling text inside a clip box.
 /// Esc ends the run.
 /// </summary>
@@ -13,9 +13,10 @@ internal sealed class DemoPanel : Component
     public DemoMover? Ball;
     public Sprite? Icon;
     public AudioSource? Click;
+    public UiInputField? Field;
     public int Clicks;
-    public string Typed = "";
     private bool _pressedOnButton;
+    private bool _fieldWasEditing;
 
     private static readonly Color Parchment = Color.FromHex("#F4E3B5");
     private static readonly Color Wood = Color.FromHex("#C8894A");
@@ -32,12 +33,10 @@ internal sealed class DemoPanel : Component
     protected override void Update()
     {
         var input = Input.State;
-        if (input.KeyPressed(Key.Escape)) GameObject.World.QuitRequested = true;
-
-        foreach (char ch in input.TypedText)
-            if (!char.IsControl(ch) && Typed.Length < 24) Typed += ch;
-        if (input.KeyPressedOrRepeat(Key.Backspace) && Typed.Length > 0)
-            Typed = Typed[..^(Typed.Length > 1 && char.IsLowSurrogate(Typed[^1]) ? 2 : 1)];
+        // Esc first leaves the text field; only then does it end the demo.
+        if (input.KeyPressed(Key.Escape) && !GameObject.World.Ui.KeyboardCaptured && !_fieldWasEditing)
+            GameObject.World.QuitRequested = true;
+        _fieldWasEditing = GameObject.World.Ui.KeyboardCaptured;
 
         var button = ButtonRect(GameObject.World.ScreenSize);
         bool over = button.Contains(input.PointerPosition);
@@ -58,8 +57,8 @@ internal sealed class DemoPanel : Component
         var world = GameObject.World;
         var screen = world.ScreenSize;
         float k = screen.Y / 1080f;
+        // The UI system empties the list at the start of the frame and adds the widgets after this.
         var cmds = world.UiCommands;
-        cmds.Clear();
 
         // Info panel, top left.
         var panel = new RectF(30 * k, 30 * k, 560 * k, 250 * k);
@@ -70,8 +69,9 @@ internal sealed class DemoPanel : Component
         string ball = Ball.IsAlive() && Ball.Paused ? "paused 暂停" : "moving 移动";
         cmds.Add(Label(new RectF(panel.X + 24 * k, panel.Y + 78 * k, panel.W - 48 * k, 40 * k),
             $"frame {Time.FrameCount}  ·  hits 碰撞 {hits}  ·  ball {ball}", 28 * k, Ink, TextAlign.Left));
+        string typed = Field.IsAlive() && Field.Text.Length > 0 ? Field.Text : "—";
         cmds.Add(Label(new RectF(panel.X + 24 * k, panel.Y + 124 * k, panel.W - 48 * k, 40 * k),
-            $"type 输入: {Typed}{(Time.UnscaledNow % 1f < 0.5f ? "_" : " ")}", 28 * k, Ink, TextAlign.Left));
+            $"typed 输入: {typed}", 28 * k, Ink, TextAlign.Left));
         cmds.Add(Label(new RectF(panel.X + 24 * k, panel.Y + 170 * k, panel.W - 48 * k, 60 * k),
             "Space pauses the ball · Esc quits\n空格暂停 · Esc 退出", 22 * k, WoodDark, TextAlign.Left));
 

@@ -90,14 +90,27 @@ internal static class DemoScene
         click.Clip = world.Assets.Load<AudioClip>("button_click");
         panel.Click = click;
 
+        AudioSource? player = null;
         if (world.Assets.Load<AudioClip>("music_menu") is { } music)
         {
-            var player = new GameObject("music").AddComponent<AudioSource>();
+            player = new GameObject("music").AddComponent<AudioSource>();
             player.Clip = music;
             player.Loop = true;
             player.Volume = 0.35f;
             player.PlayOnAwake = true;
         }
+
+        // Real widgets next to the hand-drawn ones: a text field and the music volume.
+        var canvas = UiBuild.Canvas("demo widgets");
+        var field = UiBuild.InputField(canvas.Transform, "name field", "type here · 在此输入", Vector2.Zero, new Vector2(520, 64));
+        field.Rect().Place(Vector2.Zero, new Vector2(50, 140), new Vector2(520, 64), Vector2.Zero);
+        panel.Field = field;
+        var volumeLabel = UiBuild.Text(canvas.Transform, "volume label", "music 音乐", 30, Vector2.Zero, Vector2.Zero, Color.White);
+        volumeLabel.Rect().Place(Vector2.Zero, new Vector2(50, 60), new Vector2(170, 48), Vector2.Zero);
+        volumeLabel.Align = TextAlign.Left;
+        var volume = UiBuild.Slider(canvas.Transform, "music volume", Vector2.Zero, new Vector2(330, 22), player?.Volume ?? 0.35f);
+        volume.Rect().Place(Vector2.Zero, new Vector2(230, 73), new Vector2(330, 22), Vector2.Zero);
+        if (player != null) volume.OnValueChanged.Add(v => { if (player.IsAlive()) player.Volume = v; });
     }
 
     private static GameObject Quad(string name, Sprite sprite, Vector3 position, Vector2 size, Color color, int order, bool scaleIsFactor = false)
@@ -136,7 +149,8 @@ internal sealed class DemoMover : Component
 
     protected override void Update()
     {
-        if (Input.KeyPressed(Key.Space)) Paused = !Paused;
+        // Space typed into the text field is text, not a command.
+        if (Input.KeyPressed(Key.Space) && !GameObject.World.Ui.KeyboardCaptured) Paused = !Paused;
         if (Paused) return;
         var p = Transform.LocalPosition;
         p.X += _direction * Speed * Time.DeltaTime;

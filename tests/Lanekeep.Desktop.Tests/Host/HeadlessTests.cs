@@ -7,7 +7,9 @@ namespace Lanekeep.Desktop.Tests.Host;
 
 public class HeadlessTests
 {
-    private static (int code, JsonElement summary, string stdout, string stderr) Run(params string[] args)
+    private static (int code, JsonElement summary, string stdout, string stderr) Run(params string[] args) => Run((IReadOnlyList<string>)args);
+
+    private static (int code, JsonElement summary, string stdout, string stderr) Run(IReadOnlyList<string> args)
     {
         var stdout = new StringWriter();
         var stderr = new StringWriter();
@@ -31,6 +33,19 @@ public class HeadlessTests
         Assert.Equal(0, s.GetProperty("errors").GetInt32());
         Assert.Equal(42UL, s.GetProperty("seed").GetUInt64());
         Assert.Equal("frames", s.GetProperty("stopped").GetString());
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("viewer", "--viewer")]
+    [InlineData("试验场", "--scene", "试验场")]
+    public void Every_registered_scene_starts_and_runs_clean(string scene, params string[] extra)
+    {
+        using var dir = new TempDir();
+        var (code, s, _, stderr) = Run(["--headless", "--frames", "30", "--prefs", dir.File("prefs.json"), .. extra]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(scene, s.GetProperty("scene").GetString());
+        Assert.Equal(0, s.GetProperty("errors").GetInt32());
     }
 
     [Fact]
