@@ -131,8 +131,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public bool IsPlaying(int voice)
     {
         if (!_voices.TryGetValue(voice, out var v)) return false;
-        return v.Loop || Raylib.IsSoundPlaying(v.Sound);
+        return v.Loop ? Raylib.IsMusicStreamPlaying(v.Music) : Raylib.IsSoundPlaying(v.Sound);
     }
+
+    /// <summary>Voices of this clip not yet stopped or recycled.</summary>
+    internal int VoiceCount(AudioClip clip) => _clips.TryGetValue(clip, out var c) ? c.Voices.Count : 0;
 
     /// <summary>Feeds the looping streams and recycles finished voices.</summary>
     public void Update()
