@@ -31,6 +31,8 @@ public sealed class GameContent
         loader.AddLayerName("边界", 物理层.边界);
         loader.AddLayerName("种植碰撞", 物理层.种植碰撞);
         loader.AddLayerName("点击", 物理层.点击);
+        KeyframeClipFile.LoadDirectory(Path.Combine(root, "clips"), world.Assets, e => c.Errors.Add("clips/" + e));
+        loader.Converters.Add(UiCall.TryReadJson);
         var sounds = c.Sounds;
         // A sound list given as one name means every numbered variant of that sound.
         loader.Converters.Add((Type t, System.Text.Json.Nodes.JsonNode? node, out object? value) =>
