@@ -4,7 +4,7 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>
-/// Loads everything under content/ into a world's assets: sounds, armatures, texts and templates.
+/// Loads everything under content/ into a world's assets: sounds, armatures, texts, templates and levels.
 /// Sprites come first from the host (it owns the pixels). Faults are collected, never thrown.
 /// </summary>
 public sealed class GameContent
@@ -62,6 +62,9 @@ public sealed class GameContent
         loader.AddFolder(Path.Combine(root, "templates"));
         loader.Build();
         c.Errors.AddRange(loader.Errors.Select(e => "templates/" + e));
+        var levelErrors = new List<ContentError>();
+        关卡数据.加载目录(world, Path.Combine(root, "levels"), levelErrors);
+        c.Errors.AddRange(levelErrors.Select(e => "levels/" + e));
         foreach (var e in c.Errors) Log.Warning(e);
         return c;
     }
