@@ -15,8 +15,12 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     private sealed class ClipSound
     {
+        /// <summary>The uploaded samples for one-shots (looping clips never need it).</summary>
         public Sound Base;
+        public bool HasBase;
         public readonly List<int> Voices = new();
+        /// <summary>Aliases of finished voices, ready for the next start.</summary>
+        public readonly Stack<Sound> Spare = new();
         public byte[]? Wav;
     }
 
@@ -26,19 +30,16 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         public Sound Sound;
         public Music Music;
         public bool Loop;
-        public bool IsAlias;
-        public bool Started;
     }
 
     private readonly Dictionary<AudioClip, ClipSound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Voice> _voices = new();
-    private readonly List<Voice> _spareAliases = new();
     private int _next = 1;
 
     public int Play(AudioClip clip, float volume, bool loop)
     {
         if (clip.Samples.Length == 0 || clip.SampleRate <= 0) return -1;
-        var owner = Upload(clip);
+        if (!_clips.TryGetValue(clip, out var owner)) _clips[clip] = owner = new ClipSound();
         Voice voice;
         if (loop)
         {
@@ -53,33 +54,23 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         else
         {
             if (owner.Voices.Count >= MaxVoicesPerClip) Stop(owner.Voices[0]);
+            Upload(clip, owner);
             voice = TakeAlias(owner);
             Raylib.SetSoundVolume(voice.Sound, Math.Clamp(volume, 0f, 1f));
             Raylib.PlaySound(voice.Sound);
         }
-        voice.Started = true;
         int id = _next++;
         _voices[id] = voice;
         owner.Voices.Add(id);
         return id;
     }
 
-    private Voice TakeAlias(ClipSound owner)
-    {
-        for (int i = 0; i < _spareAliases.Count; i++)
-        {
-            if (_spareAliases[i].Owner != owner) continue;
-            var spare = _spareAliases[i];
-            _spareAliases.RemoveAt(i);
-            return spare;
-        }
-        return new Voice { Owner = owner, Sound = Raylib.LoadSoundAlias(owner.Base), IsAlias = true };
-    }
+    private static Voice TakeAlias(ClipSound owner) =>
+        new() { Owner = owner, Sound = owner.Spare.Count > 0 ? owner.Spare.Pop() : Raylib.LoadSoundAlias(owner.Base) };
 
-    private ClipSound Upload(AudioClip clip)
+    private static void Upload(AudioClip clip, ClipSound entry)
     {
-        if (_clips.TryGetValue(clip, out var known)) return known;
-        Sound sound;
+        if (entry.HasBase) return;
         fixed (float* data = clip.Samples)
         {
             var wave = new Wave
@@ -90,11 +81,9 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
                 Channels = 1,
                 Data = data,
             };
-            sound = Raylib.LoadSoundFromWave(wave);
+            entry.Base = Raylib.LoadSoundFromWave(wave);
         }
-        var entry = new ClipSound { Base = sound };
-        _clips[clip] = entry;
-        return entry;
+        entry.HasBase = true;
     }
 
     private static byte[] ToWav(AudioClip clip)
@@ -116,7 +105,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         else
         {
             Raylib.StopSound(v.Sound);
-            _spareAliases.Add(v);
+            v.Owner.Spare.Push(v.Sound);
         }
     }
 
@@ -153,9 +142,11 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public void Dispose()
     {
         foreach (int id in _voices.Keys.ToArray()) Stop(id);
-        foreach (var spare in _spareAliases) Raylib.UnloadSoundAlias(spare.Sound);
-        _spareAliases.Clear();
-        foreach (var c in _clips.Values) Raylib.UnloadSound(c.Base);
+        foreach (var c in _clips.Values)
+        {
+            while (c.Spare.Count > 0) Raylib.UnloadSoundAlias(c.Spare.Pop());
+            if (c.HasBase) Raylib.UnloadSound(c.Base);
+        }
         _clips.Clear();
     }
 }
