@@ -35,17 +35,35 @@ public class HeadlessTests
         Assert.Equal("frames", s.GetProperty("stopped").GetString());
     }
 
+    public static TheoryData<string> SceneNames()
+    {
+        var world = new World();
+        SceneCatalog.RegisterAll(world);
+        var data = new TheoryData<string>();
+        foreach (string name in world.SceneNames.Order(StringComparer.Ordinal)) data.Add(name);
+        return data;
+    }
+
     [Theory]
-    [InlineData("demo")]
-    [InlineData("viewer", "--viewer")]
-    [InlineData("试验场", "--scene", "试验场")]
-    public void Every_registered_scene_starts_and_runs_clean(string scene, params string[] extra)
+    [MemberData(nameof(SceneNames))]
+    public void Every_registered_scene_starts_and_runs_clean(string scene)
     {
         using var dir = new TempDir();
-        var (code, s, _, stderr) = Run(["--headless", "--frames", "30", "--prefs", dir.File("prefs.json"), .. extra]);
+        var (code, s, _, stderr) = Run("--headless", "--frames", "30", "--scene", scene, "--prefs", dir.File("prefs.json"));
         Assert.True(code == 0, stderr);
         Assert.Equal(scene, s.GetProperty("scene").GetString());
         Assert.Equal(0, s.GetProperty("errors").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("demo")]
+    [InlineData("viewer", "--viewer")]
+    public void The_start_scene_is_the_demo_or_the_viewer(string scene, params string[] extra)
+    {
+        using var dir = new TempDir();
+        var (code, s, _, stderr) = Run(["--headless", "--frames", "1", "--prefs", dir.File("prefs.json"), .. extra]);
+        Assert.True(code == 0, stderr);
+        Assert.Equal(scene, s.GetProperty("scene").GetString());
     }
 
     [Fact]
