@@ -30,7 +30,8 @@ public sealed class 战场布局
     public const float 行左X = -12f, 行右X = 12.5f;
     /// <summary>Strips leave a gap between neighbours so a box on the line cannot enter two at once.</summary>
     public const float 条带间隙 = 0.1f;
-    public const int 标记绘制顺序 = 25000;
+    /// <summary>Markers lie on the lawn, under every unit (the background sits at −30000).</summary>
+    public const int 标记绘制顺序 = -20000;
 
     public GameObject 根 = null!;
     public Data_地图格子[,] 格子 = new Data_地图格子[行数, 列数];
