@@ -1,0 +1,222 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The straight shooter: fires a pea along its row at the earliest-registered enemy in reach and in front,
+/// earns experience from every pea that lands and rises through four levels, each shown by a badge.
+/// The reference pipeline of the ranged defenders.
+/// </summary>
+public class AI_Jaskin : 单位行为
+{
+    public SpriteRenderer? Data_等级;
+    public Sprite? 图像_1级;
+    public Sprite? 图像_2级;
+    public Sprite? 图像_3级;
+    public Sprite? 图像_4级;
+    public List<AudioClip> 音效_攻击 = new();
+    public List<AudioClip> 音效_升级 = new();
+    public GameObject? 物体_子弹;
+    public GameObject? 物体_升级;
+
+    /// <summary>Experience needed for levels 1 to 4; experience is never spent.</summary>
+    public static readonly float[] 升级经验 = { 300, 600, 1000, 1500 };
+
+    public const float 子弹速度 = 12f;
+    public const float 子弹高度 = 0.75f;
+    public const float 枪口距离 = 0.75f;
+
+    private bool _刚种下;
+
+    protected override void Start()
+    {
+        var d = Data_主属性;
+        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        if (_刚种下 && 战斗界面.晋升) d!.经验_经验获取 *= 1.3f;
+        base.Start();
+    }
+
+    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
+    /// <summary>Levels first: the state step then already sees this frame's level.</summary>
+    public void 更新_等级更新()
+    {
+        var d = Data_主属性!;
+        for (int i = 0; i < 升级经验.Length; i++)
+        {
+            if (d.经验_等级 == i && d.经验_经验值 >= 升级经验[i])
+            {
+                d.经验_等级 = i + 1;
+                随机音效(音效_升级);
+                if (物体_升级 != null)
+                    GameObject.World.Instantiate(物体_升级, Transform.Position + new Vector3(0, -0.25f, 0), 0f);
+            }
+        }
+        var badge = Data_等级;
+        if (!badge.IsAlive()) return;
+        int level = (int)d.经验_等级;
+        badge.GameObject.SetActive(level != 0);
+        badge.Sprite = level switch
+        {
+            1 => 图像_1级,
+            2 => 图像_2级,
+            3 => 图像_3级,
+            4 => 图像_4级,
+            _ => badge.Sprite,
+        };
+    }
+
+    public override void 更新_状态更新()
+    {
+        更新_等级更新();
+        var d = Data_主属性!;
+        float dt = Time.DeltaTime, k = 游戏速度;
+
+        d.移动_当前方向 = d.移动_前进方向;
+
+        // Charging goes on through a stun: a stunned shooter fires at once when it wakes.
+        if (d.攻击_间隔上限 > d.攻击_间隔)
+            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
+
+        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
+            d.判断_当前目标 = null;
+
+        if (d.状态_晕厥 > 0)
+        {
+            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+        }
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+
+        switch (d.动画_当前动画)
+        {
+            case "stand":
+                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
+                break;
+            case "attack":
+                if (d.状态_无法攻击) 切换(d, "stand");
+                break;
+        }
+    }
+
+    /// <summary>Sets the wanted state and forgets the playing one, so the animation restarts even on the same name.</summary>
+    protected static void 切换(Data_单位主属性 d, string state)
+    {
+        d.动画_当前动画 = state;
+        d.动画_播放动画 = "";
+    }
+
+    public override void 更新_动画更新()
+    {
+        var d = Data_主属性!;
+        float size = d.属性_尺寸;
+        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
+        var arm = d.Data_Arm;
+        if (!arm.IsAlive()) return;
+        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
+
+        if (d.动画_当前动画 != d.动画_播放动画)
+        {
+            d.动画_播放动画 = d.动画_当前动画;
+            播放状态动画(d.动画_当前动画, 变体数(d.动画_当前动画));
+        }
+
+        if (当前动画状态 == null) return;
+        float factor;
+        switch (d.动画_播放动画)
+        {
+            case "attack": factor = d.状态_攻击动画; break;
+            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death": factor = d.状态_移动动画; break;
+            default: return;
+        }
+        当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
+    }
+
+    /// <summary>How many numbered variants each state's animation has (attack0 … attack3).</summary>
+    protected virtual int 变体数(string state) => state switch
+    {
+        "attack" or "death" => 4,
+        "hit" or "bhit" => 3,
+        _ => 1,
+    };
+
+    /// <summary>Only while charged: the first present, suitable entry of the row becomes the target.</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔 || d.判断_行 == 0) return;
+        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
+        if (row == null) return;
+        foreach (var e in row)
+        {
+            if (e.IsAlive() && 判断_目标判断(e))
+            {
+                d.判断_当前目标 = e;
+                return;
+            }
+        }
+    }
+
+    public override bool 判断_目标判断(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        if (data.抗性_生命值 <= 0) return false;
+        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
+        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
+        float x = Transform.Position.X, dx = data.Transform.Position.X;
+        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
+        if (边缘距离(x, data) > d.攻击_范围 * d.属性_尺寸) return false;
+        return data.判断_行 == d.判断_行;
+    }
+
+    public override void 响应_事件响应(string type, ArmatureEvent e)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || IsDestroyed) return;
+        switch (e.Name)
+        {
+            case "DEATH":
+                GameObject.World.Destroy(GameObject);
+                break;
+            case "REDY_END":
+            case "HIT_END":
+            case "ATTACK_END":
+                d.动画_当前动画 = "stand";
+                break;
+            case "ATTACK":
+                发射(d);
+                break;
+        }
+    }
+
+    /// <summary>The shot: fired whenever the attack animation reaches its event, target or not.</summary>
+    protected virtual void 发射(Data_单位主属性 d)
+    {
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        随机音效(音效_攻击);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
+        var pea = go.GetComponent<Data_子弹主属性>();
+        if (pea == null) return;
+        pea.判断_阵营 = d.判断_阵营;
+        pea.判断_主人 = d;
+        pea.发射_填充(d, GameRandom.Range(0.5f, 3f));
+        pea.发射_运动(new Vector2(d.移动_当前方向, 0), 子弹速度, 子弹高度, d.移动_当前方向);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive()) return;
+        float f = Convert.ToSingle(A[3]);
+        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
+        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
+        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Lanekeep.Engine;
+using Lanekeep.Game;
+
+namespace Lanekeep.Game.Tests.projectiles;
+
+/// <summary>A battle world with the layer matrix on, a straight shooter's parts and enemies standing in rows.</summary>
+public class ShooterFixture : BattleFixture
+{
+    protected readonly GameObject PeaTemplate;
+    protected readonly GameObject LevelUpTemplate;
+    protected readonly AudioClip Clip = new("clip", new float[4410], 44100);
+
+    public ShooterFixture()
+    {
+        物理层.应用(W.Physics);
+        PeaTemplate = MakePea();
+        LevelUpTemplate = GameObject.CreateTemplate("levelup");
+        var fx = LevelUpTemplate.AddComponent<Data_效果动画主属性>();
+        fx.属性_初始动画 = "levelup";
+    }
+
+    private static GameObject MakePea()
+    {
+        var tpl = GameObject.CreateTemplate("pea");
+        var rec = tpl.AddComponent<Data_子弹主属性>();
+        var ai = tpl.AddComponent<BAI_Jaskin子弹>();
+        var col = tpl.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(0.2f, 0.3f);
+        col.Offset = new Vector2(0, 0.75f);
+        var arm = GameObject.CreateTemplate("Arm");
+        arm.Transform.SetParent(tpl.Transform, worldPositionStays: false);
+        rec.Data_Arm = arm.AddComponent<Armature>();
+        arm.AddComponent<SortingGroup>();
+        ai.Data_主属性 = rec;
+        return tpl;
+    }
+
+    /// <summary>A shooter in a row, charged or not, with sounds and the pea and level-up templates.</summary>
+    protected AI_Jaskin Shooter(float x = -6, int row = 1, float dir = 1, bool charged = true)
+    {
+        var d = Unit(x, faction: 1, health: 300, row: row);
+        d.GameObject.Name = "Jaskin";
+        d.攻击_伤害 = 20;
+        d.攻击_力度 = 1;
+        d.攻击_击退 = 0.5f;
+        d.攻击_范围 = 20;
+        d.攻击_间隔上限 = 1.4f;
+        d.攻击_间隔 = charged ? 1.4f : 0;
+        d.经验_经验获取 = 10;
+        d.抗性_力度 = 2;
+        d.移动_前进方向 = dir;
+        d.判断_碰撞范围 = 0.35f;
+        d.状态_初始化 = true;
+        var arm = new GameObject("Arm");
+        arm.Transform.SetParent(d.Transform, worldPositionStays: false);
+        d.Data_Arm = arm.AddComponent<Armature>();
+        arm.AddComponent<SortingGroup>();
+        var badge = new GameObject("等级");
+        badge.Transform.SetParent(d.Transform, worldPositionStays: false);
+        var ai = d.GameObject.AddComponent<AI_Jaskin>();
+        ai.Data_主属性 = d;
+        ai.Data_等级 = badge.AddComponent<SpriteRenderer>();
+        ai.图像_1级 = new Sprite("l1", Vector2.One, new(0.5f, 0.5f));
+        ai.图像_2级 = new Sprite("l2", Vector2.One, new(0.5f, 0.5f));
+        ai.图像_3级 = new Sprite("l3", Vector2.One, new(0.5f, 0.5f));
+        ai.图像_4级 = new Sprite("l4", Vector2.One, new(0.5f, 0.5f));
+        ai.音效_攻击.Add(Clip);
+        ai.音效_升级.Add(Clip);
+        ai.物体_子弹 = PeaTemplate;
+        ai.物体_升级 = LevelUpTemplate;
+        GM.单位集_添加(row, d);
+        d.GameObject.Layer = (int)单位_阵营.单位行阵营1;
+        return ai;
+    }
+
+    /// <summary>An enemy standing in a row with a body collider like a walker's.</summary>
+    protected Data_单位主属性 Enemy(float x, int row = 1, float health = 270, float width = 0.6f)
+    {
+        var d = Unit(x, faction: 2, health: health, row: row);
+        d.判断_碰撞范围 = 0.3f;
+        var col = d.GameObject.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(width, 1.9f);
+        col.Offset = new Vector2(0, 0.95f);
+        GM.单位集_添加(row, d);
+        d.GameObject.Layer = (int)单位_阵营.单位行阵营2;
+        return d;
+    }
+
+    /// <summary>A pea copied and filled as a right- or left-facing shooter at the origin would fire it.</summary>
+    protected Data_子弹主属性 Pea(float x, float dir = 1, int faction = 1, int row = 1, float speed = 12)
+    {
+        var go = W.Instantiate(PeaTemplate, new Vector3(x, 0, 0), 0f);
+        var pea = go.GetComponent<Data_子弹主属性>()!;
+        var shooter = Unit(x - dir, faction, row: row);
+        shooter.攻击_伤害 = 20;
+        pea.发射_填充(shooter, 1);
+        pea.发射_运动(new Vector2(dir, 0), speed, 0.75f, dir);
+        W.Destroy(shooter.GameObject);
+        return pea;
+    }
+
+    protected static void Fire(Armature? arm, string name) => arm!.Fire(name);
+
+    protected int Peas => W.FindAll<Data_子弹主属性>().Count();
+    protected int Effects => W.FindAll<Data_效果动画主属性>().Count();
+}
+
+public static class ArmatureTestEvents
+{
+    /// <summary>Delivers a "frameEvent" as the animation runtime would when the playhead crosses it.</summary>
+    public static void Fire(this Armature arm, string name)
+    {
+        foreach (var l in arm.Listeners.ToArray()) l("frameEvent", new ArmatureEvent { Name = name });
+    }
+
+    public static IReadOnlyList<string> Played(this Armature arm) => arm.Animation.Played;
+}
