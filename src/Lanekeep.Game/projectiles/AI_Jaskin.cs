@@ -138,6 +138,13 @@ public class AI_Jaskin : 单位行为
         当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
     }
 
+    /// <summary>The badge draws just over its own unit, not over the units in front of it.</summary>
+    public override void 更新_层更新()
+    {
+        base.更新_层更新();
+        if (Data_等级.IsAlive()) Data_等级.SortingOrder = 绘制顺序(Transform.Position.Y) + 1;
+    }
+
     /// <summary>How many numbered variants each state's animation has (attack0 … attack3).</summary>
     protected virtual int 变体数(string state) => state switch
     {
