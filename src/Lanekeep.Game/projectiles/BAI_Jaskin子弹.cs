@@ -28,7 +28,7 @@ public class BAI_Jaskin子弹 : Component
         if (!d.IsAlive()) return;
         d.初始化_碰撞箱();
         var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Animation.FadeIn("zd_stand", 0, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup);
+        if (arm.IsAlive()) arm.Animation.Play("zd_stand");
         FixedUpdate();
         if (arm.IsAlive())
         {
@@ -51,8 +51,7 @@ public class BAI_Jaskin子弹 : Component
         if (arm.IsAlive())
         {
             arm.Transform.LocalPosition = new Vector3(0, d.判断_高度, 0);
-            var group = arm.GetComponent<SortingGroup>();
-            if (group != null) group.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 100;
+            arm.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 100;
         }
 
         if (d.抗性_生命值 > 0)
@@ -68,7 +67,7 @@ public class BAI_Jaskin子弹 : Component
             d.状态_命中 = true;
             if (arm.IsAlive())
             {
-                var splat = arm.Animation.FadeIn("zd_death", 0, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup);
+                var splat = arm.Animation.Play("zd_death");
                 if (splat != null) splat.TimeScale = 1;
                 arm.Transform.LocalRotation += GameRandom.Range(0f, 360f);
             }

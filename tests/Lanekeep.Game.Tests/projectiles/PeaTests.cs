@@ -13,12 +13,14 @@ public class PeaTests : ShooterFixture
         var second = Enemy(x: 2);
         var pea = Pea(x: 0);
         var arm = pea.Data_Arm!;
+        Run(1);
+        Assert.Equal("zd_stand", arm.Playing());
         Run(20);
         Assert.Equal(250, first.抗性_生命值);
         Assert.Equal(270, second.抗性_生命值);
         Assert.True(pea.状态_命中);
         Assert.Equal(0, pea.抗性_生命值);
-        Assert.Equal(new[] { "zd_stand", "zd_death" }, arm.Played());
+        Assert.Equal("zd_death", arm.Playing());
         Assert.InRange(arm.Transform.LocalRotation, 0f, 360f);
 
         // It stays put while splatting, hits nothing more, and goes on its end event.

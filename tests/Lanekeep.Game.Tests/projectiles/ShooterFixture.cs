@@ -31,6 +31,7 @@ public class ShooterFixture : BattleFixture
         var arm = GameObject.CreateTemplate("Arm");
         arm.Transform.SetParent(tpl.Transform, worldPositionStays: false);
         rec.Data_Arm = arm.AddComponent<Armature>();
+        rec.Data_Arm.Data = TestRig.Data;
         arm.AddComponent<SortingGroup>();
         ai.Data_主属性 = rec;
         return tpl;
@@ -55,6 +56,7 @@ public class ShooterFixture : BattleFixture
         var arm = new GameObject("Arm");
         arm.Transform.SetParent(d.Transform, worldPositionStays: false);
         d.Data_Arm = arm.AddComponent<Armature>();
+        d.Data_Arm.Data = TestRig.Data;
         arm.AddComponent<SortingGroup>();
         var badge = new GameObject("等级");
         badge.Transform.SetParent(d.Transform, worldPositionStays: false);
@@ -106,13 +108,44 @@ public class ShooterFixture : BattleFixture
     protected int Effects => W.FindAll<Data_效果动画主属性>().Count();
 }
 
+/// <summary>
+/// Armature data for tests: every state animation of the shooter and the pea, long and silent, so frame
+/// events come only when a test fires them.
+/// </summary>
+public static class TestRig
+{
+    private static readonly string[] EventNames = { "ATTACK", "ATTACK_END", "REDY_END", "HIT_END", "DEATH", "zd_other" };
+
+    public static readonly ArmatureData Data = Build();
+
+    private static ArmatureData Build()
+    {
+        var anims = new List<AnimationData>();
+        void Silent(string name, int playTimes) => anims.Add(new AnimationData { Name = name, Duration = 10, PlayTimes = playTimes });
+        foreach (var s in new[] { "stand0", "redy0", "yj0", "zd_stand" }) Silent(s, 0);
+        for (int v = 0; v < 4; v++) { Silent("attack" + v, 1); Silent("death" + v, 1); }
+        for (int v = 0; v < 3; v++) { Silent("hit" + v, 1); Silent("bhit" + v, 1); }
+        Silent("zd_death", 1);
+        Silent("levelup", 1);
+        foreach (var e in EventNames)
+            anims.Add(new AnimationData { Name = "evt_" + e, Duration = 1, PlayTimes = 1, Events = new[] { new EventKey(0, e) } });
+        return new ArmatureData("TestRig", "test", new[] { new BoneData("root", -1, 0, 0, 0, 1, 1) }, Array.Empty<SlotData>(), anims);
+    }
+}
+
 public static class ArmatureTestEvents
 {
-    /// <summary>Delivers a "frameEvent" as the animation runtime would when the playhead crosses it.</summary>
+    /// <summary>
+    /// Delivers a "frameEvent" through the armature's own dispatch: a one-event animation on a layer of its
+    /// own, advanced by a hair so the playhead crosses the event.
+    /// </summary>
     public static void Fire(this Armature arm, string name)
     {
-        foreach (var l in arm.Listeners.ToArray()) l("frameEvent", new ArmatureEvent { Name = name });
+        arm.Animation.FadeIn("evt_" + name, 0, 1, 7, "evt", AnimationFadeOutMode.SameLayerAndGroup);
+        arm.Advance(0.001f);
     }
 
-    public static IReadOnlyList<string> Played(this Armature arm) => arm.Animation.Played;
+    /// <summary>The state animation last started on layer 0.</summary>
+    public static string? Playing(this Armature arm) =>
+        arm.Animation.States.LastOrDefault(s => s.Layer == 0 && !s.IsFadingOut && !s.IsRemoved)?.Name;
 }

@@ -18,27 +18,14 @@ public class ShooterTemplateTests : BattleFixture
     public ShooterTemplateTests()
     {
         物理层.应用(W.Physics);
-        // Pixels belong to the host: every image stands in as a one-unit sprite under its usual name.
-        var art = Path.Combine(ContentPaths.Root, "art");
-        foreach (var f in Directory.EnumerateFiles(art, "*.svg", SearchOption.AllDirectories))
-        {
-            var name = Path.ChangeExtension(Path.GetRelativePath(art, f), null).Replace('\\', '/');
-            W.Assets.Add(name, new Sprite(name, Vector2.One, new(0.5f, 0.5f)));
-        }
-        var setup = GameContent.ArmatureSetup;
-        GameContent.ArmatureSetup ??= (_, _, _, loader) =>
-        {
-            loader.FactoryKeys.Add("armature");
-            loader.ComponentFactory ??= (_, _, _, _) => null;
-        };
-        try { _content = GameContent.Load(W); }
-        finally { GameContent.ArmatureSetup = setup; }
+        GameContent.宽松精灵 = true;
+        _content = GameContent.Load(W);
     }
 
     [Fact]
     public void Templates_load_without_faults()
     {
-        Assert.DoesNotContain(_content.Errors, e => Files.Any(f => e.StartsWith("templates/" + f)));
+        Assert.DoesNotContain(_content.Errors, e => Files.Any(f => e.StartsWith("templates/" + f)) || e.Contains("LevelUp"));
         foreach (var name in new[] { "Jaskin", "Jaskin子弹", "效果_升级", "Obj_伤害文字" })
             Assert.NotNull(W.Assets.Load<GameObject>(name));
     }
@@ -78,11 +65,9 @@ public class ShooterTemplateTests : BattleFixture
 
         Run(1);
         Assert.Equal("redy", shooter.动画_当前动画);
-        shooter.Data_Arm!.Fire("REDY_END");
-        Run(60);
-        Assert.Equal("attack", shooter.动画_当前动画);
-        shooter.Data_Arm!.Fire("ATTACK");
-        Run(45);
+        // Planting (0.7 s), the shot event of the attack, then about 5 units of flight: the first pea lands
+        // well within two seconds and the second is not out yet.
+        Run(120);
 
         Assert.Equal(250, enemy.抗性_生命值);
         Assert.Equal(10, shooter.经验_经验值);
@@ -96,5 +81,17 @@ public class ShooterTemplateTests : BattleFixture
         Run(2);
         Assert.True(bar.UI_生命值.GameObject.ActiveSelf);
         Assert.Equal(0, W.ErrorCount);
+    }
+
+    [Fact]
+    public void Level_up_effect_plays_once_and_removes_itself_whatever_the_game_speed()
+    {
+        GM.游戏属性_游戏速度 = 0;
+        var fx = W.Instantiate(W.Assets.Load<GameObject>("效果_升级")!, new Vector3(0, -0.25f, 0), 0f);
+        Run(30);
+        Assert.True(fx.IsAlive());
+        Assert.Equal("levelup", fx.GetComponent<Data_效果动画主属性>()!.Data_Arm!.Animation.LastAnimationName);
+        Run(40);
+        Assert.False(fx.IsAlive());
     }
 }

@@ -32,7 +32,7 @@ public class ShooterTests : ShooterFixture
         Assert.Equal(state, s.Data_主属性.动画_当前动画);
         Assert.Equal(perHit, s.Data_主属性.经验_经验获取, 4);
         Assert.True(s.Data_主属性.状态_初始化);
-        Assert.Equal(state + "0", s.Data_主属性.Data_Arm!.Played()[0]);
+        Assert.Equal(state + "0", s.Data_主属性.Data_Arm!.Playing());
     }
 
     [Fact]
@@ -44,7 +44,7 @@ public class ShooterTests : ShooterFixture
         Run(3);
         Assert.Same(enemy, d.判断_当前目标);
         Assert.Equal("attack", d.动画_当前动画);
-        Assert.StartsWith("attack", d.Data_Arm!.Played()[^1]);
+        Assert.StartsWith("attack", d.Data_Arm!.Playing());
 
         Fire(d.Data_Arm, "ATTACK");
         var pea = W.FindAll<Data_子弹主属性>().Single();
@@ -262,7 +262,7 @@ public class ShooterTests : ShooterFixture
         d.抗性_生命值 = 0;
         Run(1);
         Assert.Equal("death", d.动画_当前动画);
-        Assert.StartsWith("death", d.Data_Arm!.Played()[^1]);
+        Assert.StartsWith("death", d.Data_Arm!.Playing());
         Fire(d.Data_Arm, "DEATH");
         Run(1);
         Assert.False(s.IsAlive());
