@@ -90,7 +90,7 @@ public class ShooterTemplateTests : BattleFixture
         var fx = W.Instantiate(W.Assets.Load<GameObject>("效果_升级")!, new Vector3(0, -0.25f, 0), 0f);
         Run(30);
         Assert.True(fx.IsAlive());
-        Assert.Equal("levelup", fx.GetComponent<Data_效果动画主属性>()!.Data_Arm!.Animation.LastAnimationName);
+        Assert.Equal("play", fx.GetComponent<Data_效果动画主属性>()!.Data_Arm!.Animation.LastAnimationName);
         Run(40);
         Assert.False(fx.IsAlive());
     }
