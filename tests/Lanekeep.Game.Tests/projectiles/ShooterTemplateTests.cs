@@ -94,4 +94,29 @@ public class ShooterTemplateTests : BattleFixture
         Run(40);
         Assert.False(fx.IsAlive());
     }
+
+    [Fact]
+    public void On_the_field_the_planted_shooter_holds_its_cell_joins_its_row_and_clears_the_row_of_a_walker()
+    {
+        var field = 战场布局.创建(W, null);
+        var cell = field.获取格子(3, 2);
+        var shooter = W.Instantiate(W.Assets.Load<GameObject>("Jaskin")!, cell.Transform.Position - new Vector3(0, 0.3f, 0), 0f)
+            .GetComponent<Data_单位主属性>()!;
+        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(6, 战场布局.行Y[2], 0), 0f)
+            .GetComponent<Data_单位主属性>()!;
+        var other = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(6, 战场布局.行Y[1], 0), 0f)
+            .GetComponent<Data_单位主属性>()!;
+        Run(5);
+        Assert.Contains(shooter, cell.属性_存在单位);
+        Assert.DoesNotContain(walker, cell.属性_存在单位);
+        Assert.Equal(3, shooter.判断_行);
+        Assert.Equal((int)单位_阵营.单位行阵营1, shooter.GameObject.Layer);
+
+        // A walker needs about 10 peas to lose its head and then collapses; the one in the next row is left alone.
+        for (int i = 0; i < 60 * 40 && walker.IsAlive(); i++) Run(1);
+        Assert.False(walker.IsAlive());
+        Assert.Equal(other.抗性_生命值_上限, other.抗性_生命值);
+        Assert.True(shooter.经验_经验值 >= 100);
+        Assert.Equal(0, W.ErrorCount);
+    }
 }
