@@ -13,8 +13,9 @@ public static class Program
         {
             case "physics": return PhysicsBench.Run();
             case "copy": return CopyBench.Run();
+            case "render": return RenderBench.Run(args);
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy, render)");
                 return 2;
         }
     }

@@ -18,6 +18,19 @@ internal sealed unsafe class WindowHost : IDisposable
     private readonly List<Texture2D> _pages = new();
     private FontFace? _font;
     private Painter? _painter;
+
+    /// <summary>Where frame time goes, printed at exit with LANEKEEP_PROFILE=1.</summary>
+    private struct FrameProfile
+    {
+        public double Tick, Draw, Present;
+        public long Frames;
+        public override readonly string ToString()
+        {
+            double n = Math.Max(1, Frames);
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms, present {Present / n:0.00} ms";
+        }
+    }
+    private FrameProfile _profile;
     private RaylibAudioBackend? _audio;
     private bool _windowOpen, _audioOpen;
     private string? _raylibShotDir;
@@ -56,13 +69,17 @@ internal sealed unsafe class WindowHost : IDisposable
                 world.ScreenSize = screen;
                 RaylibInput.Fill(world.Input, screen / window);
                 _font.BeginFrame();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Session.Frame(Raylib.GetFrameTime());
+                _profile.Tick += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 _audio?.Update();
                 stop = Session.StopReason(endOnResult: false);
             }
 
+            long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Draw(world, screen);
+            _profile.Draw += System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             if (shot)
             {
                 string path = HostPaths.NewScreenshotPath();
@@ -71,9 +88,16 @@ internal sealed unsafe class WindowHost : IDisposable
             string? finalShot = null;
             if (stop != null && _options.ScreenshotPath != null && SaveScreen(_options.ScreenshotPath))
                 finalShot = Path.GetFullPath(_options.ScreenshotPath);
+            long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            _profile.Present += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
+            _profile.Frames++;
 
-            if (stop != null) return Session.Summary(stop, finalShot);
+            if (stop != null)
+            {
+                if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
+                return Session.Summary(stop, finalShot);
+            }
         }
     }
 

@@ -99,12 +99,15 @@ public sealed class GameContent
         Errors.AddRange(Sounds.Errors.Select(e => "sounds/" + e));
         Sounds.RenderAll();
         foreach (var name in Sounds.Names)
+            if (Sounds.Get(name) is { } clip) world.Assets.Add(name, clip);
+        // A family ("bite" for bite_1, bite_2 …) also answers to its own name with its first variant.
+        foreach (var name in Sounds.Names)
         {
-            var variants = Sounds.GetVariants(name);
-            if (variants.Count == 1) world.Assets.Add(name, variants[0]);
-            for (int i = 0; i < variants.Count; i++) world.Assets.Add($"{name}_{i + 1}", variants[i]);
-            if (Sounds.Get(name) is { } single) world.Assets.Add(name, single);
-            else if (variants.Count > 0) world.Assets.Add(name, variants[0]);
+            int cut = name.LastIndexOf('_');
+            if (cut <= 0 || !int.TryParse(name.AsSpan(cut + 1), out _)) continue;
+            var family = name[..cut];
+            if (!world.Assets.Contains<AudioClip>(family) && Sounds.GetVariants(family) is [var first, ..])
+                world.Assets.Add(family, first);
         }
     }
 

@@ -94,6 +94,7 @@ internal sealed unsafe class Painter : IDisposable
             if (item.Kind == DrawKind.Sprite && item.Sprite != null) DrawSprite(item, view, screen);
             else if (item.Kind == DrawKind.Text && item.Text != null) DrawWorldText(item, view);
         }
+        EndQuads();
     }
 
     private void DrawSprite(in DrawItem item, Matrix3x2 view, Vector2 screen)
@@ -119,9 +120,11 @@ internal sealed unsafe class Painter : IDisposable
         float peak = MathF.Max(c.R, MathF.Max(c.G, c.B));
         if (peak > 1.001f && _hasBright)
         {
+            EndQuads();
             Raylib.BeginShaderMode(_bright);
             Raylib.SetShaderValue(_bright, _brightLoc, peak, ShaderUniformDataType.Float);
             Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(new EColor(c.R / peak, c.G / peak, c.B / peak, c.A)));
+            EndQuads();
             Raylib.EndShaderMode();
         }
         else Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(c));
@@ -240,25 +243,32 @@ internal sealed unsafe class Painter : IDisposable
     {
         if (clip.W <= 0 || clip.H <= 0) clip = default;
         if (clip == _clip) return;
+        EndQuads();
         if (_clip.W > 0) Raylib.EndScissorMode();
         _clip = clip;
         if (clip.W > 0)
         {
             int x = (int)MathF.Floor(clip.X), y = (int)MathF.Floor(clip.Y);
+            EndQuads();
             Raylib.BeginScissorMode(x, y, (int)MathF.Ceiling(clip.X + clip.W) - x, (int)MathF.Ceiling(clip.Y + clip.H) - y);
         }
     }
 
-    private static void UiRect(in UiDrawCommand c)
+    private void UiRect(in UiDrawCommand c)
     {
         if (c.Rect.W <= 0 || c.Rect.H <= 0 || c.Color.A <= 0) return;
         var rect = new Rectangle(c.Rect.X, c.Rect.Y, c.Rect.W, c.Rect.H);
         if (c.Radius > 0.5f)
         {
             float roundness = Math.Clamp(2 * c.Radius / MathF.Min(c.Rect.W, c.Rect.H), 0, 1);
+            EndQuads();
             Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(c.Radius / 2), 4, 16), ToRaylib(c.Color));
         }
-        else Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
+        else
+        {
+            EndQuads();
+            Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
+        }
     }
 
     private void UiSprite(in UiDrawCommand c)
@@ -339,19 +349,36 @@ internal sealed unsafe class Painter : IDisposable
     /// One textured quad in window pixels, corners in the order top-left, bottom-left, bottom-right,
     /// top-right of the picture (wherever the matrix puts them).
     /// </summary>
+    // Consecutive quads of one texture share one begin/end: far fewer native calls per sprite.
+    private uint _openTexture;
+    private bool _open;
+
     private void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RColor color)
     {
+        if (!_open || tex != _openTexture)
+        {
+            EndQuads();
+            Rlgl.SetTexture(tex);
+            Rlgl.Begin(DrawMode.Quads);
+            _open = true;
+            _openTexture = tex;
+        }
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(tex);
-        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
         Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
         Rlgl.TexCoord2f(ud.X, ud.Y); Rlgl.Vertex2f(d.X, d.Y);
+        QuadsDrawn++;
+    }
+
+    /// <summary>Closes an open run of quads; every other kind of drawing calls this first.</summary>
+    public void EndQuads()
+    {
+        if (!_open) return;
         Rlgl.End();
         Rlgl.SetTexture(0);
-        QuadsDrawn++;
+        _open = false;
     }
 
     public static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));

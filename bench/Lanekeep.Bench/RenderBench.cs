@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using Lanekeep.Desktop;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Bench;
+
+/// <summary>500 animated walkers on screen in the real window; prints frames per second last.</summary>
+internal static class RenderBench
+{
+    public const string Scene = "bench_render";
+    private const int Count = 500;
+
+    private sealed class Meter : Component
+    {
+        public readonly List<double> Frames = new();
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _last;
+
+        protected internal override void Update()
+        {
+            double now = _clock.Elapsed.TotalSeconds;
+            if (Time.FrameCount > 30) Frames.Add(now - _last);
+            _last = now;
+        }
+    }
+
+    private static Meter? _meter;
+
+    public static int Run(string[] args)
+    {
+        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        SceneCatalog.ExtraScenes = w => w.RegisterScene(Scene, Build);
+        var output = new StringWriter();
+        int rc = Lanekeep.Desktop.Program.Run(new[] { "--scene", Scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) }, output, Console.Error);
+        if (rc != 0 || _meter == null || _meter.Frames.Count == 0)
+        {
+            Console.Error.WriteLine(output.ToString());
+            Console.WriteLine("render: no frames measured (needs a display)");
+            return rc == 0 ? 1 : rc;
+        }
+        var f = _meter.Frames.ToArray();
+        Array.Sort(f);
+        double median = f[f.Length / 2], p95 = f[(int)(f.Length * 0.95)];
+        double fps = f.Length / f.Sum();
+        Console.WriteLine($"render: {Count} armatures, median frame {median * 1000:0.0} ms, 95th percentile {p95 * 1000:0.0} ms");
+        Console.WriteLine($"render: {fps:0.0} frames per second");
+        return 0;
+    }
+
+    private static void Build(World w)
+    {
+        var cam = new GameObject("Main Camera") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.AddComponent<Camera>();
+        _meter = new GameObject("meter").AddComponent<Meter>();
+        var lib = ArmatureLibrary.Of(w);
+        if (lib == null) return;
+        string[] kinds = { "Drubb", "Pelgrum", "Voskel", "Jaskin" };
+        var rng = new RandomSource(3);
+        for (int i = 0; i < Count; i++)
+        {
+            var arm = lib.Create(w, kinds[i % kinds.Length]);
+            if (arm == null) continue;
+            float x = -11.5f + 23f * (i % 25) / 24f, y = 5.5f - 12f * (i / 25) / 19f;
+            arm.Transform.Position = new Vector3(x, y, 0);
+            arm.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
+            arm.SortingOrder = (int)(-100 * y);
+            var names = arm.Animation.AnimationNames.Where(n => n.StartsWith("walk") || n.StartsWith("attack") || n.StartsWith("stand")).ToArray();
+            if (names.Length > 0) arm.Animation.FadeIn(names[rng.Range(0, names.Length)], 0, 0);
+        }
+    }
+}
