@@ -16,6 +16,8 @@ public sealed record HostOptions
     public string? ScreenshotPath { get; init; }
     public bool Autoplay { get; init; }
     public bool Viewer { get; init; }
+    /// <summary>Armature or template the viewer opens on (<c>--viewer Drubb</c>).</summary>
+    public string? ViewerStart { get; init; }
     public bool Verbose { get; init; }
     public bool Help { get; init; }
 }
@@ -42,7 +44,7 @@ public static class CommandLine
           --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)
           --screenshot PATH  save the window's image as PNG when the run ends (window only)
           --autoplay         let the built-in player play (reserved)
-          --viewer           open the armature viewer (reserved)
+          --viewer [NAME]    open the armature viewer, on armature or template NAME
           --verbose          log debug lines
           --help             show this text
 
@@ -78,7 +80,7 @@ public static class CommandLine
                 {
                     "--headless" => o with { Headless = true },
                     "--autoplay" => o with { Autoplay = true },
-                    "--viewer" => o with { Viewer = true },
+                    "--viewer" => o with { Viewer = true, ViewerStart = i + 1 < args.Count && !args[i + 1].StartsWith('-') ? args[++i] : null },
                     "--verbose" => o with { Verbose = true },
                     _ => o with { Help = true },
                 };

@@ -102,7 +102,7 @@ public sealed class GameSession : IDisposable
                 SceneCatalog.LoadContent(World, ContentRoot);
             }
 
-            SceneCatalog.RegisterAll(World);
+            SceneCatalog.RegisterAll(World, options.ViewerStart);
             string scene = options.Scene ?? SceneCatalog.StartScene(World, options);
             if (!World.HasScene(scene))
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");

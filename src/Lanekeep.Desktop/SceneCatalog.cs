@@ -13,11 +13,11 @@ internal static class SceneCatalog
     /// <summary>Loads sounds, texts, armatures and templates into the world's assets (sprites come from the host first).</summary>
     public static void LoadContent(World world, string contentRoot) => GameContent.Load(world, contentRoot);
 
-    public static void RegisterAll(World world)
+    public static void RegisterAll(World world, string? viewerStart = null)
     {
         world.RegisterScene(DemoScene.Name, DemoScene.Build);
         GameScenes.RegisterAll(world);
-        ArmatureViewer.Register(world);
+        ArmatureViewer.Register(world, viewerStart);
         ExtraScenes?.Invoke(world);
     }
 
