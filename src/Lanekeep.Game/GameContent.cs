@@ -23,6 +23,7 @@ public sealed class GameContent
         c.LoadSounds(world, Path.Combine(root, "sounds"));
         BuildSpriteSheets(world);
         c.LoadTexts(Path.Combine(root, "texts"));
+        world.Assets.Add(游戏文字.资源名, c.Texts);
         var loader = new TemplateLoader(world, typeof(GameContent).Assembly);
         foreach (var l in Enum.GetValues<单位_阵营>()) loader.AddLayerName(l.ToString(), (int)l);
         loader.AddLayerName("地图格子", 物理层.地图格子);

@@ -5,10 +5,13 @@ namespace Lanekeep.Game;
 /// <summary>Every scene of the game, registered by name.</summary>
 public static class GameScenes
 {
-    public const string 默认场景 = 试验场.名字;
+    public const string 默认场景 = 主菜单.名字;
 
     public static void RegisterAll(World w)
     {
+        // The desktop game's advert bridge: no third-party content, a short wait for a reward.
+        if (广告桥.当前 is 日志广告桥) 广告桥.当前 = new 桌面广告桥();
+        w.RegisterScene(主菜单.名字, 主菜单.Build);
         w.RegisterScene(试验场.名字, 试验场.Build);
     }
 }

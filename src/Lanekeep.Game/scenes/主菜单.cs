@@ -1,0 +1,221 @@
+using System.Numerics;
+using System.Reflection;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The title screen the game starts in: the logo over a sunny lawn with a few defenders, the level board with its
+/// lock covers, the bonus level, the sandbox and quit buttons, the language toggles and the version.
+/// </summary>
+public static class 主菜单
+{
+    public const string 名字 = "主菜单";
+    public const string 战斗场景 = "战斗";
+    public const string 沙盒场景 = "沙盒";
+    public const int 关卡数 = 15;
+
+    public static void Build(World w)
+    {
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        camGo.Transform.Position = new Vector3(0, 0, -10);
+        camGo.AddComponent<Camera>().Background = Color.FromHex("#7CC9EC");
+
+        背景(w);
+        角色(w, "Jaskin", new Vector2(-9.2f, -3.5f), 1.15f, "attack0", "attack1");
+        角色(w, "Merrowin", new Vector2(-6.0f, -4.7f), 1.15f, "spell0");
+        角色(w, "Drubb", new Vector2(0.4f, -2.3f), -1f, "attack0");
+        音乐(w);
+
+        var 管理 = new GameObject("主界面");
+        var mgr = 管理.AddComponent<Manager_主界面UI管理器>();
+        var levels = 管理.AddComponent<LevelManager>();
+
+        var canvas = UiBuild.Canvas("主界面UI").Transform;
+        标题(w, canvas);
+        关卡面板(canvas, mgr, levels);
+        语言(canvas, mgr);
+        版本(canvas);
+
+        TimeGame.创建();
+    }
+
+    private static void 背景(World w)
+    {
+        var sprite = w.Assets.Load<Sprite>("ui/menu_backdrop");
+        if (sprite == null) return;
+        var go = new GameObject("背景");
+        // The art is drawn at half size; twice its size it fills a wide window.
+        go.Transform.LocalScale = new Vector3(2, 2, 1);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = -30000;
+    }
+
+    /// <summary>A unit's armature standing on the lawn, idling and now and then showing off. Skipped when its art is missing.</summary>
+    private static void 角色(World w, string armature, Vector2 at, float scale, params string[] actions)
+    {
+        var data = ArmatureLibrary.Of(w)?.Get(armature);
+        if (data == null) return;
+        var arm = Armature.Create(w, data);
+        arm.Transform.Position = new Vector3(at, 0);
+        arm.Transform.LocalScale = new Vector3(scale, MathF.Abs(scale), 1);
+        arm.SortingOrder = (int)(-100 * at.Y);
+        var c = arm.GameObject.AddComponent<Data_菜单角色>();
+        c.动作动画 = actions;
+    }
+
+    private static void 音乐(World w)
+    {
+        var clip = w.Assets.Load<AudioClip>("music_menu");
+        if (clip == null) return;
+        var src = new GameObject("音乐").AddComponent<AudioSource>();
+        src.Clip = clip;
+        src.Loop = true;
+        // The battle's music slider is the player's wish for music everywhere.
+        src.Volume = 0.6f * Math.Clamp(Prefs.GetFloat("设置_音乐", 1f), 0f, 1f);
+        src.PlayOnAwake = true;
+    }
+
+    private static void 标题(World w, Transform canvas)
+    {
+        var logo = UiBuild.Image(canvas, "标志", new Vector2(-470, 270), new Vector2(900, 440), Color.White, w.Assets.Load<Sprite>("ui/logo"));
+        logo.PreserveAspect = true;
+        logo.RaycastTarget = false;
+        if (logo.Sprite == null) logo.Color = Color.Clear;
+        var tag = 游戏文字.文本(canvas, "标语", "菜单_标语", 40, new Vector2(-470, 20), new Vector2(860, 60), UiBuild.Parchment);
+        tag.Outline = 3;
+        tag.OutlineColor = UiBuild.DarkWood;
+    }
+
+    private static void 关卡面板(Transform canvas, Manager_主界面UI管理器 mgr, LevelManager levels)
+    {
+        var frame = UiBuild.Image(canvas, "关卡面板", new Vector2(470, 0), new Vector2(820, 900), UiBuild.DarkWood);
+        frame.CornerRadius = 36;
+        var board = UiBuild.Image(frame.Transform, "木板", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
+        board.Rect().Stretch(12, 12, 12, 12);
+        board.CornerRadius = 28;
+        var b = board.Transform;
+        var title = 游戏文字.文本(b, "标题", "菜单_选择关卡", 52, new Vector2(0, 370), new Vector2(700, 80), UiBuild.DarkWood);
+        title.AutoShrink = true;
+
+        var covers = new GameObject?[关卡数];
+        const int cols = 5;
+        for (int i = 0; i < 关卡数; i++)
+        {
+            int level = i + 1;
+            var pos = new Vector2(-300 + (i % cols) * 150, 235 - (i / cols) * 145);
+            var slot = UiBuild.Node(b, $"关卡{level}", pos, new Vector2(128, 118));
+            var btn = UiBuild.Button(slot.Transform, "按钮", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero);
+            btn.Rect().Stretch();
+            btn.OnClick.Add(点击音效);
+            btn.Bind(levels, nameof(LevelManager.SetLevel), level);
+            btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
+            // Over the button, not inside it: a tap on the cover reaches no button.
+            var cover = UiBuild.Image(slot.Transform, "锁", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.82f));
+            cover.Rect().Stretch(-2, -2, -2, -2);
+            cover.CornerRadius = 20;
+            var lockSprite = slot.GameObject.World.Assets.Load<Sprite>("ui/lock");
+            var icon = UiBuild.Image(cover.Transform, "锁图标", new Vector2(0, 0), new Vector2(62, 72), lockSprite != null ? Color.White : Color.Clear, lockSprite);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            covers[i] = cover.GameObject;
+        }
+        levels.obj = covers;
+
+        var bonus = 游戏文字.按钮(b, "额外关卡", "菜单_额外关卡", new Vector2(0, -185), new Vector2(600, 92));
+        bonus.GetComponent<UiImage>()!.Color = Color.FromHex("#8CCB5A");
+        bonus.OnClick.Add(点击音效);
+        bonus.Bind(levels, nameof(LevelManager.UnloackLevel));
+        var hint = 游戏文字.文本(b, "额外关卡说明", "菜单_额外关卡说明", 26, new Vector2(0, -252), new Vector2(640, 40), new Color(0.23f, 0.14f, 0.07f, 0.75f));
+        hint.AutoShrink = true;
+
+        var sandbox = 游戏文字.按钮(b, "沙盒", "菜单_沙盒", new Vector2(-160, -345), new Vector2(290, 88));
+        sandbox.OnClick.Add(点击音效);
+        sandbox.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 沙盒场景);
+        var quit = 游戏文字.按钮(b, "退出", "菜单_退出", new Vector2(160, -345), new Vector2(290, 88));
+        quit.OnClick.Add(点击音效);
+        quit.Bind(mgr, nameof(Manager_主界面UI管理器.事件_退出游戏));
+    }
+
+    private static void 语言(Transform canvas, Manager_主界面UI管理器 mgr)
+    {
+        var frame = UiBuild.Image(canvas, "语言", new Vector2(-700, -440), new Vector2(440, 150), new Color(0.23f, 0.14f, 0.07f, 0.72f));
+        frame.CornerRadius = 24;
+        var f = frame.Transform;
+        var label = 游戏文字.文本(f, "标题", "菜单_语言", 28, new Vector2(0, 46), new Vector2(400, 40), UiBuild.Parchment);
+        label.AutoShrink = true;
+        var group = f.GameObject.AddComponent<UiToggleGroup>();
+        var zh = 游戏文字.选项(f, "简体中文", "菜单_简体中文", new Vector2(-100, -22), new Vector2(200, 50), true, group);
+        var en = 游戏文字.选项(f, "English", "菜单_English", new Vector2(110, -22), new Vector2(190, 50), false, group);
+        foreach (var t in new[] { zh, en }) t.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!.Color = UiBuild.Parchment;
+        // Only the toggle that comes on speaks; the one going off in the same click says nothing.
+        zh.OnValueChanged.Add(on => { if (on) mgr.事件_语言切换(0); });
+        en.OnValueChanged.Add(on => { if (on) mgr.事件_语言切换(1); });
+        mgr.UI_选项框_语言_简体中文 = zh;
+        mgr.UI_选项框_语言_English = en;
+    }
+
+    private static void 版本(Transform canvas)
+    {
+        var t = UiBuild.Text(canvas, "版本", "", 24, Vector2.Zero, new Vector2(520, 40), new Color(1, 1, 1, 0.85f));
+        t.Rect().Place(new Vector2(1, 0), new Vector2(-24, 16), new Vector2(520, 40));
+        t.Align = TextAlign.Right;
+        t.Outline = 2;
+        游戏文字.翻译(t, "菜单_版本", 版本号());
+    }
+
+    /// <summary>The build's version: "0.1.0", with the first seven characters of the commit when the build knows it.</summary>
+    public static string 版本号()
+    {
+        var info = typeof(主菜单).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "";
+        if (info.Length == 0) return typeof(主菜单).Assembly.GetName().Version?.ToString(3) ?? "?";
+        int plus = info.IndexOf('+');
+        if (plus < 0) return info;
+        var commit = info[(plus + 1)..];
+        return commit.Length == 0 ? info[..plus] : $"{info[..plus]} ({commit[..Math.Min(7, commit.Length)]})";
+    }
+
+    private static void 点击音效()
+    {
+        var clip = World.Current?.Assets.Load<AudioClip>("button_click");
+        输出.输出_音效(clip);
+    }
+}
+
+/// <summary>A defender (or a lurking enemy) on the title screen: idles, and every few seconds plays one of its moves.</summary>
+public sealed class Data_菜单角色 : Component
+{
+    public string 待机动画 = "stand0";
+    public string[] 动作动画 = [];
+    public float 间隔_下限 = 3f;
+    public float 间隔_上限 = 7f;
+    private Armature? 骨架;
+    private float 计时;
+    private bool 动作中;
+
+    protected override void Start()
+    {
+        骨架 = GetComponent<Armature>();
+        骨架?.Animation.FadeIn(待机动画, 0.2f);
+        计时 = GameRandom.Range(1f, 间隔_上限);
+    }
+
+    protected override void Update()
+    {
+        if (骨架 == null) return;
+        if (动作中)
+        {
+            if (!骨架.Animation.IsCompleted) return;
+            动作中 = false;
+            骨架.Animation.FadeIn(待机动画, 0.2f);
+            计时 = GameRandom.Range(间隔_下限, 间隔_上限);
+            return;
+        }
+        计时 -= Time.DeltaTime;
+        if (计时 > 0 || 动作动画.Length == 0) return;
+        var name = 动作动画[GameRandom.Range(0, 动作动画.Length)];
+        if (骨架.Animation.HasAnimation(name) && 骨架.Animation.FadeIn(name, 0.15f, 1) != null) 动作中 = true;
+        else 计时 = 间隔_上限;
+    }
+}
