@@ -5,8 +5,8 @@ using Lanekeep.Game;
 namespace Lanekeep.Desktop;
 
 /// <summary>
-/// The one place where the host learns the game's scenes and content: the game's scenes, the armature
-/// viewer, and the host's own demo scene, which is the start scene until the game has its menu.
+/// The one place where the host learns the game's scenes and content: the game's scenes (the game starts in
+/// its main menu), the armature viewer, and the host's own demo scene.
 /// </summary>
 internal static class SceneCatalog
 {
@@ -26,5 +26,6 @@ internal static class SceneCatalog
 
     /// <summary>The scene a run starts in when no --scene is given.</summary>
     public static string StartScene(World world, HostOptions options) =>
-        options.Viewer ? ArmatureViewer.SceneName : DemoScene.Name;
+        options.Viewer ? ArmatureViewer.SceneName
+        : world.HasScene(GameScenes.默认场景) ? GameScenes.默认场景 : DemoScene.Name;
 }

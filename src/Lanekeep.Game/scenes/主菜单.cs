@@ -22,8 +22,8 @@ public static class 主菜单
         camGo.AddComponent<Camera>().Background = Color.FromHex("#7CC9EC");
 
         背景(w);
-        角色(w, "Jaskin", new Vector2(-9.2f, -3.5f), 1.15f, "attack0", "attack1");
-        角色(w, "Merrowin", new Vector2(-6.0f, -4.7f), 1.15f, "spell0");
+        角色(w, "Jaskin", new Vector2(-9.4f, -3.4f), 1.3f, "attack0", "attack1");
+        角色(w, "Merrowin", new Vector2(-5.6f, -4.6f), 1.3f, "spell0");
         角色(w, "Drubb", new Vector2(0.4f, -2.3f), -1f, "attack0");
         音乐(w);
 
@@ -105,16 +105,22 @@ public static class 主菜单
         {
             int level = i + 1;
             var pos = new Vector2(-300 + (i % cols) * 150, 235 - (i / cols) * 145);
-            var slot = UiBuild.Node(b, $"关卡{level}", pos, new Vector2(128, 118));
-            var btn = UiBuild.Button(slot.Transform, "按钮", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, Vector2.Zero);
+            var size = new Vector2(128, 118);
+            var slot = UiBuild.Node(b, $"关卡{level}", pos, size);
+            var btn = UiBuild.Button(slot.Transform, "按钮", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, size);
             btn.Rect().Stretch();
+            var number = btn.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!;
+            number.FontSize = 56;
+            number.Color = UiBuild.Parchment;
+            number.Outline = 3;
+            number.OutlineColor = UiBuild.DarkWood;
             btn.OnClick.Add(点击音效);
             btn.Bind(levels, nameof(LevelManager.SetLevel), level);
             btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
             // Over the button, not inside it: a tap on the cover reaches no button.
-            var cover = UiBuild.Image(slot.Transform, "锁", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.82f));
-            cover.Rect().Stretch(-2, -2, -2, -2);
-            cover.CornerRadius = 20;
+            var cover = UiBuild.Image(slot.Transform, "锁", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.88f));
+            cover.Rect().Stretch(-1, -1, -1, -1);
+            cover.CornerRadius = 19;
             var lockSprite = slot.GameObject.World.Assets.Load<Sprite>("ui/lock");
             var icon = UiBuild.Image(cover.Transform, "锁图标", new Vector2(0, 0), new Vector2(62, 72), lockSprite != null ? Color.White : Color.Clear, lockSprite);
             icon.PreserveAspect = true;
@@ -148,7 +154,11 @@ public static class 主菜单
         var group = f.GameObject.AddComponent<UiToggleGroup>();
         var zh = 游戏文字.选项(f, "简体中文", "菜单_简体中文", new Vector2(-100, -22), new Vector2(200, 50), true, group);
         var en = 游戏文字.选项(f, "English", "菜单_English", new Vector2(110, -22), new Vector2(190, 50), false, group);
-        foreach (var t in new[] { zh, en }) t.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!.Color = UiBuild.Parchment;
+        foreach (var t in new[] { zh, en })
+        {
+            t.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!.Color = UiBuild.Parchment;
+            if (t.Graphic is UiImage check) check.Color = Color.FromHex("#5DB53E");
+        }
         // Only the toggle that comes on speaks; the one going off in the same click says nothing.
         zh.OnValueChanged.Add(on => { if (on) mgr.事件_语言切换(0); });
         en.OnValueChanged.Add(on => { if (on) mgr.事件_语言切换(1); });

@@ -26,7 +26,7 @@ public class HeadlessTests
         var (code, s, stdout, _) = Run("--headless", "--frames", "600", "--prefs", dir.File("prefs.json"), "--seed", "42");
         Assert.Equal(0, code);
         Assert.Single(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal("demo", s.GetProperty("scene").GetString());
+        Assert.Equal("主菜单", s.GetProperty("scene").GetString());
         Assert.Equal(600, s.GetProperty("frames").GetInt64());
         Assert.Equal(10.0, s.GetProperty("engineSeconds").GetDouble(), 3);
         Assert.Equal("none", s.GetProperty("result").GetString());
@@ -56,9 +56,9 @@ public class HeadlessTests
     }
 
     [Theory]
-    [InlineData("demo")]
+    [InlineData("主菜单")]
     [InlineData("viewer", "--viewer")]
-    public void The_start_scene_is_the_demo_or_the_viewer(string scene, params string[] extra)
+    public void The_start_scene_is_the_main_menu_or_the_viewer(string scene, params string[] extra)
     {
         using var dir = new TempDir();
         var (code, s, _, stderr) = Run(["--headless", "--frames", "1", "--prefs", dir.File("prefs.json"), .. extra]);
@@ -158,7 +158,7 @@ public class HeadlessTests
     public void Demo_ball_lights_the_blocks_and_the_button_counts_clicks()
     {
         using var dir = new TempDir();
-        using var host = new HeadlessHost(new HostOptions { PrefsPath = dir.File("prefs.json") });
+        using var host = new HeadlessHost(new HostOptions { PrefsPath = dir.File("prefs.json"), Scene = DemoScene.Name });
         var world = host.World;
         var blocks = world.FindAll<DemoHitFlash>().Where(f => f.GameObject.Name.StartsWith("block", StringComparison.Ordinal)).ToList();
         Assert.Equal(2, blocks.Count);
