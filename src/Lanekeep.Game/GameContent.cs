@@ -93,12 +93,24 @@ public sealed class GameContent
         }
     }
 
+    private static readonly Dictionary<string, SoundLibrary> SoundCache = new();
+
     private void LoadSounds(World world, string dir)
     {
         if (!Directory.Exists(dir)) return;
-        Sounds = SoundLibrary.LoadDirectory(dir);
+        // Rendering every sound takes a moment; a second load of the same folder (tests, tools) reuses it.
+        lock (SoundCache)
+        {
+            var full = Path.GetFullPath(dir);
+            if (!SoundCache.TryGetValue(full, out var lib))
+            {
+                lib = SoundLibrary.LoadDirectory(dir);
+                lib.RenderAll();
+                SoundCache[full] = lib;
+            }
+            Sounds = lib;
+        }
         Errors.AddRange(Sounds.Errors.Select(e => "sounds/" + e));
-        Sounds.RenderAll();
         foreach (var name in Sounds.Names)
             if (Sounds.Get(name) is { } clip) world.Assets.Add(name, clip);
         // A family ("bite" for bite_1, bite_2 …) also answers to its own name with its first variant.
