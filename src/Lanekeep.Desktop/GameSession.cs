@@ -21,6 +21,9 @@ public sealed record RunSummary
     public required string Stopped { get; init; }
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Screenshot { get; init; }
+    /// <summary>Figures the game adds (the built-in player's level, waves, kills, losses), flattened into the object.</summary>
+    [JsonExtensionData]
+    public Dictionary<string, object?>? Extras { get; init; }
 
     private static readonly JsonSerializerOptions Json = new()
     {
@@ -180,6 +183,7 @@ public sealed class GameSession : IDisposable
         Host = Host,
         Stopped = stopped,
         Screenshot = screenshot,
+        Extras = World.SummaryExtras.Count > 0 ? new Dictionary<string, object?>(World.SummaryExtras) : null,
     };
 
     public void Dispose()

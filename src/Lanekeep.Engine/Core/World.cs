@@ -20,6 +20,15 @@ public sealed class World
     public Assets Assets { get; } = new();
     public IAudioBackend Audio { get; set; } = new NullAudioBackend();
     public InputState Input { get; } = new();
+
+    /// <summary>
+    /// Code that plays like a person (the built-in player, tests): called at the start of each frame, after
+    /// the host has read the devices, to move the pointer and press buttons through the same input state.
+    /// </summary>
+    public List<Action<InputState>> InputDrivers { get; } = new();
+
+    /// <summary>Extra figures the game adds to the host's end-of-run summary (name → number or text).</summary>
+    public Dictionary<string, object?> SummaryExtras { get; } = new();
     public DrawList DrawList { get; } = new();
     /// <summary>The user interface's drawing of this frame, in window pixels, back to front.</summary>
     public List<UiDrawCommand> UiCommands { get; } = new();
@@ -135,6 +144,15 @@ public sealed class World
             c.FrameDelta = scaled;
             c.UnscaledTime += unscaled;
             c.Time += scaled;
+
+            if (InputDrivers.Count > 0)
+            {
+                foreach (var drive in InputDrivers.ToArray())
+                {
+                    try { drive(Input); }
+                    catch (Exception e) { Report(e, null, "input driver"); }
+                }
+            }
 
             RunPendingStarts();
 
