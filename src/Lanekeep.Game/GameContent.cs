@@ -66,6 +66,9 @@ public sealed class GameContent
         var levelErrors = new List<ContentError>();
         关卡数据.加载目录(world, Path.Combine(root, "levels"), levelErrors);
         c.Errors.AddRange(levelErrors.Select(e => "levels/" + e));
+        var cardErrors = new List<ContentError>();
+        卡牌数据.加载目录(world, Path.Combine(root, "cards"), cardErrors);
+        c.Errors.AddRange(cardErrors.Select(e => "cards/" + e));
         foreach (var e in c.Errors) Log.Warning(e);
         return c;
     }
