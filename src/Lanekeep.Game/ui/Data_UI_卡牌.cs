@@ -100,7 +100,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
 
     protected override void Start()
     {
-        if (!语言.英语) return;
+        if (!游戏文字.英语) return;
         卡牌介绍_名字 = 卡牌介绍_名字_En;
         卡牌介绍_种族 = 卡牌介绍_种族_En;
         卡牌介绍_伤害 = 卡牌介绍_伤害_En;

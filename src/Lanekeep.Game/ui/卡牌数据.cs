@@ -200,8 +200,8 @@ public sealed class 卡牌数据
         if (字符串(o["text"]) is { Length: > 0 } textKey)
         {
             c.文本键 = textKey;
-            var texts = world.Assets.Load<文本库>(文本库.资源名);
-            if (texts != null && !texts.有(textKey + ".name")) Fail(".text", $"no text '{textKey}.name' in content/texts");
+            if (world.Assets.Contains<Dictionary<string, Dictionary<string, string>>>(游戏文字.资源名) && !游戏文字.有(textKey + ".name", world))
+                Fail(".text", $"no text '{textKey}.name' in content/texts");
         }
         else Fail(".text", "expected the key of the card's texts");
 
@@ -270,8 +270,12 @@ public sealed class 卡牌数据
     /// <summary>Makes a card widget a pool card of this data, texts in both languages.</summary>
     public void 应用(Data_UI_卡牌 card)
     {
-        var texts = 文本库.当前;
-        string T(string part, bool en) => texts?.取($"{文本键}.{part}", en) ?? "";
+        var world = card.GameObject.World;
+        string T(string part, bool en)
+        {
+            var key = $"{文本键}.{part}";
+            return 游戏文字.有(key, world) ? 游戏文字.取(key, en ? "en" : "zh", world) : "";
+        }
         card.属性_选择卡牌框 = true;
         card.属性_卡牌类型 = 类型;
         card.属性_单位名字 = 单位名字;

@@ -101,6 +101,14 @@ public sealed class 战斗UI布局
         return t;
     }
 
+    /// <summary>A fixed text from content/texts, in Chinese as built and English when that is chosen.</summary>
+    private static UiText 译文(Transform parent, string name, string key, float size, Color color, TextAlign align = TextAlign.Center, params object[] args)
+    {
+        var t = 文字(parent, name, "", size, color, align);
+        游戏文字.翻译(t, key, args);
+        return t;
+    }
+
     /// <summary>A wooden panel with a parchment face, centred.</summary>
     private UiImage 面板(Transform parent, string name, Vector2 size, Vector2 pos = default)
     {
@@ -120,9 +128,9 @@ public sealed class 战斗UI布局
         return shade;
     }
 
-    private UiButton 按钮(Transform parent, string name, string label, Vector2 anchor, Vector2 pos, Vector2 size, string method, Color? color = null)
+    private UiButton 按钮(Transform parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, string method, Color? color = null)
     {
-        var btn = UiBuild.Button(parent, name, label, Vector2.Zero, size);
+        var btn = 游戏文字.按钮(parent, name, key, Vector2.Zero, size);
         置(btn, anchor, pos, size);
         if (color is { } c && btn.TargetGraphic is UiImage img) img.Color = c;
         btn.Bind(管理器, method);
@@ -265,7 +273,7 @@ public sealed class 战斗UI布局
         hl.GameObject.SetActive(false);
         o.UI_图像_选择显示 = hl;
 
-        var label = 文字(box.Transform, "提示", 语言.取(hint), 22, UiBuild.Parchment);
+        var label = 译文(box.Transform, "提示", hint, 22, UiBuild.Parchment);
         label.Outline = 3;
         label.OutlineColor = 墨色;
         置(label, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(112, 28), new Vector2(0.5f, 1));
@@ -285,9 +293,9 @@ public sealed class 战斗UI布局
         var panel = 面板(screen.Transform, "面板", new Vector2(1600, 840), new Vector2(0, 10));
         var face = panel.Transform.Find("面")!;
 
-        var title = 文字(face, "标题", 语言.取("ui.choose.title"), 46, 墨色, TextAlign.Left);
+        var title = 译文(face, "标题", "ui.choose.title", 46, 墨色, TextAlign.Left);
         置(title, new Vector2(0, 1), new Vector2(36, -20), new Vector2(900, 60), new Vector2(0, 1));
-        var hint = 文字(face, "说明", 语言.取("ui.choose.hint"), 26, 淡墨, TextAlign.Left);
+        var hint = 译文(face, "说明", "ui.choose.hint", 26, 淡墨, TextAlign.Left);
         置(hint, new Vector2(0, 1), new Vector2(36, -82), new Vector2(960, 36), new Vector2(0, 1));
 
         // Filter buttons.
@@ -297,7 +305,7 @@ public sealed class 战斗UI布局
         string[] keys = { "ui.filter.all", "ui.filter.plant", "ui.filter.upgrade", "ui.filter.skill", "ui.filter.equipment" };
         for (int i = 0; i < keys.Length; i++)
         {
-            var btn = UiBuild.Button(filters.Transform, $"筛选_{i}", 语言.取(keys[i]), Vector2.Zero, new Vector2(156, 50));
+            var btn = 游戏文字.按钮(filters.Transform, $"筛选_{i}", keys[i], Vector2.Zero, new Vector2(156, 50));
             置(btn, new Vector2(0, 0.5f), new Vector2(i * 170, 0), new Vector2(156, 50), new Vector2(0, 0.5f));
             var f = btn.GameObject.AddComponent<Data_UI_卡牌筛选框>();
             f.UI_图像 = btn.TargetGraphic as UiImage;
@@ -326,7 +334,7 @@ public sealed class 战斗UI布局
 
         介绍(face);
 
-        开始按钮 = 按钮(face, "开始战斗", 语言.取("ui.start"), new Vector2(1, 0), new Vector2(-144, 40), new Vector2(360, 96),
+        开始按钮 = 按钮(face, "开始战斗", "ui.start", new Vector2(1, 0), new Vector2(-144, 40), new Vector2(360, 96),
             nameof(Manager_UI管理器.事件_开始战斗), UiBuild.Leaf);
     }
 
@@ -336,7 +344,7 @@ public sealed class 战斗UI布局
         var box = UiBuild.Image(face, "介绍框", Vector2.Zero, Vector2.Zero, new Color(0.42f, 0.27f, 0.14f, 0.18f));
         box.CornerRadius = 18;
         置(box, new Vector2(1, 1), new Vector2(-24, -20), new Vector2(600, 640), new Vector2(1, 1));
-        var empty = 文字(box.Transform, "提示", 语言.取("ui.intro.empty"), 30, 淡墨);
+        var empty = 译文(box.Transform, "提示", "ui.intro.empty", 30, 淡墨);
         empty.Rect().Stretch(30, 30, 30, 30);
         empty.Wrap = true;
 
@@ -382,7 +390,7 @@ public sealed class 战斗UI布局
     /// <summary>"Label  value" on one line; returns the value widget.</summary>
     private static UiText 条目(Transform parent, string name, string labelKey, Vector2 pos, float width)
     {
-        var label = 文字(parent, name + "_标签", 语言.取(labelKey), 26, 淡墨, TextAlign.Left);
+        var label = 译文(parent, name + "_标签", labelKey, 26, 淡墨, TextAlign.Left);
         置(label, new Vector2(0, 1), pos, new Vector2(width * 0.42f, 38), new Vector2(0, 1));
         label.AutoShrink = true;
         var value = 文字(parent, name, "", 28, 墨色, TextAlign.Left);
@@ -402,33 +410,33 @@ public sealed class 战斗UI布局
         var panel = 面板(menu.Transform, "面板", new Vector2(820, 660));
         var face = panel.Transform.Find("面")!;
 
-        var title = 文字(face, "标题", 语言.取("ui.menu.title"), 52, 墨色);
+        var title = 译文(face, "标题", "ui.menu.title", 52, 墨色);
         置(title, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(600, 66), new Vector2(0.5f, 1));
 
-        var sectionDisplay = 文字(face, "显示", 语言.取("ui.menu.display"), 28, 淡墨, TextAlign.Left);
+        var sectionDisplay = 译文(face, "显示", "ui.menu.display", 28, 淡墨, TextAlign.Left);
         置(sectionDisplay, new Vector2(0, 1), new Vector2(56, -110), new Vector2(600, 36), new Vector2(0, 1));
         m.UI_选项框_显示生命值 = 开关(face, "显示生命值", "ui.menu.healthBars", new Vector2(56, -156));
         m.UI_选项框_显示伤害 = 开关(face, "显示伤害", "ui.menu.damage", new Vector2(416, -156));
         m.UI_选项框_显示种植 = 开关(face, "显示种植", "ui.menu.markers", new Vector2(56, -216));
         m.UI_选项框_显示效果 = 开关(face, "显示效果", "ui.menu.effects", new Vector2(416, -216));
 
-        var sectionSound = 文字(face, "声音", 语言.取("ui.menu.sound"), 28, 淡墨, TextAlign.Left);
+        var sectionSound = 译文(face, "声音", "ui.menu.sound", 28, 淡墨, TextAlign.Left);
         置(sectionSound, new Vector2(0, 1), new Vector2(56, -290), new Vector2(600, 36), new Vector2(0, 1));
         m.UI_滑动条_音效 = 滑条(face, "音效", "ui.menu.effectsVolume", new Vector2(56, -344));
         m.UI_滑动条_音乐 = 滑条(face, "音乐", "ui.menu.musicVolume", new Vector2(56, -410));
 
-        var resume = UiBuild.Button(face, "继续", 语言.取("ui.menu.resume"), Vector2.Zero, new Vector2(220, 80));
+        var resume = 游戏文字.按钮(face, "继续", "ui.menu.resume", Vector2.Zero, new Vector2(220, 80));
         置(resume, new Vector2(0.5f, 0), new Vector2(-240, 70), new Vector2(220, 80));
         resume.OnClick.Add(() => { if (m.选项_菜单.IsAlive()) m.选项_菜单.事件_打开菜单栏(); });
         if (resume.TargetGraphic is UiImage ri) ri.Color = UiBuild.Leaf;
-        按钮(face, "重新开始", 语言.取("ui.restart"), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_重新开始));
-        按钮(face, "主菜单", 语言.取("ui.mainMenu"), new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_重新开始));
+        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_前往主菜单));
         menu.GameObject.SetActive(false);
     }
 
     private UiToggle 开关(Transform parent, string name, string key, Vector2 pos)
     {
-        var t = UiBuild.Toggle(parent, name, 语言.取(key), Vector2.Zero, new Vector2(340, 44), true);
+        var t = 游戏文字.选项(parent, name, key, Vector2.Zero, new Vector2(340, 44), true);
         置(t, new Vector2(0, 1), pos, new Vector2(340, 44), new Vector2(0, 1));
         t.OnValueChangedCalls.Add(new UiCall(管理器, nameof(Manager_UI管理器.更新_UI_选项框)));
         return t;
@@ -436,7 +444,7 @@ public sealed class 战斗UI布局
 
     private UiSlider 滑条(Transform parent, string name, string key, Vector2 pos)
     {
-        var label = 文字(parent, name + "_标签", 语言.取(key), 30, 墨色, TextAlign.Left);
+        var label = 译文(parent, name + "_标签", key, 30, 墨色, TextAlign.Left);
         置(label, new Vector2(0, 1), pos, new Vector2(200, 44), new Vector2(0, 1));
         label.AutoShrink = true;
         var s = UiBuild.Slider(parent, name, Vector2.Zero, new Vector2(440, 22));
@@ -454,13 +462,13 @@ public sealed class 战斗UI布局
         遮挡(screen.Transform, new Color(0.25f, 0.03f, 0.02f, 0.55f));
         var panel = 面板(screen.Transform, "面板", new Vector2(760, 440));
         var face = panel.Transform.Find("面")!;
-        var title = 文字(face, "标题", 语言.取("ui.defeat.title"), 64, new Color(0.62f, 0.12f, 0.08f, 1));
+        var title = 译文(face, "标题", "ui.defeat.title", 64, new Color(0.62f, 0.12f, 0.08f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 84), new Vector2(0.5f, 1));
-        var sub = 文字(face, "说明", 语言.取("ui.defeat.text"), 30, 淡墨);
+        var sub = 译文(face, "说明", "ui.defeat.text", 30, 淡墨);
         置(sub, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 80), new Vector2(0.5f, 1));
         sub.Wrap = true;
-        按钮(face, "重新开始", 语言.取("ui.restart"), new Vector2(0.5f, 0), new Vector2(-130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始), UiBuild.Leaf);
-        按钮(face, "主菜单", 语言.取("ui.mainMenu"), new Vector2(0.5f, 0), new Vector2(130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(-130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始), UiBuild.Leaf);
+        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
         screen.GameObject.SetActive(false);
     }
 
@@ -471,15 +479,15 @@ public sealed class 战斗UI布局
         遮挡(screen.Transform, new Color(0.05f, 0.12f, 0.03f, 0.45f));
         var panel = 面板(screen.Transform, "面板", new Vector2(860, 480));
         var face = panel.Transform.Find("面")!;
-        var title = 文字(face, "标题", 语言.取("ui.victory.title"), 72, new Color(0.22f, 0.5f, 0.14f, 1));
+        var title = 译文(face, "标题", "ui.victory.title", 72, new Color(0.22f, 0.5f, 0.14f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 92), new Vector2(0.5f, 1));
         int level = Prefs.GetInt(Manager_UI管理器.键_关卡, 0);
-        var sub = 文字(face, "说明", string.Format(语言.取("ui.victory.text"), level), 32, 淡墨);
+        var sub = 译文(face, "说明", "ui.victory.text", 32, 淡墨, TextAlign.Center, level);
         置(sub, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 80), new Vector2(0.5f, 1));
         sub.Wrap = true;
-        按钮(face, "下一关", 语言.取("ui.victory.next"), new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
-        按钮(face, "重新开始", 语言.取("ui.restart"), new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));
-        按钮(face, "主菜单", 语言.取("ui.mainMenu"), new Vector2(0.5f, 0), new Vector2(260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "下一关", "ui.victory.next", new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
+        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));
+        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
         screen.GameObject.SetActive(false);
     }
 }

@@ -14,7 +14,7 @@ public class BattleSceneTests : BattleUiFixture
         Assert.Empty(content.Errors);
         W.UnloadScene();
         GameScenes.RegisterAll(W);
-        W.LoadScene(GameScenes.默认场景);
+        W.LoadScene(战斗.名字);
         Step();
         Cam = W.MainCamera!;
     }

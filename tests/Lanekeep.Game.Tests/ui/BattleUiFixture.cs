@@ -4,17 +4,6 @@ using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 
-/// <summary>Records advert requests.</summary>
-public sealed class 记录广告桥 : I广告桥
-{
-    public readonly List<string> 请求 = new();
-    public void 请求_开始广告() => 请求.Add("开始");
-    public void 请求_暂停广告() => 请求.Add("暂停");
-    public void 请求_结束广告() => 请求.Add("结束");
-    public void 请求_休息广告() => 请求.Add("休息");
-    public void 注册_奖励(Action 奖励) => 请求.Add("奖励");
-}
-
 /// <summary>A unit with a skill started by a tap, charged or not.</summary>
 public sealed class 测试点击技能 : Component, I点击技能
 {

@@ -238,13 +238,13 @@ public class CardTests : BattleUiFixture
     public void The_introduction_shows_the_card_in_the_chosen_language(int english, string name, string race, string damage, string desc)
     {
         Prefs.SetInt("设置_英语", english);
-        W.Assets.Add(文本库.资源名, new 文本库(new()
+        W.Assets.Add(游戏文字.资源名, new Dictionary<string, Dictionary<string, string>>
         {
             ["card.Jaskin.name"] = new() { ["zh"] = "嘉斯金", ["en"] = "Jaskin" },
             ["card.Jaskin.race"] = new() { ["zh"] = "植物", ["en"] = "Plant" },
             ["card.Jaskin.damage"] = new() { ["zh"] = "射击", ["en"] = "Shot" },
             ["card.Jaskin.desc"] = new() { ["zh"] = "中文简介", ["en"] = "English text" },
-        }));
+        });
         var data = Card("Jaskin", UnitTemplate("Jaskin", health: 300, attack: 20), sun: 100);
         data.生命值 = "300";
         Build(new[] { data });

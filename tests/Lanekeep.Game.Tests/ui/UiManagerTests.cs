@@ -87,7 +87,7 @@ public class UiManagerTests : BattleUiFixture
 
         Tap(CentreOf(M.选项_菜单));
         Assert.False(M.UI_菜单栏.GameObject.ActiveSelf);
-        Assert.Equal(new[] { "暂停", "暂停" }, Ads.请求);
+        Assert.Equal(2, Ads.暂停);
 
         M.事件_开始战斗();
         Tap(CentreOf(M.选项_暂停));
