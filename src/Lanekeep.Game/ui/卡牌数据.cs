@@ -200,8 +200,8 @@ public sealed class 卡牌数据
         if (字符串(o["text"]) is { Length: > 0 } textKey)
         {
             c.文本键 = textKey;
-            if (world.Assets.Contains<Dictionary<string, Dictionary<string, string>>>(游戏文字.资源名) && !游戏文字.有(textKey + ".name", world))
-                Fail(".text", $"no text '{textKey}.name' in content/texts");
+            if (world.Assets.Contains<Dictionary<string, Dictionary<string, string>>>(游戏文字.资源名) && !游戏文字.有(textKey + "_名字", world))
+                Fail(".text", $"no text '{textKey}_名字' in content/texts");
         }
         else Fail(".text", "expected the key of the card's texts");
 
@@ -273,7 +273,7 @@ public sealed class 卡牌数据
         var world = card.GameObject.World;
         string T(string part, bool en)
         {
-            var key = $"{文本键}.{part}";
+            var key = $"{文本键}_{part}";
             return 游戏文字.有(key, world) ? 游戏文字.取(key, en ? "en" : "zh", world) : "";
         }
         card.属性_选择卡牌框 = true;
@@ -293,14 +293,14 @@ public sealed class 卡牌数据
         card.种植_地面 = 地面; card.种植_水中 = 水中; card.种植_空中 = 空中; card.种植_所有 = 所有;
         card.种植_普通 = 普通; card.种植_外壳 = 外壳; card.种植_底座 = 底座;
         card.地形适性_土地 = 土地; card.地形适性_沙漠 = 沙漠; card.地形适性_雪地 = 雪地; card.地形适性_石头 = 石头;
-        card.卡牌介绍_名字 = T("name", false);
-        card.卡牌介绍_名字_En = T("name", true);
-        card.卡牌介绍_种族 = T("race", false);
-        card.卡牌介绍_种族_En = T("race", true);
-        card.卡牌介绍_伤害 = T("damage", false);
-        card.卡牌介绍_伤害_En = T("damage", true);
-        card.卡牌介绍_简介 = T("desc", false);
-        card.卡牌介绍_简介_En = T("desc", true);
+        card.卡牌介绍_名字 = T("名字", false);
+        card.卡牌介绍_名字_En = T("名字", true);
+        card.卡牌介绍_种族 = T("种族", false);
+        card.卡牌介绍_种族_En = T("种族", true);
+        card.卡牌介绍_伤害 = T("伤害", false);
+        card.卡牌介绍_伤害_En = T("伤害", true);
+        card.卡牌介绍_简介 = T("简介", false);
+        card.卡牌介绍_简介_En = T("简介", true);
         card.卡牌介绍_生命值 = 生命值;
         card.卡牌介绍_攻击力 = 攻击力;
         card.卡牌介绍_破甲 = 破甲;

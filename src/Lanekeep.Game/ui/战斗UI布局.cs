@@ -237,11 +237,11 @@ public sealed class 战斗UI布局
     private void 选项框(Transform root)
     {
         var m = 管理器;
-        m.选项_菜单 = 选项(root, "选项_菜单", "ui/buttons/icon_menu", new Vector2(-16, -16), "ui.menu.hint", false,
+        m.选项_菜单 = 选项(root, "选项_菜单", "ui/buttons/icon_menu", new Vector2(-16, -16), "战斗_菜单提示", false,
             nameof(Data_UI_选项框.事件_打开菜单栏));
-        m.选项_加速 = 选项(root, "选项_加速", "ui/buttons/icon_speed", new Vector2(-128, -16), "ui.speed.hint", true,
+        m.选项_加速 = 选项(root, "选项_加速", "ui/buttons/icon_speed", new Vector2(-128, -16), "战斗_加速提示", true,
             nameof(Data_UI_选项框.事件_点击));
-        m.选项_暂停 = 选项(root, "选项_暂停", "ui/buttons/icon_pause", new Vector2(-240, -16), "ui.pause.hint", true,
+        m.选项_暂停 = 选项(root, "选项_暂停", "ui/buttons/icon_pause", new Vector2(-240, -16), "战斗_暂停提示", true,
             nameof(Data_UI_选项框.事件_点击));
     }
 
@@ -293,16 +293,16 @@ public sealed class 战斗UI布局
         var panel = 面板(screen.Transform, "面板", new Vector2(1600, 840), new Vector2(0, 10));
         var face = panel.Transform.Find("面")!;
 
-        var title = 译文(face, "标题", "ui.choose.title", 46, 墨色, TextAlign.Left);
+        var title = 译文(face, "标题", "战斗_选卡标题", 46, 墨色, TextAlign.Left);
         置(title, new Vector2(0, 1), new Vector2(36, -20), new Vector2(900, 60), new Vector2(0, 1));
-        var hint = 译文(face, "说明", "ui.choose.hint", 26, 淡墨, TextAlign.Left);
+        var hint = 译文(face, "说明", "战斗_选卡说明", 26, 淡墨, TextAlign.Left);
         置(hint, new Vector2(0, 1), new Vector2(36, -82), new Vector2(960, 36), new Vector2(0, 1));
 
         // Filter buttons.
         var filters = UiBuild.Node(face, "卡牌筛选");
         置(filters, new Vector2(0, 1), new Vector2(36, -136), new Vector2(5 * 170, 52), new Vector2(0, 1));
         m.卡牌筛选_UI = filters.Transform;
-        string[] keys = { "ui.filter.all", "ui.filter.plant", "ui.filter.upgrade", "ui.filter.skill", "ui.filter.equipment" };
+        string[] keys = { "战斗_筛选_全部", "战斗_筛选_植物", "战斗_筛选_升级", "战斗_筛选_技能", "战斗_筛选_装备" };
         for (int i = 0; i < keys.Length; i++)
         {
             var btn = 游戏文字.按钮(filters.Transform, $"筛选_{i}", keys[i], Vector2.Zero, new Vector2(156, 50));
@@ -334,7 +334,7 @@ public sealed class 战斗UI布局
 
         介绍(face);
 
-        开始按钮 = 按钮(face, "开始战斗", "ui.start", new Vector2(1, 0), new Vector2(-144, 40), new Vector2(360, 96),
+        开始按钮 = 按钮(face, "开始战斗", "战斗_开始战斗", new Vector2(1, 0), new Vector2(-144, 40), new Vector2(360, 96),
             nameof(Manager_UI管理器.事件_开始战斗), UiBuild.Leaf);
     }
 
@@ -344,7 +344,7 @@ public sealed class 战斗UI布局
         var box = UiBuild.Image(face, "介绍框", Vector2.Zero, Vector2.Zero, new Color(0.42f, 0.27f, 0.14f, 0.18f));
         box.CornerRadius = 18;
         置(box, new Vector2(1, 1), new Vector2(-24, -20), new Vector2(600, 640), new Vector2(1, 1));
-        var empty = 译文(box.Transform, "提示", "ui.intro.empty", 30, 淡墨);
+        var empty = 译文(box.Transform, "提示", "战斗_介绍_空", 30, 淡墨);
         empty.Rect().Stretch(30, 30, 30, 30);
         empty.Wrap = true;
 
@@ -364,15 +364,15 @@ public sealed class 战斗UI布局
         m.卡牌介绍_名字 = 文字(panel.Transform, "名字", "", 40, 墨色, TextAlign.Left);
         置(m.卡牌介绍_名字, new Vector2(0, 1), new Vector2(208, -28), new Vector2(370, 56), new Vector2(0, 1));
         m.卡牌介绍_名字.AutoShrink = true;
-        m.卡牌介绍_种族 = 条目(panel.Transform, "种族", "ui.intro.race", new Vector2(208, -96), 370);
-        m.卡牌介绍_伤害 = 条目(panel.Transform, "伤害", "ui.intro.damage", new Vector2(208, -140), 370);
+        m.卡牌介绍_种族 = 条目(panel.Transform, "种族", "战斗_介绍_种族", new Vector2(208, -96), 370);
+        m.卡牌介绍_伤害 = 条目(panel.Transform, "伤害", "战斗_介绍_伤害", new Vector2(208, -140), 370);
 
-        m.卡牌介绍_生命值 = 条目(panel.Transform, "生命值", "ui.intro.health", new Vector2(24, -212), 270);
-        m.卡牌介绍_攻击力 = 条目(panel.Transform, "攻击力", "ui.intro.attack", new Vector2(306, -212), 270);
-        m.卡牌介绍_护甲 = 条目(panel.Transform, "护甲", "ui.intro.armour", new Vector2(24, -256), 270);
-        m.卡牌介绍_破甲 = 条目(panel.Transform, "破甲", "ui.intro.armourBreak", new Vector2(306, -256), 270);
-        m.卡牌介绍_冷却 = 条目(panel.Transform, "冷却", "ui.intro.cooldown", new Vector2(24, -300), 270);
-        m.卡牌介绍_攻速 = 条目(panel.Transform, "攻速", "ui.intro.attackSpeed", new Vector2(306, -300), 270);
+        m.卡牌介绍_生命值 = 条目(panel.Transform, "生命值", "战斗_介绍_生命值", new Vector2(24, -212), 270);
+        m.卡牌介绍_攻击力 = 条目(panel.Transform, "攻击力", "战斗_介绍_攻击力", new Vector2(306, -212), 270);
+        m.卡牌介绍_护甲 = 条目(panel.Transform, "护甲", "战斗_介绍_护甲", new Vector2(24, -256), 270);
+        m.卡牌介绍_破甲 = 条目(panel.Transform, "破甲", "战斗_介绍_破甲", new Vector2(306, -256), 270);
+        m.卡牌介绍_冷却 = 条目(panel.Transform, "冷却", "战斗_介绍_冷却", new Vector2(24, -300), 270);
+        m.卡牌介绍_攻速 = 条目(panel.Transform, "攻速", "战斗_介绍_攻速", new Vector2(306, -300), 270);
 
         var rule = UiBuild.Image(panel.Transform, "分隔", Vector2.Zero, Vector2.Zero, new Color(0.42f, 0.27f, 0.14f, 0.35f));
         置(rule, new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(552, 3), new Vector2(0.5f, 1));
@@ -410,27 +410,27 @@ public sealed class 战斗UI布局
         var panel = 面板(menu.Transform, "面板", new Vector2(820, 660));
         var face = panel.Transform.Find("面")!;
 
-        var title = 译文(face, "标题", "ui.menu.title", 52, 墨色);
+        var title = 译文(face, "标题", "战斗_菜单", 52, 墨色);
         置(title, new Vector2(0.5f, 1), new Vector2(0, -26), new Vector2(600, 66), new Vector2(0.5f, 1));
 
-        var sectionDisplay = 译文(face, "显示", "ui.menu.display", 28, 淡墨, TextAlign.Left);
+        var sectionDisplay = 译文(face, "显示", "战斗_菜单_显示", 28, 淡墨, TextAlign.Left);
         置(sectionDisplay, new Vector2(0, 1), new Vector2(56, -110), new Vector2(600, 36), new Vector2(0, 1));
-        m.UI_选项框_显示生命值 = 开关(face, "显示生命值", "ui.menu.healthBars", new Vector2(56, -156));
-        m.UI_选项框_显示伤害 = 开关(face, "显示伤害", "ui.menu.damage", new Vector2(416, -156));
-        m.UI_选项框_显示种植 = 开关(face, "显示种植", "ui.menu.markers", new Vector2(56, -216));
-        m.UI_选项框_显示效果 = 开关(face, "显示效果", "ui.menu.effects", new Vector2(416, -216));
+        m.UI_选项框_显示生命值 = 开关(face, "显示生命值", "战斗_菜单_生命值条", new Vector2(56, -156));
+        m.UI_选项框_显示伤害 = 开关(face, "显示伤害", "战斗_菜单_伤害数字", new Vector2(416, -156));
+        m.UI_选项框_显示种植 = 开关(face, "显示种植", "战斗_菜单_种植标记", new Vector2(56, -216));
+        m.UI_选项框_显示效果 = 开关(face, "显示效果", "战斗_菜单_增益效果", new Vector2(416, -216));
 
-        var sectionSound = 译文(face, "声音", "ui.menu.sound", 28, 淡墨, TextAlign.Left);
+        var sectionSound = 译文(face, "声音", "战斗_菜单_声音", 28, 淡墨, TextAlign.Left);
         置(sectionSound, new Vector2(0, 1), new Vector2(56, -290), new Vector2(600, 36), new Vector2(0, 1));
-        m.UI_滑动条_音效 = 滑条(face, "音效", "ui.menu.effectsVolume", new Vector2(56, -344));
-        m.UI_滑动条_音乐 = 滑条(face, "音乐", "ui.menu.musicVolume", new Vector2(56, -410));
+        m.UI_滑动条_音效 = 滑条(face, "音效", "战斗_菜单_音效", new Vector2(56, -344));
+        m.UI_滑动条_音乐 = 滑条(face, "音乐", "战斗_菜单_音乐", new Vector2(56, -410));
 
-        var resume = 游戏文字.按钮(face, "继续", "ui.menu.resume", Vector2.Zero, new Vector2(220, 80));
+        var resume = 游戏文字.按钮(face, "继续", "战斗_继续", Vector2.Zero, new Vector2(220, 80));
         置(resume, new Vector2(0.5f, 0), new Vector2(-240, 70), new Vector2(220, 80));
         resume.OnClick.Add(() => { if (m.选项_菜单.IsAlive()) m.选项_菜单.事件_打开菜单栏(); });
         if (resume.TargetGraphic is UiImage ri) ri.Color = UiBuild.Leaf;
-        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_重新开始));
-        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "重新开始", "战斗_重新开始", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_重新开始));
+        按钮(face, "主菜单", "战斗_主菜单", new Vector2(0.5f, 0), new Vector2(240, 70), new Vector2(220, 80), nameof(Manager_UI管理器.事件_前往主菜单));
         menu.GameObject.SetActive(false);
     }
 
@@ -462,13 +462,13 @@ public sealed class 战斗UI布局
         遮挡(screen.Transform, new Color(0.25f, 0.03f, 0.02f, 0.55f));
         var panel = 面板(screen.Transform, "面板", new Vector2(760, 440));
         var face = panel.Transform.Find("面")!;
-        var title = 译文(face, "标题", "ui.defeat.title", 64, new Color(0.62f, 0.12f, 0.08f, 1));
+        var title = 译文(face, "标题", "战斗_失败标题", 64, new Color(0.62f, 0.12f, 0.08f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(700, 84), new Vector2(0.5f, 1));
-        var sub = 译文(face, "说明", "ui.defeat.text", 30, 淡墨);
+        var sub = 译文(face, "说明", "战斗_失败说明", 30, 淡墨);
         置(sub, new Vector2(0.5f, 1), new Vector2(0, -140), new Vector2(660, 80), new Vector2(0.5f, 1));
         sub.Wrap = true;
-        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(-130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始), UiBuild.Leaf);
-        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "重新开始", "战斗_重新开始", new Vector2(0.5f, 0), new Vector2(-130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始), UiBuild.Leaf);
+        按钮(face, "主菜单", "战斗_主菜单", new Vector2(0.5f, 0), new Vector2(130, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
         screen.GameObject.SetActive(false);
     }
 
@@ -479,15 +479,15 @@ public sealed class 战斗UI布局
         遮挡(screen.Transform, new Color(0.05f, 0.12f, 0.03f, 0.45f));
         var panel = 面板(screen.Transform, "面板", new Vector2(860, 480));
         var face = panel.Transform.Find("面")!;
-        var title = 译文(face, "标题", "ui.victory.title", 72, new Color(0.22f, 0.5f, 0.14f, 1));
+        var title = 译文(face, "标题", "战斗_胜利标题", 72, new Color(0.22f, 0.5f, 0.14f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 92), new Vector2(0.5f, 1));
         int level = Prefs.GetInt(Manager_UI管理器.键_关卡, 0);
-        var sub = 译文(face, "说明", "ui.victory.text", 32, 淡墨, TextAlign.Center, level);
+        var sub = 译文(face, "说明", "战斗_胜利说明", 32, 淡墨, TextAlign.Center, level);
         置(sub, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 80), new Vector2(0.5f, 1));
         sub.Wrap = true;
-        按钮(face, "下一关", "ui.victory.next", new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
-        按钮(face, "重新开始", "ui.restart", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));
-        按钮(face, "主菜单", "ui.mainMenu", new Vector2(0.5f, 0), new Vector2(260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
+        按钮(face, "下一关", "战斗_下一关", new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
+        按钮(face, "重新开始", "战斗_重新开始", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));
+        按钮(face, "主菜单", "战斗_主菜单", new Vector2(0.5f, 0), new Vector2(260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_前往主菜单));
         screen.GameObject.SetActive(false);
     }
 }

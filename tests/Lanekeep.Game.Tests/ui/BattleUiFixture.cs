@@ -63,7 +63,7 @@ public class BattleUiFixture : BattleFixture, IDisposable
         类型_卡牌类型 kind = 类型_卡牌类型.种植, bool tool = false, bool ready = true) => new()
         {
             编号 = id, 单位名字 = id, 模板 = template, 类型 = kind, 阳光花费 = sun, 叶绿素花费 = chl, 冷却 = cooldown,
-            工具 = tool, 开局就绪 = ready, 地面 = true, 普通 = true, 文本键 = "card." + id,
+            工具 = tool, 开局就绪 = ready, 地面 = true, 普通 = true, 文本键 = "卡牌_" + id,
         };
 
     /// <summary>Builds the interface with these pool cards and runs the first frame (settings load, cards start).</summary>

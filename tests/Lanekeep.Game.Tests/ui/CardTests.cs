@@ -240,10 +240,10 @@ public class CardTests : BattleUiFixture
         Prefs.SetInt("设置_英语", english);
         W.Assets.Add(游戏文字.资源名, new Dictionary<string, Dictionary<string, string>>
         {
-            ["card.Jaskin.name"] = new() { ["zh"] = "嘉斯金", ["en"] = "Jaskin" },
-            ["card.Jaskin.race"] = new() { ["zh"] = "植物", ["en"] = "Plant" },
-            ["card.Jaskin.damage"] = new() { ["zh"] = "射击", ["en"] = "Shot" },
-            ["card.Jaskin.desc"] = new() { ["zh"] = "中文简介", ["en"] = "English text" },
+            ["卡牌_Jaskin_名字"] = new() { ["zh"] = "嘉斯金", ["en"] = "Jaskin" },
+            ["卡牌_Jaskin_种族"] = new() { ["zh"] = "植物", ["en"] = "Plant" },
+            ["卡牌_Jaskin_伤害"] = new() { ["zh"] = "射击", ["en"] = "Shot" },
+            ["卡牌_Jaskin_简介"] = new() { ["zh"] = "中文简介", ["en"] = "English text" },
         });
         var data = Card("Jaskin", UnitTemplate("Jaskin", health: 300, attack: 20), sun: 100);
         data.生命值 = "300";
