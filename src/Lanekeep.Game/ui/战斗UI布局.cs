@@ -450,6 +450,8 @@ public sealed class 战斗UI布局
         var s = UiBuild.Slider(parent, name, Vector2.Zero, new Vector2(440, 22));
         置(s, new Vector2(0, 1), pos + new Vector2(240, -11), new Vector2(440, 22), new Vector2(0, 1));
         s.OnValueChangedCalls.Add(new UiCall(管理器, nameof(Manager_UI管理器.更新_UI_选项框)));
+        // The stock handle is parchment, which vanishes on the parchment panel.
+        if (s.HandleRect?.GetComponent<UiImage>() is { } handle) handle.Color = UiBuild.Wood;
         return s;
     }
 
