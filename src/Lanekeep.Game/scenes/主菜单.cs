@@ -45,8 +45,8 @@ public static class 主菜单
         var sprite = w.Assets.Load<Sprite>("ui/menu_backdrop");
         if (sprite == null) return;
         var go = new GameObject("背景");
-        // The art is drawn at half size; twice its size it fills a wide window.
-        go.Transform.LocalScale = new Vector3(2, 2, 1);
+        // The art is drawn small and scaled up: it still fills a 21:9 window.
+        go.Transform.LocalScale = new Vector3(2.3f, 2.3f, 1);
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.SortingOrder = -30000;
@@ -125,6 +125,10 @@ public static class 主菜单
             var icon = UiBuild.Image(cover.Transform, "锁图标", new Vector2(0, 0), new Vector2(62, 72), lockSprite != null ? Color.White : Color.Clear, lockSprite);
             icon.PreserveAspect = true;
             icon.RaycastTarget = false;
+            // A locked level answers a tap with a short "no" instead of silence.
+            var denied = cover.GameObject.AddComponent<UiButton>();
+            denied.HoverColor = denied.NormalColor;
+            denied.OnClick.Add(() => 输出.输出_音效(World.Current?.Assets.Load<AudioClip>("card_denied")));
             covers[i] = cover.GameObject;
         }
         levels.obj = covers;
