@@ -296,7 +296,8 @@ public sealed class 战斗UI布局
         var title = 译文(face, "标题", "战斗_选卡标题", 46, 墨色, TextAlign.Left);
         置(title, new Vector2(0, 1), new Vector2(36, -20), new Vector2(900, 60), new Vector2(0, 1));
         var hint = 译文(face, "说明", "战斗_选卡说明", 26, 淡墨, TextAlign.Left);
-        置(hint, new Vector2(0, 1), new Vector2(36, -82), new Vector2(960, 36), new Vector2(0, 1));
+        置(hint, new Vector2(0, 1), new Vector2(36, -82), new Vector2(840, 36), new Vector2(0, 1));
+        hint.AutoShrink = true;
 
         // Filter buttons.
         var filters = UiBuild.Node(face, "卡牌筛选");
