@@ -14,8 +14,9 @@ public static class Program
             case "physics": return PhysicsBench.Run();
             case "copy": return CopyBench.Run();
             case "render": return RenderBench.Run(args);
+            case "balance": return BalanceBench.Execute(args);
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy, render)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy, render, balance)");
                 return 2;
         }
     }

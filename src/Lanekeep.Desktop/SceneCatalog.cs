@@ -27,5 +27,7 @@ internal static class SceneCatalog
     /// <summary>The scene a run starts in when no --scene is given.</summary>
     public static string StartScene(World world, HostOptions options) =>
         options.Viewer ? ArmatureViewer.SceneName
+        // The built-in player plays battles; without a scene it goes straight to one.
+        : options.Autoplay && world.HasScene(战斗.名字) ? 战斗.名字
         : world.HasScene(GameScenes.默认场景) ? GameScenes.默认场景 : DemoScene.Name;
 }

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The built-in player. It plays through the pointer as a person does — taps cards, taps cells, moves over
+/// pickups — and decides only from what the screen shows: balances, card costs and cool-downs, where units
+/// stand and how hurt they look. Producers go in the back column early, shooters in front where enemies come,
+/// twin flowers as a screen when a lane is under heavy pressure, and lost defenders are replanted.
+/// </summary>
+public sealed class 自动玩家 : Component
+{
+    /// <summary>Producers wanted before the first wave arrives, and in all.</summary>
+    public int 早期生产者 = 3;
+    public int 生产者上限 = 8;
+    /// <summary>Frames between decisions, so the player does not act faster than a quick person.</summary>
+    public int 思考间隔 = 6;
+
+    private readonly Queue<(Vector2 at, bool held)> _steps = new();
+    private Action<InputState>? _driver;
+    private int _cooldown;
+    private int _enemiesSeen;
+    private readonly HashSet<Data_单位主属性> _defenders = new();
+    private readonly HashSet<Data_单位主属性> _enemies = new();
+
+    public static readonly float[] 行Y = { 3.4f, 1.6f, -0.2f, -2.0f, -3.8f };
+
+    protected override void Awake()
+    {
+        _driver = Drive;
+        GameObject.World.InputDrivers.Add(_driver);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_driver != null) GameObject.World.InputDrivers.Remove(_driver);
+    }
+
+    private void Drive(InputState input)
+    {
+        if (_steps.Count == 0) return;
+        var (at, held) = _steps.Dequeue();
+        input.PointerPosition = at;
+        input.SetPointer(PointerButton.Left, held);
+    }
+
+    private void Tap(Vector2 screen)
+    {
+        _steps.Enqueue((screen, false));
+        _steps.Enqueue((screen, true));
+        _steps.Enqueue((screen, false));
+    }
+
+    private void Hover(Vector2 screen) => _steps.Enqueue((screen, false));
+
+    protected override void Update()
+    {
+        var ui = Manager_UI管理器.GetManager;
+        if (!ui.IsAlive()) return;
+        Count();
+        Report();
+        if (_steps.Count > 0) return;
+        if (--_cooldown > 0) return;
+        _cooldown = 思考间隔;
+
+        if (!ui.状态_开始战斗) { ChooseLoadout(ui); return; }
+        if (ui.状态_失败 || GameObject.World.Result != "none") return;
+        if (CollectPickup()) return;
+        Plant(ui);
+    }
+
+    // ------------------------------------------------------------ before the battle
+
+    private bool _picked;
+
+    private void ChooseLoadout(Manager_UI管理器 ui)
+    {
+        if (!_picked)
+        {
+            _picked = true;
+            foreach (var name in new[] { "Merrowin", "Jaskin", "Yrsolin", "铲子" })
+            {
+                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name);
+                if (card != null) Tap(Centre(card));
+            }
+            return;
+        }
+        var start = ui.UI_选卡界面?.GameObject.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.Name == "开始战斗");
+        if (start != null) Tap(Centre(start));
+    }
+
+    // ------------------------------------------------------------ in battle
+
+    private bool CollectPickup()
+    {
+        var cam = GameObject.World.MainCamera;
+        if (cam == null) return false;
+        var half = cam.HalfExtents;
+        foreach (var tag in new[] { "阳光", "叶绿素" })
+        {
+            foreach (var go in GameObject.World.FindAllWithTag(tag))
+            {
+                var p = go.Transform.Position;
+                if (MathF.Abs(p.X - cam.Center.X) > half.X - 0.3f || MathF.Abs(p.Y - cam.Center.Y) > half.Y - 1.8f) continue;
+                var col = go.GetComponentInChildren<BoxCollider2D>();
+                var at = col != null ? (col.WorldBounds().min + col.WorldBounds().max) / 2 : new Vector2(p.X, p.Y);
+                Hover(cam.WorldToScreen(at));
+                Hover(cam.WorldToScreen(at));
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private void Plant(Manager_UI管理器 ui)
+    {
+        var cells = GameObject.World.FindAll<Data_地图格子>().ToList();
+        if (cells.Count == 0) return;
+        var units = AllUnits().ToList();
+        var enemies = units.Where(u => u.判断_阵营 == 2 && u.抗性_生命值 > 0 && u.Transform.Position.X < 10.5f).ToList();
+        var mine = units.Where(u => u.判断_阵营 == 1).ToList();
+        int producers = mine.Count(u => u.属性_名字 == "Merrowin");
+
+        int rows = 行Y.Length;
+        var shooters = new int[rows];
+        var threat = new float[rows];
+        foreach (var u in mine.Where(u => u.属性_名字 == "Jaskin")) shooters[RowOf(u.Transform.Position.Y)]++;
+        foreach (var e in enemies)
+        {
+            int r = RowOf(e.Transform.Position.Y);
+            // What a player sees: bigger, armoured walkers and ones close to the house are worse.
+            float weight = e.抗性_防具 switch { "铁桶" => 3.5f, "路障" => 2f, _ => 1f };
+            threat[r] += weight * (e.Transform.Position.X < -2 ? 1.5f : 1f);
+        }
+
+        var jaskin = Card(ui, "Jaskin");
+        var merrowin = Card(ui, "Merrowin");
+        var yrsolin = Card(ui, "Yrsolin");
+
+        // 1. An undefended lane with a walker in it comes first.
+        for (int r = 0; r < rows; r++)
+            if (threat[r] > 0 && shooters[r] == 0 && Ready(ui, jaskin) && TryPlant(ui, jaskin!, cells, r, 1, 4)) return;
+
+        // 2. Enough producers early; more as the battle goes on.
+        int wanted = _enemiesSeen == 0 ? 早期生产者 : Math.Min(生产者上限, 早期生产者 + _enemiesSeen / 4);
+        if (producers < wanted && Ready(ui, merrowin))
+        {
+            int row = Enumerable.Range(0, rows).OrderBy(r => mine.Count(u => u.属性_名字 == "Merrowin" && RowOf(u.Transform.Position.Y) == r)).ThenBy(r => Math.Abs(r - 2)).First();
+            if (TryPlant(ui, merrowin!, cells, row, 0, 0) || TryPlant(ui, merrowin!, cells, row, 0, 1)) return;
+        }
+
+        // 3. Strengthen the lane where pressure per shooter is highest; every lane gets one eventually.
+        if (Ready(ui, jaskin))
+        {
+            var order = Enumerable.Range(0, rows).OrderByDescending(r => (threat[r] + 0.5f) / (shooters[r] + 1)).ThenBy(r => shooters[r]);
+            foreach (int r in order)
+            {
+                int cap = threat[r] > 3 ? 5 : threat[r] > 0 ? 3 : 2;
+                if (shooters[r] >= cap) continue;
+                if (TryPlant(ui, jaskin!, cells, r, 1, 5)) return;
+            }
+        }
+
+        // 4. A screen in front of the shooters where heavy walkers come.
+        if (Ready(ui, yrsolin))
+        {
+            for (int r = 0; r < rows; r++)
+                if (threat[r] >= 3 && TryPlant(ui, yrsolin!, cells, r, 6, 7)) return;
+        }
+    }
+
+    private static IEnumerable<Data_单位主属性> AllUnits()
+    {
+        var gm = Manager_游戏管理器.GetManager;
+        if (gm == null) yield break;
+        foreach (var u in gm.Obj总单位集) if (u.IsAlive()) yield return u;
+    }
+
+    private static int RowOf(float y)
+    {
+        int best = 0;
+        for (int i = 1; i < 行Y.Length; i++)
+            if (MathF.Abs(y + 0.3f - 行Y[i]) < MathF.Abs(y + 0.3f - 行Y[best])) best = i;
+        return best;
+    }
+
+    private static Data_UI_卡牌? Card(Manager_UI管理器 ui, string unit)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            var c = ui.战斗卡牌(i);
+            if (c != null && c.属性_单位名字 == unit) return c;
+        }
+        return null;
+    }
+
+    private static bool Ready(Manager_UI管理器 ui, Data_UI_卡牌? c) =>
+        c != null && c.已冷却 && ui.属性_阳光 >= c.属性_阳光花费 && ui.属性_叶绿素 >= c.属性_叶绿素花费;
+
+    /// <summary>Taps the card, then the first free cell of the row between the two columns (back first).</summary>
+    private bool TryPlant(Manager_UI管理器 ui, Data_UI_卡牌 card, List<Data_地图格子> cells, int row, int fromCol, int toCol)
+    {
+        var cam = GameObject.World.MainCamera;
+        if (cam == null) return false;
+        for (int c = fromCol; c <= toCol; c++)
+        {
+            var at = new Vector2(-8.0f + 1.6f * c, 行Y[row]);
+            var cell = cells.FirstOrDefault(x => Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Y), at) < 0.2f);
+            if (cell == null || cell.状态_存在普通单位 || cell.属性_存在单位.Any(u => u.IsAlive())) continue;
+            if (!ReferenceEquals(ui.卡牌_选中卡牌, card)) Tap(Centre(card));
+            Tap(cam.WorldToScreen(at));
+            return true;
+        }
+        return false;
+    }
+
+    private static Vector2 Centre(Component widget)
+    {
+        var r = widget.Rect().ScreenRect;
+        return new Vector2(r.X + r.W / 2, r.Y + r.H / 2);
+    }
+
+    // ------------------------------------------------------------ figures for the summary
+
+    private void Count()
+    {
+        foreach (var u in AllUnits())
+        {
+            if (u.判断_阵营 == 2) _enemies.Add(u);
+            else if (u.属性_名字 is "Jaskin" or "Merrowin" or "Yrsolin") _defenders.Add(u);
+        }
+        _enemiesSeen = _enemies.Count;
+    }
+
+    private void Report()
+    {
+        var extras = GameObject.World.SummaryExtras;
+        var spawner = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault();
+        extras["level"] = Prefs.GetInt(Manager_UI管理器.键_关卡, 1);
+        extras["wavesSpawned"] = spawner?.波数 ?? 0;
+        extras["enemiesKilled"] = _enemies.Count(e => !e.IsAlive());
+        extras["defendersLost"] = _defenders.Count(d => !d.IsAlive());
+    }
+}
