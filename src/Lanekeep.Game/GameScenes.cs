@@ -14,5 +14,6 @@ public static class GameScenes
         w.RegisterScene(主菜单.名字, 主菜单.Build);
         w.RegisterScene(试验场.名字, 试验场.Build);
         w.RegisterScene(战斗.名字, 战斗.Build);
+        w.RegisterScene(沙盒.名字, 沙盒.Build);
     }
 }
