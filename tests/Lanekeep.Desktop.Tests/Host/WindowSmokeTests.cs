@@ -42,7 +42,7 @@ public class WindowSmokeTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { program, "--frames", "90", "--screenshot", shot, "--prefs", dir.File("prefs.json"), "--seed", "1" })
+        foreach (var a in new[] { program, "--scene", "demo", "--frames", "90", "--screenshot", shot, "--prefs", dir.File("prefs.json"), "--seed", "1" })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stderrTask = p.StandardError.ReadToEndAsync();
