@@ -32,6 +32,7 @@ public sealed class GameContent
         loader.AddLayerName("边界", 物理层.边界);
         loader.AddLayerName("种植碰撞", 物理层.种植碰撞);
         loader.AddLayerName("点击", 物理层.点击);
+        loader.AddLayerName("工具", 物理层.工具);
         KeyframeClipFile.LoadDirectory(Path.Combine(root, "clips"), world.Assets, e => c.Errors.Add("clips/" + e));
         loader.Converters.Add(UiCall.TryReadJson);
         var sounds = c.Sounds;

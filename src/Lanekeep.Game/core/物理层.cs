@@ -20,6 +20,8 @@ public static class 物理层
     public const int 种植碰撞 = 24;
     /// <summary>Tap areas of units and pickups, for point queries only.</summary>
     public const int 点击 = 25;
+    /// <summary>Tools that look for units of either side (the watering can); their own test picks the side.</summary>
+    public const int 工具 = 26;
 
     private const int 单位1 = (int)单位_阵营.单位阵营1, 行单位1 = (int)单位_阵营.单位行阵营1;
     private const int 单位2 = (int)单位_阵营.单位阵营2, 行单位2 = (int)单位_阵营.单位行阵营2;
@@ -59,5 +61,8 @@ public static class 物理层
             physics.SetLayerCollision(子弹2, u, true);
             physics.SetLayerCollision(近战2, u, true);
         }
+
+        foreach (var u in new[] { 单位1, 行单位1, 单位2, 行单位2 })
+            physics.SetLayerCollision(工具, u, true);
     }
 }
