@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1/2/3 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
-                       "Test range  1/2/3 spawn · D damage · H heavy hit · P poison · S stun · R restart");
+        场景工具.说明(w, "试验场  1/2/3 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带\n" +
+                       "Test range  1/2/3 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt");
     }
 }
 
@@ -54,7 +54,17 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
-        foreach (var d in 敌人())
+        if (input.KeyPressed(Key.J))
+            for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
+        if (input.KeyPressed(Key.W) || input.KeyPressed(Key.G))
+            foreach (var d in 单位(1))
+            {
+                if (input.KeyPressed(Key.W) && d.种植_地面) 放下工具("Umbrel", d.Transform.Position.X, d);
+                if (input.KeyPressed(Key.G)) 绿化带(d);
+            }
+        if (input.KeyPressed(Key.T))
+            foreach (var d in 单位(2)) 放下工具("Trillo", d.Transform.Position.X - 0.6f, d);
+        foreach (var d in 单位(2))
         {
             if (input.KeyPressed(Key.D)) 输出.输出_伤害(d.GameObject, null, 40, 0, 0, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.1f, 0);
             if (input.KeyPressed(Key.H)) 输出.输出_伤害(d.GameObject, null, 120, 20, 6, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.5f, 0);
@@ -63,12 +73,30 @@ public sealed class 试验场控制 : Component
         }
     }
 
-    private static IEnumerable<Data_单位主属性> 敌人()
+    private static IEnumerable<Data_单位主属性> 单位(int 阵营)
     {
         var gm = Manager_游戏管理器.GetManager;
         if (gm == null) yield break;
         foreach (var d in gm.Obj总单位集.ToArray())
-            if (d.IsAlive() && d.判断_阵营 == 2) yield return d;
+            if (d.IsAlive() && d.判断_阵营 == 阵营) yield return d;
+    }
+
+    private void 放下工具(string template, float x, Data_单位主属性 d)
+    {
+        var tpl = GameObject.World.Assets.Load<GameObject>(template);
+        if (tpl != null) GameObject.World.Instantiate(tpl, new Vector3(x, d.Transform.Position.Y, 0), 0f);
+    }
+
+    /// <summary>The green belt as a full column gives it, held a little longer so it can be watched.</summary>
+    private void 绿化带(Data_单位主属性 d)
+    {
+        var tpl = GameObject.World.Assets.Load<GameObject>(Data_地图列主属性.效果名字);
+        if (d.状态_Buff_绿化带 <= 0 && tpl != null)
+        {
+            var buff = GameObject.World.Instantiate(tpl, d.Transform.Position, 0f).GetComponent<Buff_绿化带效果>();
+            if (buff != null) buff.Data_主属性 = d;
+        }
+        输出.输出_状态(d, "绿化带", 8);
     }
 }
 
