@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1/2/3 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带\n" +
-                       "Test range  1/2/3 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt");
     }
 }
 
@@ -53,6 +53,8 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);

@@ -93,6 +93,26 @@ public abstract class 单位行为 : Component
         }
     }
 
+    /// <summary>
+    /// The melee walkers' target test: a living, detectable ground unit of another faction, in front, within
+    /// reach by edge distance, in the same row, and nearer than the current target unless it is that target.
+    /// </summary>
+    protected bool 判断_近战目标(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        if (data.抗性_生命值 <= 0) return false;
+        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_近战) return false;
+        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
+        float x = Transform.Position.X, dx = data.Transform.Position.X;
+        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
+        float edge = 边缘距离(x, data);
+        if (edge > d.攻击_范围 * d.属性_尺寸) return false;
+        if (data.判断_行 != d.判断_行) return false;
+        var cur = d.判断_当前目标;
+        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
+        return edge < 边缘距离(x, cur);
+    }
+
     /// <summary>Fades in state + a random variant digit below <paramref name="variants"/> with the data's own timing.</summary>
     protected void 播放状态动画(string state, int variants)
     {
