@@ -44,7 +44,7 @@ public class VorthagTests : BattleFixture
         var g = Giant();
         var ai = g.GetComponent<AI_Vorthag>()!;
         Run(2);
-        Hit(g, 2000, breakRatio: 1);
+        Hit(g, 1200, breakRatio: 1);
         Run(1);
         Assert.Equal("spell", g.动画_当前动画);
         Assert.StartsWith("spell0", g.Data_Arm!.Animation.LastAnimationName);
@@ -54,9 +54,9 @@ public class VorthagTests : BattleFixture
         Run(2);
         Assert.NotEqual("spell", g.动画_当前动画);
 
-        g.抗性_生命值 = 3000;  // healed up and knocked down again: no second roar
+        g.抗性_生命值 = 2000;  // healed up and knocked down again: no second roar
         Run(2);
-        g.抗性_生命值 = 1000;
+        g.抗性_生命值 = 800;
         Run(3);
         Assert.NotEqual("spell", g.动画_当前动画);
     }
@@ -67,7 +67,7 @@ public class VorthagTests : BattleFixture
         var g = Giant();
         Run(2);
         g.状态_晕厥 = 1;
-        g.抗性_生命值 = 1400;
+        g.抗性_生命值 = 900;
         Run(2);
         Assert.Equal("yj", g.动画_当前动画);
         Run(70);
@@ -109,8 +109,8 @@ public class VorthagTests : BattleFixture
         Run(2);
         Fire(g, "ATTACK");
         Assert.Same(target, g.判断_当前目标);
-        Assert.Equal(700, target.抗性_生命值, 3);  // full strike only, never splashed
-        Assert.All(others.Take(4), d => Assert.Equal(850, d.抗性_生命值, 3));
+        Assert.Equal(800, target.抗性_生命值, 3);  // full strike only, never splashed
+        Assert.All(others.Take(4), d => Assert.Equal(900, d.抗性_生命值, 3));
         Assert.Equal(1000, others[4].抗性_生命值);
         Assert.Equal(1000, far.抗性_生命值);
         Assert.Equal(0.2f, MathF.Abs(_camera.Transform.Position.Y), 4);
@@ -160,9 +160,9 @@ public class VorthagTests : BattleFixture
     }
 
     [Theory]
-    [InlineData(2500f, 1, 0, 0, 0, 0)]
-    [InlineData(1500f, 2, 1, 1, 0, 0)]
-    [InlineData(600f, 3, 1, 1, 1, -1)]
+    [InlineData(1800f, 1, 0, 0, 0, 0)]
+    [InlineData(1000f, 2, 1, 1, 0, 0)]
+    [InlineData(400f, 3, 1, 1, 1, -1)]
     public void Face_stages_follow_health(float health, int stage, int head, int rightEye, int mouth, int leftPupil)
     {
         var g = Giant();
@@ -208,7 +208,7 @@ public class VorthagTests : BattleFixture
             struck = d.抗性_生命值 < 600;
         }
         Assert.True(struck, "smashed");
-        Assert.Equal(300, d.抗性_生命值, 3);
+        Assert.Equal(400, d.抗性_生命值, 3);
         Assert.Equal(0, W.ErrorCount);
     }
 }
