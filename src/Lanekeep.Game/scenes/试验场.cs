@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带 · B 墙 · M 地雷 · E 装备\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt · B wall · M mine · E equip");
     }
 }
 
@@ -55,6 +55,10 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.B)) 放置("Holbrast", GameRandom.Range(2, 5), -3);
+        if (input.KeyPressed(Key.M) && 放置("Ramsoy", GameRandom.Range(2, 5), -1) is { } mine)
+            mine.攻击_间隔 = mine.攻击_间隔上限; // armed at once: the range has no time to wait
+        if (input.KeyPressed(Key.E)) 装备下一件();
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
@@ -72,6 +76,24 @@ public sealed class 试验场控制 : Component
             if (input.KeyPressed(Key.H)) 输出.输出_伤害(d.GameObject, null, 120, 20, 6, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.5f, 0);
             if (input.KeyPressed(Key.P)) 输出.输出_状态(d, "中毒_除草剂", 5);
             if (input.KeyPressed(Key.S)) 输出.输出_状态(d, "晕厥", 3);
+        }
+    }
+
+    private static readonly string[] 装备 = { "Wyndle", "Quenlet", "Nardle", "Lisseth" };
+    private int _装备序号;
+
+    /// <summary>Fits the next kind of equipment onto every defender, the way a card would, without its carrier test.</summary>
+    private void 装备下一件()
+    {
+        string name = 装备[_装备序号++ % 装备.Length];
+        var tpl = GameObject.World.Assets.Load<GameObject>(name);
+        if (tpl == null) return;
+        foreach (var d in 单位(1))
+        {
+            if (d.装备_名字 == name) continue;
+            d.装备_名字 = name;
+            var piece = GameObject.World.Instantiate(tpl, d.Transform.Position, 0f).GetComponent<Data_装备主属性>();
+            if (piece != null) piece.Data_主属性 = d;
         }
     }
 

@@ -22,7 +22,7 @@ public abstract class 单位行为 : Component
     protected override void Start()
     {
         var gm = Manager_游戏管理器.GetManager;
-        if (gm.IsAlive()) gm.注册扫描(this, nameof(更新_目标集判断));
+        if (有目标扫描 && gm.IsAlive()) gm.注册扫描(this, nameof(更新_目标集判断));
         if (Data_主属性 != null) Data_主属性.动画_当前动画 = 初始动画;
         var arm = Data_主属性?.Data_Arm;
         if (arm.IsAlive())
@@ -39,6 +39,9 @@ public abstract class 单位行为 : Component
         var arm = Data_主属性?.Data_Arm;
         if (_listener != null && arm != null) arm.RemoveEventListener("frameEvent", _listener);
     }
+
+    /// <summary>A unit that never looks for targets (the wall) registers no repeating scan.</summary>
+    protected virtual bool 有目标扫描 => true;
 
     /// <summary>The state a unit takes when it starts.</summary>
     protected virtual string 初始动画 => "stand";
