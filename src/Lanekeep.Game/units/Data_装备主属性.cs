@@ -6,13 +6,15 @@ namespace Lanekeep.Game;
 /// A piece of equipment fitted to a defender: it follows its carrier and removes itself as soon as the carrier
 /// is gone or wears another piece. Its kind behaviour holds the carrier's flag while it exists.
 /// </summary>
-public sealed class Data_装备主属性 : Component
+public sealed class Data_装备主属性 : Component, I装备绑定
 {
     /// <summary>The carrier's record, bound by the card that fits the piece.</summary>
     public Data_单位主属性? Data_主属性;
 
     /// <summary>"Wyndle", "Quenlet", "Lisseth" or "Nardle": the card's unit name.</summary>
     public string? 属性_名字;
+
+    Data_单位主属性? I装备绑定.Data_主属性 { get => Data_主属性; set => Data_主属性 = value; }
 
     protected override void Update()
     {
