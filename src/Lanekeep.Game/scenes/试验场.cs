@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt");
     }
 }
 
@@ -58,6 +58,8 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
+        if (input.KeyPressed(Key.O)) 放置投掷手("Olmberd");
+        if (input.KeyPressed(Key.B)) 放置投掷手("Brisbek");
         if (input.KeyPressed(Key.W) || input.KeyPressed(Key.G))
             foreach (var d in 单位(1))
             {
@@ -73,6 +75,15 @@ public sealed class 试验场控制 : Component
             if (input.KeyPressed(Key.P)) 输出.输出_状态(d, "中毒_除草剂", 5);
             if (input.KeyPressed(Key.S)) 输出.输出_状态(d, "晕厥", 3);
         }
+    }
+
+    private int _投掷行;
+
+    /// <summary>Each lobber goes to the next lane, two cells in front of the dummies.</summary>
+    private void 放置投掷手(string template)
+    {
+        _投掷行 = _投掷行 % 5 + 1;
+        放置(template, _投掷行, -2.8f);
     }
 
     private static IEnumerable<Data_单位主属性> 单位(int 阵营)
