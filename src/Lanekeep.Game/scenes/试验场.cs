@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · W 浇水 · T 耙子 · G 绿化带 · B 墙 · M 地雷 · E 装备\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · W water · T rake · G green belt · B wall · M mine · E equip");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip");
     }
 }
 
@@ -55,13 +55,15 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.B)) 放置("Holbrast", GameRandom.Range(2, 5), -3);
+        if (input.KeyPressed(Key.K)) 放置("Holbrast", GameRandom.Range(2, 5), -3);
         if (input.KeyPressed(Key.M) && 放置("Ramsoy", GameRandom.Range(2, 5), -1) is { } mine)
             mine.攻击_间隔 = mine.攻击_间隔上限; // armed at once: the range has no time to wait
         if (input.KeyPressed(Key.E)) 装备下一件();
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
+        if (input.KeyPressed(Key.O)) 放置投掷手("Olmberd");
+        if (input.KeyPressed(Key.B)) 放置投掷手("Brisbek");
         if (input.KeyPressed(Key.W) || input.KeyPressed(Key.G))
             foreach (var d in 单位(1))
             {
@@ -95,6 +97,15 @@ public sealed class 试验场控制 : Component
             var piece = GameObject.World.Instantiate(tpl, d.Transform.Position, 0f).GetComponent<Data_装备主属性>();
             if (piece != null) piece.Data_主属性 = d;
         }
+    }
+
+    private int _投掷行;
+
+    /// <summary>Each lobber goes to the next lane, two cells in front of the dummies.</summary>
+    private void 放置投掷手(string template)
+    {
+        _投掷行 = _投掷行 % 5 + 1;
+        放置(template, _投掷行, -2.8f);
     }
 
     private static IEnumerable<Data_单位主属性> 单位(int 阵营)

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// What the two lobbers share: the straight shooter's defender pipeline without levels, a target choice that
+/// looks past obstacles, and the throw of a shell in a high arc that leads a walking target.
+/// </summary>
+public abstract class 投掷行为 : 单位行为
+{
+    public List<AudioClip> 音效_攻击 = new();
+    public GameObject? 物体_子弹;
+
+    /// <summary>Where a shell goes when the throw has nobody to aim at: this far in front.</summary>
+    public const float 无目标距离 = 10f;
+    /// <summary>The arc's vertical speed at release is this minus the release height, so every arc ends at u = 1.</summary>
+    public const float 弧线速度 = 25f;
+
+    /// <summary>Height above the feet at which the shell leaves the lobber.</summary>
+    protected abstract float 释放高度 { get; }
+
+    /// <summary>How many numbered variants each state's animation has.</summary>
+    protected abstract int 变体数(string state);
+
+    private bool _刚种下;
+
+    protected override void Start()
+    {
+        var d = Data_主属性;
+        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        base.Start();
+    }
+
+    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
+    public override void 更新_状态更新()
+    {
+        var d = Data_主属性!;
+        float dt = Time.DeltaTime, k = 游戏速度;
+
+        d.移动_当前方向 = d.移动_前进方向;
+
+        // Charging goes on through a stun, as for the straight shooter.
+        if (d.攻击_间隔上限 > d.攻击_间隔)
+            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
+
+        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
+            d.判断_当前目标 = null;
+
+        if (d.状态_晕厥 > 0)
+        {
+            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+        }
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+
+        switch (d.动画_当前动画)
+        {
+            case "stand":
+                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
+                break;
+            case "attack":
+                if (d.状态_无法攻击) 切换(d, "stand");
+                break;
+        }
+    }
+
+    /// <summary>Sets the wanted state and forgets the playing one, so the animation restarts even on the same name.</summary>
+    protected static void 切换(Data_单位主属性 d, string state)
+    {
+        d.动画_当前动画 = state;
+        d.动画_播放动画 = "";
+    }
+
+    public override void 更新_动画更新()
+    {
+        var d = Data_主属性!;
+        float size = d.属性_尺寸;
+        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
+        var arm = d.Data_Arm;
+        if (!arm.IsAlive()) return;
+        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
+
+        if (d.动画_当前动画 != d.动画_播放动画)
+        {
+            d.动画_播放动画 = d.动画_当前动画;
+            播放状态动画(d.动画_当前动画, 变体数(d.动画_当前动画));
+        }
+
+        if (当前动画状态 == null) return;
+        float factor;
+        switch (d.动画_播放动画)
+        {
+            case "attack": factor = d.状态_攻击动画; break;
+            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death": factor = d.状态_移动动画; break;
+            default: return;
+        }
+        当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
+    }
+
+    /// <summary>Only while charged, over the whole row: the test itself keeps the nearest non-obstacle.</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔) return;
+        扫描本行();
+    }
+
+    public override bool 判断_目标判断(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        // A dying body is not worth a shell.
+        if (data.抗性_生命值 <= data.抗性_生命值_尸体) return false;
+        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
+        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
+        float x = Transform.Position.X, dx = data.Transform.Position.X;
+        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
+        if (边缘距离(x, data) > d.攻击_范围 * d.属性_尺寸) return false;
+        if (data.判断_行 != d.判断_行) return false;
+
+        // Throw over obstacles: a walker behind a wall beats the wall, whatever the distances.
+        var cur = d.判断_当前目标;
+        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
+        if (data.判断_标签_障碍物 != cur.判断_标签_障碍物) return cur.判断_标签_障碍物;
+        return 边缘距离(x, data) < 边缘距离(x, cur);
+    }
+
+    public override void 响应_事件响应(string type, ArmatureEvent e)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || IsDestroyed) return;
+        switch (e.Name)
+        {
+            case "DEATH":
+                GameObject.World.Destroy(GameObject);
+                break;
+            case "REDY_END":
+            case "HIT_END":
+            case "ATTACK_END":
+                d.动画_当前动画 = "stand";
+                break;
+            case "ATTACK":
+                投掷(d);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// The throw: the shell leaves from the lobber's own spot and comes down where the target will be one step
+    /// on (its x plus the distance it walked last frame), or ten units ahead without a target.
+    /// </summary>
+    protected void 投掷(Data_单位主属性 d)
+    {
+        var pos = Transform.Position;
+        float dir = d.移动_当前方向;
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        随机音效(音效_攻击);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, pos, 0f);
+        var shell = go.GetComponent<Data_子弹主属性>();
+        if (shell == null) return;
+        shell.判断_阵营 = d.判断_阵营;
+        shell.发射_填充(d, GameRandom.Range(0.75f, 1.5f));
+
+        float aim = pos.X + dir * 无目标距离;
+        var target = d.判断_当前目标;
+        if (target.IsAlive())
+        {
+            aim = target.Transform.Position.X + target.移动_当前方向 * target.移动_当前速度;
+            shell.判断_当前目标 = target;
+        }
+
+        float h = 释放高度;
+        float m = GameRandom.Range(0.7f, 1f);
+        shell.移动_速度倍率 = m;
+        shell.移动_Y速度 = 弧线速度 - h;
+        shell.发射_运动(new Vector2(dir, 0), m * MathF.Abs(go.Transform.Position.X - aim), h, dir);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive()) return;
+        float f = Convert.ToSingle(A[3]);
+        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
+        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
+        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+    }
+}
