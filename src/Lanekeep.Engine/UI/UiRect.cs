@@ -59,6 +59,17 @@ public sealed class UiRect : Component
     /// <summary>Where the widget is now, in window pixels (origin top-left, y down); laid out on demand.</summary>
     public RectF ScreenRect => UiLayout.ScreenRectOf(GameObject, out _) ?? default;
 
+    /// <summary>The laid-out size in reference pixels, the units of sizes and positions; zero outside a canvas.</summary>
+    public Vector2 LaidOutSize
+    {
+        get
+        {
+            var r = UiLayout.ScreenRectOf(GameObject, out var map);
+            float k = map.PixelScale;
+            return r is { } a && k > 0 ? new Vector2(a.W / k, a.H / k) : Vector2.Zero;
+        }
+    }
+
     /// <summary>The pivot point in window pixels.</summary>
     public Vector2 ScreenPosition
     {
