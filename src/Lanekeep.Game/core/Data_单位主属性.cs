@@ -302,12 +302,7 @@ public class Data_单位主属性 : Component
         var self = Transform.Position;
 
         // 1. Blocks end the answer with nothing changed.
-        if (属性_名字 == "Tavrin" && 抗性_生命值 > 0 && attacker != null && e == 伤害_属性类型.物理 && m == 伤害_弹药类型.近战)
-        {
-            float ax = attacker.Transform.Position.X;
-            bool ahead = 移动_当前方向 > 0 ? ax >= self.X : ax <= self.X;
-            if (ahead && (动画_当前动画 != "gd" || 状态_Tavrin格挡)) return;
-        }
+        if (属性_名字 == "Tavrin" && 判断_Tavrin格挡(A)) return;
         if (属性_名字 == "Calvaine" && 抗性_生命值 > 0 && GetComponent<I盾牌格挡>() is { 盾牌已充能: true }) return;
 
         // 2. Knock-back replaces any drift under way, even on a dead unit.
@@ -362,6 +357,32 @@ public class Data_单位主属性 : Component
         抗性_生命值 = MathF.Max(0, 抗性_生命值 - B);
         输出.输出_状态(this, "受伤", 0.1f);
     }
+
+    /// <summary>
+    /// The sword bamboo's block test for one damage message. The record and the behaviour both answer the
+    /// message, and the behaviour's block switches to "gd"; whichever answers first takes the decision on the
+    /// state as the hit found it, and the other is handed the same answer.
+    /// </summary>
+    public bool 判断_Tavrin格挡(object?[] A)
+    {
+        if (格挡决定.TryGetValue(A, out var known) && ReferenceEquals(known.单位, this)) return known.格挡;
+        var attacker = A[1] as GameObject;
+        bool block = false;
+        if (属性_名字 == "Tavrin" && 抗性_生命值 > 0 && attacker.IsAlive() &&
+            (伤害_属性类型)A[6]! == 伤害_属性类型.物理 && (伤害_弹药类型)A[7]! == 伤害_弹药类型.近战)
+        {
+            float ax = attacker.Transform.Position.X, x = Transform.Position.X;
+            bool ahead = 移动_当前方向 > 0 ? ax >= x : ax <= x;
+            block = ahead && (动画_当前动画 != "gd" || 状态_Tavrin格挡);
+        }
+        格挡决定.AddOrUpdate(A, new 格挡记录(this, block));
+        return block;
+    }
+
+    private sealed record 格挡记录(Data_单位主属性 单位, bool 格挡);
+
+    /// <summary>Decisions by message; an entry goes with its message array.</summary>
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object?[], 格挡记录> 格挡决定 = new();
 
     public void 事件响应_治疗(object?[] A)
     {
