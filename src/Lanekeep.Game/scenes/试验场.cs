@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep");
     }
 }
 
@@ -72,6 +72,11 @@ public sealed class 试验场控制 : Component
             }
         if (input.KeyPressed(Key.T))
             foreach (var d in 单位(2)) 放下工具("Trillo", d.Transform.Position.X - 0.6f, d);
+        // A sword bamboo in each lane ahead of the shooters; X stands in for the player's tap on a charged one.
+        if (input.KeyPressed(Key.A)) for (int row = 2; row <= 4; row++) 放置("Tavrin", row, -2.8f);
+        if (input.KeyPressed(Key.X))
+            foreach (var ai in GameObject.World.FindAll<AI_Tavrin>())
+                if (ai.Data_主属性 is { } t && t.动画_当前动画 != "spell") { ai.技能_间隔 = ai.技能_间隔上限; t.动画_当前动画 = "spell"; }
         foreach (var d in 单位(2))
         {
             if (input.KeyPressed(Key.D)) 输出.输出_伤害(d.GameObject, null, 40, 0, 0, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.1f, 0);
