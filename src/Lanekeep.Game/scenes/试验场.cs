@@ -27,7 +27,7 @@ public static class 试验场
             ctl.放置(kinds[i], row, 7f + i);
         }
         场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U helmeted runner");
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner");
     }
 }
 
