@@ -5,6 +5,36 @@ namespace Lanekeep.Game.Tests.autoplay;
 
 public class AutoplayTests : BattleFixture
 {
+    /// <summary>Where every unit stands after a stretch of a played battle, as text.</summary>
+    private string Play(ulong seed, int frames)
+    {
+        GameRandom.Seed(seed);
+        W.UnloadScene();
+        GameScenes.RegisterAll(W);
+        W.LoadScene(战斗.名字);
+        for (int i = 0; i < frames; i++)
+        {
+            W.Input.BeginFrame();
+            W.Tick(Frame);
+        }
+        return string.Join(";", W.FindAll<Data_单位主属性>().Select(u => $"{u.属性_名字}@{u.Transform.Position.X:0.0000},{u.抗性_生命值:0.00}"));
+    }
+
+    [Fact]
+    public void The_same_seed_plays_the_same_battle()
+    {
+        GameContent.宽松精灵 = true;
+        GameContent.Load(W);
+        W.Assets.Add(LaunchOptions.AssetName, new LaunchOptions { Headless = true, Autoplay = true });
+        Prefs.SetInt("EnemyNum", 2);
+        string a = Play(99, 60 * 90);
+        Prefs.DeleteAll();
+        Prefs.SetInt("EnemyNum", 2);
+        string b = Play(99, 60 * 90);
+        Assert.Contains("Drubb", a);
+        Assert.Equal(a, b);
+    }
+
     [Fact]
     public void The_built_in_player_wins_level_one_through_the_pointer()
     {
