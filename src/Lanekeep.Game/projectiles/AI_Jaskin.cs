@@ -29,10 +29,13 @@ public class AI_Jaskin : 单位行为
 
     private bool _刚种下;
 
+    /// <summary>Whether a fresh planting plays "redy" and earns the promotion bonus; upgraded forms skip both.</summary>
+    protected virtual bool 有种植动画 => true;
+
     protected override void Start()
     {
         var d = Data_主属性;
-        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        _刚种下 = 有种植动画 && d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
         if (_刚种下 && 战斗界面.晋升) d!.经验_经验获取 *= 1.3f;
         base.Start();
     }

@@ -20,9 +20,9 @@ public class ShooterFixture : BattleFixture
         fx.属性_初始动画 = "levelup";
     }
 
-    private static GameObject MakePea()
+    protected static GameObject MakePea(string name = "pea")
     {
-        var tpl = GameObject.CreateTemplate("pea");
+        var tpl = GameObject.CreateTemplate(name);
         var rec = tpl.AddComponent<Data_子弹主属性>();
         var ai = tpl.AddComponent<BAI_Jaskin子弹>();
         var col = tpl.AddComponent<BoxCollider2D>();
@@ -38,7 +38,10 @@ public class ShooterFixture : BattleFixture
     }
 
     /// <summary>A shooter in a row, charged or not, with sounds and the pea and level-up templates.</summary>
-    protected AI_Jaskin Shooter(float x = -6, int row = 1, float dir = 1, bool charged = true)
+    protected AI_Jaskin Shooter(float x = -6, int row = 1, float dir = 1, bool charged = true) =>
+        Shooter<AI_Jaskin>(x, row, dir, charged);
+
+    protected T Shooter<T>(float x = -6, int row = 1, float dir = 1, bool charged = true) where T : AI_Jaskin, new()
     {
         var d = Unit(x, faction: 1, health: 300, row: row);
         d.GameObject.Name = "Jaskin";
@@ -60,7 +63,7 @@ public class ShooterFixture : BattleFixture
         arm.AddComponent<SortingGroup>();
         var badge = new GameObject("等级");
         badge.Transform.SetParent(d.Transform, worldPositionStays: false);
-        var ai = d.GameObject.AddComponent<AI_Jaskin>();
+        var ai = d.GameObject.AddComponent<T>();
         ai.Data_主属性 = d;
         ai.Data_等级 = badge.AddComponent<SpriteRenderer>();
         ai.图像_1级 = new Sprite("l1", Vector2.One, new(0.5f, 0.5f));
