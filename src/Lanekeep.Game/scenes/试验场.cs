@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长）\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it)");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant");
     }
 }
 
@@ -86,6 +86,8 @@ public sealed class 试验场控制 : Component
                 if (ai.Data_主属性 is { } t && t.动画_当前动画 != "spell") { ai.技能_间隔 = ai.技能_间隔上限; t.动画_当前动画 = "spell"; }
         // Saplings in the two outer lanes, clear of the dummies; pressing again fills the charge each waits on.
         if (input.KeyPressed(Key.F)) 树苗();
+        // A punching plant in each lane, halfway along, where the walkers soon crowd it.
+        if (input.KeyPressed(Key.Q)) for (int row = 2; row <= 4; row++) 放置("Pollox", row, 0.4f);
         foreach (var d in 单位(2))
         {
             if (input.KeyPressed(Key.D)) 输出.输出_伤害(d.GameObject, null, 40, 0, 0, 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, 0.1f, 0);
