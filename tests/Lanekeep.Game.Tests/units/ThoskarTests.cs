@@ -100,13 +100,13 @@ public class ThoskarTests : BattleFixture
     }
 
     [Theory]
-    //          body  helmet  state         damage (25 × 4, × 2 with the helmet, × 0.5 on a bump)  stunned  sound
-    [InlineData(1,    true,   "run_attack", 200,  true,  "helmet_strike")]
-    [InlineData(2,    true,   "run_hit",    100,  true,  "helmet_strike")]
-    [InlineData(3,    true,   "run_hit",    100,  false, "helmet_strike")]
-    [InlineData(1,    false,  "run_attack", 100,  false, "bite")]
-    [InlineData(2,    false,  "run_hit",    50,   false, "bite")]
-    public void The_ram_picks_its_strength_by_body_class_and_helmet(float body, bool helmet, string state, float damage,
+    //          body  helmet  state         × bite (4, × 2 with the helmet, × 0.5 on a bump)  stunned  sound
+    [InlineData(1,    true,   "run_attack", 8,    true,  "helmet_strike")]
+    [InlineData(2,    true,   "run_hit",    4,    true,  "helmet_strike")]
+    [InlineData(3,    true,   "run_hit",    4,    false, "helmet_strike")]
+    [InlineData(1,    false,  "run_attack", 4,    false, "bite")]
+    [InlineData(2,    false,  "run_hit",    2,    false, "bite")]
+    public void The_ram_picks_its_strength_by_body_class_and_helmet(float body, bool helmet, string state, float times,
         bool stunned, string sound)
     {
         var e = Runner(before: (d, ai) => { ai.攻击_特殊间隔上限 = 0; if (!helmet) d.抗性_防具_生命值 = 0; });
@@ -114,7 +114,7 @@ public class ThoskarTests : BattleFixture
         SprintInto(e);
         Assert.Equal(state, e.动画_当前动画);
         Fire(e, "RUN_ATTACK");
-        Assert.Equal(3000 - damage, t.抗性_生命值, 2);
+        Assert.Equal(3000 - times * e.攻击_伤害, t.抗性_生命值, 2);
         Assert.Equal(stunned, t.状态_晕厥 > 3.9f);
         Assert.Equal(1, Sounds(sound));
         Fire(e, "RUN_ATTACK_END");
@@ -122,15 +122,15 @@ public class ThoskarTests : BattleFixture
     }
 
     [Theory]
-    [InlineData(true, 50)]
-    [InlineData(false, 25)]
-    public void Bites_hit_twice_as_hard_while_the_helmet_stands(bool helmet, float damage)
+    [InlineData(true, 2)]
+    [InlineData(false, 1)]
+    public void Bites_hit_twice_as_hard_while_the_helmet_stands(bool helmet, float times)
     {
         var e = Runner(before: (d, _) => { if (!helmet) d.抗性_防具_生命值 = 0; });
         var t = Defender(-0.4f, body: 3);
         Run(3);
         Fire(e, "ATTACK");
-        Assert.Equal(3000 - damage, t.抗性_生命值, 2);
+        Assert.Equal(3000 - times * e.攻击_伤害, t.抗性_生命值, 2);
         Assert.Equal(1, Sounds(helmet ? "helmet_strike" : "bite"));
         Assert.Equal(0, Sounds(helmet ? "bite" : "helmet_strike"));
     }
@@ -196,13 +196,14 @@ public class ThoskarTests : BattleFixture
         Run(2);
         var slot = e.Data_Arm!.GetSlot("橄榄球头盔")!;
         Assert.Equal(0, slot.DisplayIndex);
-        Hit(e, 200, breakRatio: 1);
+        float hm = e.抗性_防具_生命值上限;
+        Hit(e, 0.4f * hm, breakRatio: 1);
         Run(1);
         Assert.Equal((1, 0.5f), (slot.DisplayIndex, e.状态_防具损坏修正));
-        Hit(e, 200, breakRatio: 1);
+        Hit(e, 0.4f * hm, breakRatio: 1);
         Run(1);
         Assert.Equal((2, 0.25f), (slot.DisplayIndex, e.状态_防具损坏修正));
-        Hit(e, 100, breakRatio: 1);
+        Hit(e, 0.2f * hm, breakRatio: 1);
         Run(1);
         Assert.Equal(-1, slot.DisplayIndex);
         Assert.Equal(4, e.抗性_防具_生命值状态);
