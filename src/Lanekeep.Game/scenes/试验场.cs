@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · N 射手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · N gunner · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant");
     }
 }
 
@@ -71,6 +71,7 @@ public sealed class 试验场控制 : Component
                 if (放置("Marrok", row, -5.2f) is { } warrior) warrior.经验_经验值 = 升级演示经验[row - 2];
         if (input.KeyPressed(Key.O)) 放置投掷手("Olmberd");
         if (input.KeyPressed(Key.B)) 放置投掷手("Brisbek");
+        if (input.KeyPressed(Key.N)) 放置投掷手("Kestrune");
         if (input.KeyPressed(Key.W) || input.KeyPressed(Key.G))
             foreach (var d in 单位(1))
             {
