@@ -1,0 +1,246 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The racket player: an ordinary walker and biter that carries one ball. The first time a defender stands in
+/// front of it within six of its sizes while it stands or walks, it serves the ball down the row; after that
+/// the racket is gone and it only bites.
+/// </summary>
+public class AI_Halvek : 单位行为
+{
+    public List<AudioClip> 音效_攻击 = new();
+    public List<AudioClip> 音效_技能 = new();
+    public List<AudioClip> 音效_断肢 = new();
+    public List<AudioClip> 音效_倒地 = new();
+    public bool 技能_技能充能 = true;
+    public GameObject? 物体_断肢_胳膊;
+    public GameObject? 物体_断肢_头部;
+    public GameObject? 物体_子弹;
+
+    /// <summary>How far ahead, in own sizes, a defender makes it serve.</summary>
+    public const float 发球距离 = 6f;
+
+    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "帽子", "头发" };
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (!技能_技能充能) 设置槽位("网球拍", -1);
+
+        float M = d.抗性_生命值_上限, C = d.抗性_生命值_尸体;
+
+        if (d.抗性_生命值_状态 == 0 && d.抗性_生命值 <= C + (M - C) * 0.5f)
+        {
+            设置槽位("右胳膊", 1);
+            设置槽位("右小胳膊", -1);
+            设置槽位("右手", -1);
+            d.抗性_生命值_状态 = 1;
+            if (d.状态_初始化)
+            {
+                随机音效(音效_断肢);
+                发射断肢(物体_断肢_胳膊, d.判断_高度 + d.判断_身高 - 1);
+            }
+        }
+
+        if (d.抗性_生命值_状态 == 1 && d.抗性_生命值 <= C)
+        {
+            设置槽位("头部", 1);
+            foreach (var s in 头部槽位) 设置槽位(s, -1);
+            d.抗性_生命值_状态 = 2;
+            d.抗性_防具_生命值 = 0;
+            随机音效(音效_断肢);
+            if (d.状态_初始化) 发射断肢(物体_断肢_头部, d.判断_高度 + d.判断_身高);
+        }
+
+        if (d.抗性_生命值 <= C) d.抗性_生命值 -= C * 0.25f * Time.DeltaTime * 游戏速度;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
+    public override void 更新_状态更新()
+    {
+        var d = Data_主属性!;
+        float dt = Time.DeltaTime, k = 游戏速度;
+
+        d.移动_当前方向 = d.移动_前进方向;
+
+        if (d.状态_晕厥 <= 0 && d.攻击_间隔上限 > d.攻击_间隔)
+            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
+
+        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
+            d.判断_当前目标 = null;
+
+        if (d.状态_晕厥 > 0)
+        {
+            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+        }
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+
+        d.移动_当前速度 = 0;
+
+        bool hasTarget = d.判断_当前目标 != null;
+        switch (d.动画_当前动画)
+        {
+            case "stand":
+                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
+                else 切换(d, "walk");
+                break;
+            case "walk":
+                if (!hasTarget)
+                {
+                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
+                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
+                }
+                else 切换(d, "stand");
+                break;
+            case "attack":
+                if (d.状态_无法攻击) 切换(d, "stand");
+                break;
+        }
+    }
+
+    private static void 切换(Data_单位主属性 d, string state)
+    {
+        d.动画_当前动画 = state;
+        d.动画_播放动画 = "";
+    }
+
+    public override void 更新_动画更新()
+    {
+        var d = Data_主属性!;
+        float size = d.属性_尺寸;
+        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
+        var arm = d.Data_Arm;
+        if (!arm.IsAlive()) return;
+        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
+
+        if (d.动画_当前动画 != d.动画_播放动画)
+        {
+            d.动画_播放动画 = d.动画_当前动画;
+            播放状态动画(d.动画_当前动画, d.动画_当前动画 == "attack" ? 3 : 1);
+        }
+
+        if (当前动画状态 == null) return;
+        float scale = d.状态_全局动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
+        switch (d.动画_当前动画)
+        {
+            case "attack" or "spell":
+                当前动画状态.TimeScale = scale * d.状态_攻击动画;
+                break;
+            case "stand" or "walk" or "yj" or "hit" or "bhit" or "death":
+                当前动画状态.TimeScale = scale * d.状态_移动动画;
+                break;
+        }
+    }
+
+    /// <summary>The bite target scan, then, while the ball is ready, the serve decision.</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.判断_行 == 0) return;
+        扫描本行();
+        if (!技能_技能充能 || d.动画_当前动画 is not ("stand" or "walk")) return;
+        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
+        if (row == null) return;
+        for (int i = 0; i < row.Count; i++)
+        {
+            var e = row[i];
+            if (e.IsAlive() && 判断_目标判断_远程(e))
+            {
+                d.动画_当前动画 = "spell";
+                return;
+            }
+        }
+    }
+
+    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
+
+    /// <summary>Serve trigger: a standing or hovering defender ahead in the row within six sizes; reach plays no part.</summary>
+    public bool 判断_目标判断_远程(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        if (data.抗性_生命值 <= 0) return false;
+        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
+        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
+        float x = Transform.Position.X, dx = data.Transform.Position.X;
+        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
+        if (边缘距离(x, data) > 发球距离 * d.属性_尺寸) return false;
+        return data.判断_行 == d.判断_行;
+    }
+
+    public override void 响应_事件响应(string type, ArmatureEvent e)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || IsDestroyed) return;
+        switch (e.Name)
+        {
+            case "ATTACK":
+                咬(d);
+                break;
+            case "SPELL":
+                发球(d);
+                break;
+            case "SPELL_END":
+            case "ATTACK_END":
+            case "HIT_END":
+                d.动画_当前动画 = "stand";
+                break;
+            case "DEATH":
+                GameObject.World.Destroy(GameObject);
+                break;
+            case "DEATH_SOUND":
+                随机音效(音效_倒地);
+                break;
+        }
+    }
+
+    private void 咬(Data_单位主属性 d)
+    {
+        if (d.抗性_生命值 <= d.抗性_生命值_尸体) return;
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        更新_目标集判断();
+        var t = d.判断_当前目标;
+        if (!t.IsAlive()) return;
+        float r = GameRandom.Range(0.5f, 3f);
+        输出.输出_伤害(t.GameObject, GameObject,
+            (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害,
+            r * d.攻击_力度, r * d.攻击_击退, d.移动_当前方向,
+            伤害_属性类型.物理, 伤害_弹药类型.近战,
+            (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例,
+            d.攻击_防具穿透 * d.状态_修正_防具穿透);
+        随机音效(音效_攻击);
+    }
+
+    /// <summary>The serve goes off even from a dying body: the swing was already under way.</summary>
+    private void 发球(Data_单位主属性 d)
+    {
+        技能_技能充能 = false;
+        随机音效(音效_技能);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 0.75f, 0, 0), 0f);
+        var ball = go.GetComponent<Data_子弹主属性>();
+        if (ball == null) return;
+        ball.判断_阵营 = d.判断_阵营;
+        ball.判断_主人 = d;
+        输出.输出_阵营_子弹(ball, d.判断_阵营);
+        ball.攻击_伤害 = 5 * (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
+        ball.攻击_力度 = 10 * d.攻击_力度;
+        ball.攻击_击退 = 10 * d.攻击_击退;
+        ball.攻击_破甲比例 = 2 * (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
+        ball.攻击_防具穿透 = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+        ball.抗性_生命值_上限 = 1;
+        ball.抗性_生命值 = 1;
+        ball.判断_行 = d.判断_行;
+        ball.发射_运动(new Vector2(d.移动_当前方向, 0), 12f, 0.9f, d.移动_当前方向);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive()) return;
+        float f = Convert.ToSingle(A[3]);
+        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
+        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+    }
+}
