@@ -27,7 +27,7 @@ public class LevelDataTests : BattlefieldFixture
         Assert.NotNull(level);
         Assert.Equal("standard", level.名字);
         Assert.Equal(15, level.波数);
-        Assert.Equal(new[] { "Drubb", "Pelgrum", "Voskel", "Ostrel", "Vorthag", "Thoskar", "Halvek", "Ulbric" }, level.敌人.Select(k => k.模板));
+        Assert.Equal(new[] { "Drubb", "Pelgrum", "Voskel", "Ostrel", "Corvane", "Vorthag", "Thoskar", "Halvek", "Ulbric" }, level.敌人.Select(k => k.模板));
         int Total(int w) => level.敌人.Sum(k => k.数量[w]);
         Assert.Equal(level.敌人[0].数量[0], Total(0));                   // the first wave is plain walkers only
         Assert.All(level.敌人, k => Assert.True(k.数量[14] > 0));        // the last one brings every kind
@@ -110,7 +110,7 @@ public class LevelDataTests : BattlefieldFixture
     [Fact]
     public void Level_one_of_the_standard_lawn_starts_after_its_delay_and_can_be_won()
     {
-        foreach (var name in new[] { "Drubb", "Pelgrum", "Voskel", "Ostrel", "Vorthag", "Thoskar", "Halvek", "Ulbric" }) W.Assets.Add(name, EnemyTemplate(name));
+        foreach (var name in new[] { "Drubb", "Pelgrum", "Voskel", "Ostrel", "Corvane", "Vorthag", "Thoskar", "Halvek", "Ulbric" }) W.Assets.Add(name, EnemyTemplate(name));
         var errors = new List<ContentError>();
         关卡数据.加载目录(W, Path.Combine(ContentPaths.Root, "levels"), errors);
         Assert.Empty(errors);
