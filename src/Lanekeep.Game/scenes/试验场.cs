@@ -26,8 +26,8 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · N 射手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花 · V 球拍手 · Y 园丁\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · N gunner · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant · V racket player · Y gardener");
+        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · N 射手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花 · V 球拍手 · Y 园丁 · 6 旗手\n" +
+                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · N gunner · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant · V racket player · Y gardener · 6 flag bearer");
     }
 }
 
@@ -58,6 +58,7 @@ public sealed class 试验场控制 : Component
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D6)) 放置("Corvane", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.U)) 放置("Thoskar", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.V)) 放置("Halvek", GameRandom.Range(1, 6), 10);
         if (input.KeyPressed(Key.Y)) 放置("Ulbric", GameRandom.Range(1, 6), 10);
