@@ -26,8 +26,11 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w, "试验场  1–5 放置敌人 · D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来 · J 种植 · O/B 投掷手 · N 射手 · W 浇水 · T 耙子 · G 绿化带 · K 墙 · M 地雷 · E 装备 · A 剑竹 · X 剑竹横扫 · U 冲锋橄榄球手 · L 射手战士 · F 树苗（再按催长） · Q 拳击花 · V 球拍手 · Y 园丁 · 6 旗手\n" +
-                       "Test range  1–5 spawn · D damage · H heavy hit · P poison · S stun · R restart · J plant · O/B lobbers · N gunner · W water · T rake · G green belt · K wall · M mine · E equip · A sword bamboo · X its sweep · U runner · L shooter warriors · F sapling (again: hurry it) · Q punching plant · V racket player · Y gardener · 6 flag bearer");
+        场景工具.说明(w,
+            "试验场  敌人: 1–5 放置 · 6 旗手 · U 橄榄球手 · V 球拍手 · Y 园丁   测试: D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
+            "防御: J 射手 · L 射手战士 · N 枪手 · O/B 投掷手 · A 剑竹 (X 横扫) · Q 拳击花 · K 墙 · M 地雷 · F 树苗 · E 装备 · W 浇水 · T 耙子 · G 绿化带\n" +
+            "Enemies: 1–5 spawn · 6 flag bearer · U runner · V racket player · Y gardener    Test: D damage · H heavy hit · P poison · S stun · R restart\n" +
+            "Defenders: J shooter · L warrior · N gunner · O/B lobbers · A sword bamboo (X sweep) · Q puncher · K wall · M mine · F sapling · E equip · W water · T rake · G belt");
     }
 }
 
@@ -195,10 +198,10 @@ public static class 场景工具
     public static TextRenderer 说明(World w, string text)
     {
         var go = new GameObject("说明");
-        go.Transform.Position = new Vector3(0, 6.2f, 0);
+        go.Transform.Position = new Vector3(0, 6.0f, 0);
         var t = go.AddComponent<TextRenderer>();
         t.Text = text;
-        t.Size = 0.32f;
+        t.Size = 0.26f;
         t.SortingOrder = 30000;
         return t;
     }
