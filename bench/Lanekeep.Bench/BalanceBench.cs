@@ -45,7 +45,7 @@ internal static class BalanceBench
 
         var sb = new StringBuilder();
         sb.AppendLine(Begin);
-        sb.AppendLine($"Built-in player, standard lawn, starter roster, seeds 1–{seeds}.");
+        sb.AppendLine($"Built-in player, standard lawn, loadout Merrowin, Jaskin, Holbrast, Olmberd, Yrsolin and the shovel, seeds 1–{seeds}.");
         sb.AppendLine();
         sb.AppendLine("| level | victories | waves reached | enemies killed | defenders lost | battle length (game s) | errors |");
         sb.AppendLine("|---|---|---|---|---|---|---|");

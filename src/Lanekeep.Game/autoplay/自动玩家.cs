@@ -7,7 +7,8 @@ namespace Lanekeep.Game;
 /// The built-in player. It plays through the pointer as a person does — taps cards, taps cells, moves over
 /// pickups — and decides only from what the screen shows: balances, card costs and cool-downs, where units
 /// stand and how hurt they look. Producers go in the back column early, shooters in front where enemies come,
-/// twin flowers as a screen when a lane is under heavy pressure, and lost defenders are replanted.
+/// walls and twin flowers as a screen where heavy walkers come, lobbers when sunshine is plentiful, and lost
+/// defenders are replanted.
 /// </summary>
 public sealed class 自动玩家 : Component
 {
@@ -79,7 +80,7 @@ public sealed class 自动玩家 : Component
         if (!_picked)
         {
             _picked = true;
-            foreach (var name in new[] { "Merrowin", "Jaskin", "Yrsolin", "铲子" })
+            foreach (var name in new[] { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" })
             {
                 var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name);
                 if (card != null) Tap(Centre(card));
@@ -125,7 +126,7 @@ public sealed class 自动玩家 : Component
         int rows = 行Y.Length;
         var shooters = new int[rows];
         var threat = new float[rows];
-        foreach (var u in mine.Where(u => u.属性_名字 == "Jaskin")) shooters[RowOf(u.Transform.Position.Y)]++;
+        foreach (var u in mine.Where(u => u.属性_名字 is "Jaskin" or "Olmberd")) shooters[RowOf(u.Transform.Position.Y)]++;
         foreach (var e in enemies)
         {
             int r = RowOf(e.Transform.Position.Y);
@@ -137,6 +138,8 @@ public sealed class 自动玩家 : Component
         var jaskin = Card(ui, "Jaskin");
         var merrowin = Card(ui, "Merrowin");
         var yrsolin = Card(ui, "Yrsolin");
+        var wall = Card(ui, "Holbrast");
+        var lobber = Card(ui, "Olmberd");
 
         // 1. An undefended lane with a walker in it comes first.
         for (int r = 0; r < rows; r++)
@@ -150,19 +153,28 @@ public sealed class 自动玩家 : Component
             if (TryPlant(ui, merrowin!, cells, row, 0, 0) || TryPlant(ui, merrowin!, cells, row, 0, 1)) return;
         }
 
-        // 3. Strengthen the lane where pressure per shooter is highest; every lane gets one eventually.
-        if (Ready(ui, jaskin))
+        // 3. A wall in front of the shooters where heavy walkers come.
+        if (Ready(ui, wall))
+        {
+            for (int r = 0; r < rows; r++)
+                if (threat[r] >= 2.5f && shooters[r] > 0 && TryPlant(ui, wall!, cells, r, 6, 7)) return;
+        }
+
+        // 4. Strengthen the lane where pressure per shooter is highest; every lane gets one eventually.
+        //    With sunshine to spare a lobber joins instead: it throws over the wall.
+        var extra = Ready(ui, lobber) && ui.属性_阳光 >= 250 ? lobber : jaskin;
+        if (Ready(ui, extra))
         {
             var order = Enumerable.Range(0, rows).OrderByDescending(r => (threat[r] + 0.5f) / (shooters[r] + 1)).ThenBy(r => shooters[r]);
             foreach (int r in order)
             {
                 int cap = threat[r] > 3 ? 5 : threat[r] > 0 ? 3 : 2;
                 if (shooters[r] >= cap) continue;
-                if (TryPlant(ui, jaskin!, cells, r, 1, 5)) return;
+                if (TryPlant(ui, extra!, cells, r, 1, 5)) return;
             }
         }
 
-        // 4. A screen in front of the shooters where heavy walkers come.
+        // 5. A screen in front of the shooters where heavy walkers come.
         if (Ready(ui, yrsolin))
         {
             for (int r = 0; r < rows; r++)
@@ -228,7 +240,7 @@ public sealed class 自动玩家 : Component
         foreach (var u in AllUnits())
         {
             if (u.判断_阵营 == 2) _enemies.Add(u);
-            else if (u.属性_名字 is "Jaskin" or "Merrowin" or "Yrsolin") _defenders.Add(u);
+            else if (u.属性_名字 is "Jaskin" or "Merrowin" or "Yrsolin" or "Holbrast" or "Olmberd") _defenders.Add(u);
         }
         _enemiesSeen = _enemies.Count;
     }
