@@ -22,39 +22,7 @@ public class AI_Drubb : 单位行为
     public override void 更新_生命值更新()
     {
         var d = Data_主属性!;
-        float H = d.抗性_生命值, M = d.抗性_生命值_上限, C = d.抗性_生命值_尸体;
-        float Δ = Time.DeltaTime * 游戏速度;
-
-        // 1. Arm.
-        if (d.抗性_生命值_状态 == 0 && H <= C + (M - C) * 0.5f)
-        {
-            设置槽位("右胳膊", 1);
-            设置槽位("右小胳膊", -1);
-            设置槽位("右手", -1);
-            d.抗性_生命值_状态 = 1;
-            if (d.状态_初始化)
-            {
-                随机音效(音效_断肢);
-                发射断肢(物体_断肢_胳膊, d.判断_高度 + d.判断_身高 - 1);
-            }
-        }
-
-        // 2. Head; the armour piece goes with it.
-        if (d.抗性_生命值_状态 == 1 && H <= C)
-        {
-            设置槽位("头部", 1);
-            foreach (var s in 头部槽位) 设置槽位(s, -1);
-            d.抗性_生命值_状态 = 2;
-            d.抗性_防具_生命值 = 0;
-            随机音效(音效_断肢);
-            if (d.状态_初始化) 发射断肢(物体_断肢_头部, d.判断_高度 + d.判断_身高);
-        }
-
-        // 3. A dying body runs out of health in 4 s of game time.
-        if (H <= C) d.抗性_生命值 -= C * Δ * 0.25f;
-
-        // 4.
-        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+        更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
 
         // 5. Armour piece.
         int first = d.抗性_防具 switch { "路障" => 0, "铁桶" => 3, _ => -1 };

@@ -145,5 +145,42 @@ public abstract class 单位行为 : Component
         limb.Y落点 = pos.Y;
     }
 
+    /// <summary>
+    /// The body stages every humanoid walker has: the arm goes at halfway between the corpse threshold and full
+    /// health, the head (and the armour piece with it) at the threshold, a headless body runs out of health in
+    /// four seconds of game time, and at 0 health the wanted state is "death" every frame.
+    /// </summary>
+    protected void 更新_身体阶段(List<AudioClip> 断肢音效, GameObject? 胳膊, GameObject? 头部, IReadOnlyList<string> 头部槽位)
+    {
+        var d = Data_主属性!;
+        float H = d.抗性_生命值, M = d.抗性_生命值_上限, C = d.抗性_生命值_尸体;
+
+        if (d.抗性_生命值_状态 == 0 && H <= C + (M - C) * 0.5f)
+        {
+            设置槽位("右胳膊", 1);
+            设置槽位("右小胳膊", -1);
+            设置槽位("右手", -1);
+            d.抗性_生命值_状态 = 1;
+            if (d.状态_初始化)
+            {
+                随机音效(断肢音效);
+                发射断肢(胳膊, d.判断_高度 + d.判断_身高 - 1);
+            }
+        }
+
+        if (d.抗性_生命值_状态 == 1 && H <= C)
+        {
+            设置槽位("头部", 1);
+            foreach (var s in 头部槽位) 设置槽位(s, -1);
+            d.抗性_生命值_状态 = 2;
+            d.抗性_防具_生命值 = 0;
+            随机音效(断肢音效);
+            if (d.状态_初始化) 发射断肢(头部, d.判断_高度 + d.判断_身高);
+        }
+
+        if (H <= C) d.抗性_生命值 -= C * Time.DeltaTime * 游戏速度 * 0.25f;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
 }
