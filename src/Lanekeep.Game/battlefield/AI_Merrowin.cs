@@ -45,22 +45,16 @@ public sealed class AI_Merrowin : 单位行为
         switch (d.动画_当前动画)
         {
             case "stand":
-                if (技能_间隔上限 <= 技能_间隔) 切换(d, "spell");
+                if (技能_间隔上限 <= 技能_间隔) 进入(d, "spell");
                 // A strike that is ready wins; production waits for the next return to "stand".
-                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
+                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 进入(d, "attack");
                 break;
             case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
+                if (d.状态_无法攻击) 进入(d, "stand");
                 break;
         }
     }
 
-    internal static void 切换(Data_单位主属性 d, string state)
-    {
-        if (d.动画_当前动画 == state) return;
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
 
     public override void 更新_动画更新()
     {

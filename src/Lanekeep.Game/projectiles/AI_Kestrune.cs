@@ -69,12 +69,6 @@ public class AI_Kestrune : 单位行为
     }
 
     /// <summary>Sets the wanted state and forgets the playing one, so the animation restarts even on the same name.</summary>
-    protected static void 切换(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
-
     public override void 更新_动画更新()
     {
         var d = Data_主属性!;

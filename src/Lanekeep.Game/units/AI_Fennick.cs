@@ -59,12 +59,12 @@ public sealed class AI_Fennick : 单位行为
             d.判断_当前目标 = null;
 
         if (d.动画_当前动画 != "stand") return;
-        if (技能_间隔上限 <= 技能_间隔) AI_Merrowin.切换(d, "spell");
+        if (技能_间隔上限 <= 技能_间隔) 进入(d, "spell");
         // Growing comes first: a drop that was due waits for the next return to "stand".
         if (成长_间隔上限 <= 成长_间隔)
         {
-            if (状态_成长阶段 == 0) AI_Merrowin.切换(d, "1cz");
-            else if (状态_成长阶段 == 1) AI_Merrowin.切换(d, "2cz");
+            if (状态_成长阶段 == 0) 进入(d, "1cz");
+            else if (状态_成长阶段 == 1) 进入(d, "2cz");
         }
     }
 

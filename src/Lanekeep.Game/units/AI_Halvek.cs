@@ -31,53 +31,7 @@ public class AI_Halvek : 单位行为
         更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
     }
 
-    public override void 更新_状态更新()
-    {
-        var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
-        d.移动_当前方向 = d.移动_前进方向;
-
-        if (d.状态_晕厥 <= 0 && d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        d.移动_当前速度 = 0;
-
-        bool hasTarget = d.判断_当前目标 != null;
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
-                else 切换(d, "walk");
-                break;
-            case "walk":
-                if (!hasTarget)
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
-                }
-                else 切换(d, "stand");
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
-        }
-    }
-
-    private static void 切换(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
+    public override void 更新_状态更新() => 更新_行走状态();
 
     public override void 更新_动画更新()
     {

@@ -93,9 +93,4 @@ public sealed class AI_Holbrast : 单位行为
         if (x > 2 * d.抗性_力度) 切换(d, "bhit");
     }
 
-    private static void 切换(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
 }

@@ -54,29 +54,24 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
         switch (d.动画_当前动画)
         {
             case "stand":
-                if (d.判断_当前目标 != null && ready) 切换(d, "attack_redy");
+                if (d.判断_当前目标 != null && ready) 进入(d, "attack_redy");
                 break;
             case "attack_stand":
                 if (d.判断_当前目标 != null)
                 {
-                    if (ready) 切换(d, "attack");
+                    if (ready) 进入(d, "attack");
                     break;
                 }
                 更新_目标集判断();
-                if (d.判断_当前目标 == null) 切换(d, "attack_end");
+                if (d.判断_当前目标 == null) 进入(d, "attack_end");
                 break;
             case "gd" or "attack" or "attack_redy" or "attack_end":
-                if (d.状态_无法攻击) 切换(d, "stand");
+                if (d.状态_无法攻击) 进入(d, "stand");
                 break;
         }
     }
 
     /// <summary>A state step switch: skipped when the state already holds the name.</summary>
-    private static void 切换(Data_单位主属性 d, string state)
-    {
-        if (d.动画_当前动画 == state) return;
-        重新开始(d, state);
-    }
 
     /// <summary>Sets the state and forgets the playing one, so its animation starts again even on the same name.</summary>
     private static void 重新开始(Data_单位主属性 d, string state)

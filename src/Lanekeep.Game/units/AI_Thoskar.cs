@@ -116,12 +116,6 @@ public class AI_Thoskar : 单位行为
         }
     }
 
-    private static void 切换(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
-
     public override void 更新_动画更新()
     {
         var d = Data_主属性!;

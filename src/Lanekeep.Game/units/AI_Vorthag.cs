@@ -119,12 +119,6 @@ public class AI_Vorthag : 单位行为
         if (d.抗性_生命值 <= 0.5f * d.抗性_生命值_上限 && !技能_使用技能) 切换(d, "spell");
     }
 
-    private static void 切换(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
-
     public override void 更新_动画更新()
     {
         var d = Data_主属性!;

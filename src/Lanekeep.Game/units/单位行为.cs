@@ -182,5 +182,65 @@ public abstract class 单位行为 : Component
         if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
     }
 
+    /// <summary>Wanted state becomes <paramref name="state"/>; emptying the playing state restarts its animation.</summary>
+    protected static void 切换(Data_单位主属性 d, string state)
+    {
+        d.动画_当前动画 = state;
+        d.动画_播放动画 = "";
+    }
+
+    /// <summary>Like <see cref="切换"/>, but a state already wanted is left running.</summary>
+    protected static void 进入(Data_单位主属性 d, string state)
+    {
+        if (d.动画_当前动画 == state) return;
+        切换(d, state);
+    }
+
+    /// <summary>
+    /// The ordinary walker's state step: face forward, charge the bite unless stunned, drop a target that no
+    /// longer passes the test, show the stun, then stand, walk or bite.
+    /// </summary>
+    protected void 更新_行走状态()
+    {
+        var d = Data_主属性!;
+        float dt = Time.DeltaTime, k = 游戏速度;
+
+        d.移动_当前方向 = d.移动_前进方向;
+
+        if (d.状态_晕厥 <= 0 && d.攻击_间隔上限 > d.攻击_间隔)
+            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
+
+        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
+            d.判断_当前目标 = null;
+
+        if (d.状态_晕厥 > 0)
+        {
+            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+        }
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+
+        d.移动_当前速度 = 0;
+
+        bool hasTarget = d.判断_当前目标 != null;
+        switch (d.动画_当前动画)
+        {
+            case "stand":
+                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
+                else 切换(d, "walk");
+                break;
+            case "walk":
+                if (!hasTarget)
+                {
+                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
+                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
+                }
+                else 切换(d, "stand");
+                break;
+            case "attack":
+                if (d.状态_无法攻击) 切换(d, "stand");
+                break;
+        }
+    }
+
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
 }
