@@ -79,61 +79,10 @@ public class AI_Jaskin : 单位行为
     public override void 更新_状态更新()
     {
         更新_等级更新();
-        var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
-        d.移动_当前方向 = d.移动_前进方向;
-
-        // Charging goes on through a stun: a stunned shooter fires at once when it wakes.
-        if (d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
-        }
+        更新_射手状态();
     }
 
-    /// <summary>Sets the wanted state and forgets the playing one, so the animation restarts even on the same name.</summary>
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 变体数(d.动画_当前动画));
-        }
-
-        if (当前动画状态 == null) return;
-        float factor;
-        switch (d.动画_播放动画)
-        {
-            case "attack": factor = d.状态_攻击动画; break;
-            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death": factor = d.状态_移动动画; break;
-            default: return;
-        }
-        当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-    }
+    public override void 更新_动画更新() => 更新_射手动画(变体数(Data_主属性!.动画_当前动画));
 
     /// <summary>The badge draws just over its own unit, not over the units in front of it.</summary>
     public override void 更新_层更新()
