@@ -298,13 +298,25 @@ public abstract class 单位行为 : Component
 
         if (当前动画状态 == null) return;
         float factor;
-        switch (d.动画_播放动画)
-        {
-            case "attack": factor = d.状态_攻击动画; break;
-            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death": factor = d.状态_移动动画; break;
-            default: return;
-        }
+        if (按攻击动画(d.动画_播放动画)) factor = d.状态_攻击动画;
+        else if (d.动画_播放动画 is "stand" or "redy" or "hit" or "bhit" or "yj" or "death") factor = d.状态_移动动画;
+        else return;
         当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
+    }
+
+    /// <summary>The states whose animations run at the attack speed rather than the movement speed.</summary>
+    protected virtual bool 按攻击动画(string state) => state == "attack";
+
+    /// <summary>
+    /// The defenders' flinch: a blow whose force (less the armour piece's share while it holds) beats the force
+    /// resistance plays "hit", one of more than twice the resistance "bhit".
+    /// </summary>
+    protected static void 受击反应(Data_单位主属性 d, object?[] A)
+    {
+        float f = Convert.ToSingle(A[3]);
+        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
+        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
+        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
     }
 
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The blossom guard: keeps up to eight pollen orbs circling it that hunt the enemies of three rows, grows
+/// stronger for every flower of its side nearby, and has a charged shield: while charged no hit harms it,
+/// and the first hit other than a skill spends the charge in a counter-blast that throws back and staggers
+/// every enemy next to it in its row.
+/// </summary>
+public sealed class AI_Calvaine : 单位行为, I盾牌格挡
+{
+    public List<AudioClip> 音效_攻击 = new();
+    public List<BAI_Calvaine子弹> 子弹_子弹集 = new();
+    public List<Transform> 子弹_子弹位置 = new();
+    public GameObject? 物体_子弹;
+    public float 技能_间隔上限 = 12;
+    public float 技能_间隔;
+    /// <summary>The counter-blast's sound.</summary>
+    public List<AudioClip> 音效_技能 = new();
+
+    public const int 子弹上限 = 8;
+    public const float 子弹速度 = 7f;
+    public static readonly Vector3 出生偏移 = new(0, 2, 0);
+    /// <summary>Flowers count within this many sizes of the guard, enemies are blasted within 3.</summary>
+    public const float 花朵范围 = 2.5f, 冲击范围 = 3f;
+    public const float 冲击击退 = 200f;
+
+    private bool _刚种下;
+    /// <summary>The hit that spent the charge: the record blocks it whole even if it answers after this behaviour.</summary>
+    private object?[]? _耗尽消息;
+
+    public bool 已充能 => 技能_间隔 >= 技能_间隔上限;
+
+    public bool 判断_盾牌格挡(object?[] A) => 已充能 || ReferenceEquals(A, _耗尽消息);
+
+    protected override void Start()
+    {
+        var d = Data_主属性;
+        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        base.Start();
+    }
+
+    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+        else 设置槽位("光芒", 已充能 ? 0 : -1);
+    }
+
+    /// <summary>A gone orb leaves the set; the circling ones take the slots of their places, so the ring closes up.</summary>
+    public void 更新_子弹更新()
+    {
+        for (int i = 0; i < 子弹_子弹集.Count; i++)
+        {
+            var b = 子弹_子弹集[i];
+            if (!b.IsAlive())
+            {
+                子弹_子弹集.RemoveAt(i);
+                continue; // the orb that moved up into i waits for the next frame
+            }
+            if (b.状态_子弹状态 == BAI_Calvaine子弹.Calvaine子弹状态.环绕 && i < 子弹_子弹位置.Count) b.Data_目标 = 子弹_子弹位置[i];
+        }
+    }
+
+    public override void 更新_状态更新()
+    {
+        更新_子弹更新();
+        var d = Data_主属性!;
+        float step = 游戏速度 * d.状态_攻击动画 * Time.DeltaTime * d.状态_全局动画;
+
+        d.移动_当前方向 = d.移动_前进方向;
+        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
+        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
+
+        if (d.状态_晕厥 > 0 && d.动画_当前动画 is not ("death" or "hit" or "bhit" or "spell")) d.动画_当前动画 = "yj";
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+
+        switch (d.动画_当前动画)
+        {
+            case "stand":
+                // No target needed: the orbs find their own.
+                if (d.攻击_间隔上限 <= d.攻击_间隔 && 子弹_子弹集.Count < 子弹上限) 切换(d, "attack");
+                break;
+            case "attack":
+                if (d.状态_无法攻击) 切换(d, "stand");
+                break;
+        }
+    }
+
+    public override void 更新_动画更新() => 更新_射手动画(1);
+
+    protected override bool 按攻击动画(string state) => state is "attack" or "spell";
+
+    /// <summary>The flower bonus: every flower of its side nearby adds its tag count, up to 10 (+1.0 damage modifier).</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.判断_行 == 0) return;
+        d.状态_Buff_Calvaine = 花朵三行.花朵计数(0, d.判断_行, Transform.Position.X, d.判断_阵营, d.属性_尺寸 * 花朵范围, true);
+    }
+
+    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_目标判断_花朵(data);
+
+    /// <summary>Whether a unit counts as a flower for the bonus (the cap aside).</summary>
+    public bool 判断_目标判断_花朵(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        return 花朵三行.是花朵(data, d.判断_阵营, Transform.Position.X, d.属性_尺寸 * 花朵范围, d.判断_行, true);
+    }
+
+    /// <summary>The counter-blast reaches the enemies of its own row next to it, melee-undetectable ones spared.</summary>
+    public bool 判断_目标判断_范围(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        if (data.抗性_生命值 <= 0 || data.判断_阵营 == d.判断_阵营) return false;
+        if (data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_近战) return false;
+        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
+        if (边缘距离(Transform.Position.X, data) > d.属性_尺寸 * 冲击范围) return false;
+        return data.判断_行 == d.判断_行;
+    }
+
+    public override void 响应_事件响应(string type, ArmatureEvent e)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || IsDestroyed) return;
+        switch (e.Name)
+        {
+            case "DEATH":
+                GameObject.World.Destroy(GameObject);
+                break;
+            case "REDY_END" or "HIT_END" or "SPELL_END" or "ATTACK_END":
+                d.动画_当前动画 = "stand";
+                break;
+            case "ATTACK":
+                造子弹(d);
+                break;
+        }
+    }
+
+    /// <summary>A new orb above the guard; it takes its damage from the guard only when it strikes.</summary>
+    private void 造子弹(Data_单位主属性 d)
+    {
+        d.攻击_间隔 = 0;
+        随机音效(音效_攻击);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + 出生偏移, 0f);
+        var rec = go.GetComponent<Data_子弹主属性>();
+        var orb = go.GetComponent<BAI_Calvaine子弹>();
+        if (rec == null || orb == null) return;
+        rec.判断_主人 = d;
+        rec.判断_阵营 = d.判断_阵营;
+        // The orb meets the other side's units whichever side the guard is on (a sandbox may field it for either).
+        输出.输出_阵营_子弹(rec, d.判断_阵营);
+        rec.抗性_生命值_上限 = 1;
+        rec.抗性_生命值 = 1;
+        rec.移动_移动速度 = 子弹速度;
+        子弹_子弹集.Add(orb);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive()) return;
+        var m = (伤害_弹药类型)A[7]!;
+        if (m == 伤害_弹药类型.技能 || !已充能)
+        {
+            // The blast plays out whole: no flinch cuts it short.
+            if (d.动画_当前动画 != "spell") 受击反应(d, A);
+            return;
+        }
+        _耗尽消息 = A;
+        技能_间隔 = 0;
+        切换(d, "spell");
+        随机音效(音效_技能);
+        foreach (var u in 花朵三行.单位(d.判断_行))
+        {
+            if (!判断_目标判断_范围(u)) continue;
+            float force = 2 * (u.抗性_力度 + (u.抗性_防具_生命值 > 0 ? u.抗性_防具_力度 : 0));
+            输出.输出_伤害(u.GameObject, GameObject, 0, force, 冲击击退, d.移动_当前方向, 伤害_属性类型.魔法, 伤害_弹药类型.爆炸,
+                (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例, d.攻击_防具穿透 * d.状态_修正_防具穿透);
+        }
+    }
+}
