@@ -218,7 +218,7 @@ public sealed class Data_刷怪器 : Component
             a = false;
             if (WinPanl.IsAlive()) WinPanl.SetActive(true);
             Log.Info("Win");
-            Prefs.SetInt("UnlockLevel", Prefs.GetInt("UnlockLevel", 0) + 1);
+            LevelManager.记录胜利(Prefs.GetInt(LevelManager.键_选择关卡, 0));
             广告桥.当前.请求_结束广告();
             if (GameObject.World.Result == "none") GameObject.World.Result = "victory";
         }
