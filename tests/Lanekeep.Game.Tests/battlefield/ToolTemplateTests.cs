@@ -61,6 +61,18 @@ public class ToolTemplateTests : BattleFixture
         Assert.True(walker.状态_晕厥 > 3);
     }
 
+    [Theory]
+    [InlineData("Umbrel")]
+    [InlineData("Trillo")]
+    public void Shipped_skill_objects_learn_their_row_from_the_strips(string name)
+    {
+        战场布局.创建(W, null);
+        var go = W.Instantiate(W.Assets.Load<GameObject>(name)!, new Vector3(战场布局.列X(4), 战场布局.行Y[2] - 0.3f, 0), 0f);
+        var skill = go.GetComponent<Data_技能主属性>()!;
+        Run(3);
+        Assert.Equal(3, skill.判断_行);
+    }
+
     [Fact]
     public void Green_belt_effect_resource_is_an_effect_with_its_picture_first()
     {
