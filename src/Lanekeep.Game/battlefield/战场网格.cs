@@ -1,5 +1,3 @@
-using Lanekeep.Engine;
-
 namespace Lanekeep.Game;
 
 /// <summary>The four terrains a cell can have. A cell's terrain only chooses the marker a card shows on it.</summary>

@@ -21,7 +21,7 @@ public static class 战斗
 
     public static void Build(World w, 战区 area)
     {
-        var cam = 场景工具.相机(w);
+        var cam = 场景工具.相机();
         if (area.底色 is { } sky) cam.Background = Color.FromHex(sky);
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;

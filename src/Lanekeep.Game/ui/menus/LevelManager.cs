@@ -33,6 +33,16 @@ public sealed class LevelManager : Component
             if (obj[i].IsAlive()) obj[i]!.SetActive(false);
     }
 
+    /// <summary>
+    /// A won level opens the one after it. Replaying an earlier level opens nothing new: the open count only
+    /// grows, and never past the level after the one just won.
+    /// </summary>
+    public static void 记录胜利(int 关卡, string 开放键 = 键_开放关卡)
+    {
+        int open = Prefs.GetInt(开放键, 0);
+        if (关卡 + 1 > open) Prefs.SetInt(开放键, 关卡 + 1);
+    }
+
     /// <summary>A level button: remembers its number; the button then switches to the battle.</summary>
     public void SetLevel(int a) => Prefs.SetInt(键_选择关卡, a);
 

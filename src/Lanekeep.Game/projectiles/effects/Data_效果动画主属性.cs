@@ -23,15 +23,3 @@ public sealed class Data_效果动画主属性 : Component
         if (e.Name == "DEATH") GameObject.World.Destroy(GameObject);
     }
 }
-
-/// <summary>Ends a keyframe-driven effect: its clip's last event calls <see cref="动画结束"/>.</summary>
-public sealed class Data_动画控制 : Component
-{
-    public void 动画结束() => GameObject.World.Destroy(GameObject);
-}
-
-/// <summary>Destroys its object when the keyframe clip's end event calls <see cref="动画结束"/>.</summary>
-public sealed class Data_动画结束销毁 : Component
-{
-    public void 动画结束() => GameObject.World.Destroy(GameObject);
-}

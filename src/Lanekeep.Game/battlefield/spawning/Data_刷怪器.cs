@@ -225,7 +225,7 @@ public sealed class Data_刷怪器 : Component
             a = false;
             if (WinPanl.IsAlive()) WinPanl.SetActive(true);
             Log.Info("Win");
-            Prefs.SetInt(键_开放关卡, Prefs.GetInt(键_开放关卡, 0) + 1);
+            LevelManager.记录胜利(Prefs.GetInt(键_选择关卡, 0), 键_开放关卡);
             事件_开放下一区();
             广告桥.当前.请求_结束广告();
             if (GameObject.World.Result == "none") GameObject.World.Result = "victory";
