@@ -41,6 +41,7 @@ public static class 战斗
 
         var cards = w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>();
         var ui = 战斗UI布局.创建(w, cards, area.初始阳光, area.初始叶绿素, area.天降阳光间隔);
+        ui.注明行数(grid.行数);
         ui.管理器.天降阳光_X最小 = grid.天降X最小;
         ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;

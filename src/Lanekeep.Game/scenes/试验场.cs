@@ -27,8 +27,8 @@ public static class 试验场
         }
         场景工具.说明(
             "试验场  敌人: 1–5 放置 · 6 旗手 · U 橄榄球手 · V 球拍手 · Y 园丁   测试: D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
-            "防御: J 射手 · L 射手战士 · N 枪手 · O/B 投掷手 · A 剑竹 (X 横扫) · Q 拳击花 · K 墙 · M 地雷 · F 树苗 · E 装备 · W 浇水 · T 耙子 · G 绿化带\n" +
+            "防御: J 射手 · L 射手战士 · N 枪手 · O/B 投掷手 · A 剑竹 (X 横扫) · Q 拳击花 · K 墙 · M 地雷 · F 树苗 · E 装备 · W 浇水 · T 耙子 · G 绿化带 · C 花冠守卫 (I 护盾) · Z 炮花\n" +
             "Enemies: 1–5 spawn · 6 flag bearer · U runner · V racket player · Y gardener    Test: D damage · H heavy hit · P poison · S stun · R restart\n" +
-            "Defenders: J shooter · L warrior · N gunner · O/B lobbers · A sword bamboo (X sweep) · Q puncher · K wall · M mine · F sapling · E equip · W water · T rake · G belt");
+            "Defenders: J shooter · L warrior · N gunner · O/B lobbers · A sword bamboo (X sweep) · Q puncher · K wall · M mine · F sapling · E equip · W water · T rake · G belt · C blossom guard (I shield) · Z bombard");
     }
 }

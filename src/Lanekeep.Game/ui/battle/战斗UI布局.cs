@@ -32,6 +32,7 @@ public sealed class 战斗UI布局
     private static readonly Color 淡墨 = new(0.36f, 0.25f, 0.15f, 1);
     private static readonly Color 遮罩色 = new(0.05f, 0.04f, 0.02f, 0.55f);
     private static readonly Color 冷却色 = new(0.1f, 0.08f, 0.05f, 0.6f);
+    private static readonly Color 推进色 = new(1f, 0.92f, 0.45f, 0.85f);
 
     /// <summary>Builds the interface into the current scene with the given pool; the manager starts with these balances.</summary>
     public static 战斗UI布局 创建(World w, IEnumerable<卡牌数据> 卡牌, int 阳光, int 叶绿素, float 天降阳光间隔)
@@ -217,7 +218,46 @@ public sealed class 战斗UI布局
         hl.RaycastTarget = false;
         hl.GameObject.SetActive(false);
         card.UI_图像_选择显示 = hl;
+
+        // A seal in the corner while the card's passive is owned (battle bar only).
+        var seal = 图像(frame.Transform, "被动标记", "ui/passive_badge", new Color(1, 0.84f, 0.29f, 1), 22);
+        置(seal, new Vector2(1, 1), new Vector2(10, 10), new Vector2(52, 52), new Vector2(1, 1));
+        seal.RaycastTarget = false;
+        seal.GameObject.SetActive(false);
+        card.UI_图像_被动显示 = seal;
+
+        // The flash and the "+15s" a cool-down jump shows.
+        var flash = UiBuild.Image(frame.Transform, "推进闪光", Vector2.Zero, Vector2.Zero, 推进色);
+        flash.Rect().Stretch(2, 2, 2, 2);
+        flash.CornerRadius = 12;
+        flash.RaycastTarget = false;
+        flash.GameObject.SetActive(false);
+        card.UI_图像_推进闪光 = flash;
+        var gain = 文字(frame.Transform, "推进文字", "", 36, new Color(1, 0.95f, 0.5f, 1));
+        gain.Outline = 4;
+        gain.OutlineColor = 墨色;
+        置(gain, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 48));
+        gain.RaycastTarget = false;
+        gain.GameObject.SetActive(false);
+        card.UI_推进文字 = gain;
+        card.音效_推进 = _w.Assets.Load<AudioClip>("card_hasten");
         return card;
+    }
+
+    /// <summary>
+    /// On a field with fewer rows than a green belt needs, the green-belt card says it cannot fill a column here.
+    /// </summary>
+    public void 注明行数(int 行数)
+    {
+        if (行数 >= Data_地图列主属性.绿化带数量) return;
+        const string note = "卡牌_绿化带_五行提示";
+        if (!游戏文字.有(note, _w)) return;
+        foreach (var card in 卡牌池)
+        {
+            if (card.属性_单位名字 != "绿化带") continue;
+            card.卡牌介绍_简介 += 游戏文字.取(note, "zh", _w);
+            card.卡牌介绍_简介_En += " " + 游戏文字.取(note, "en", _w);
+        }
     }
 
     private static UiText 花费(Transform parent, string name, float x0, float x1)
