@@ -15,7 +15,7 @@ public abstract class 单位行为 : Component
     /// <summary>The state whose animation was last faded in; its time scale is set every frame.</summary>
     protected AnimationState? 当前动画状态;
 
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+    protected static float 游戏速度 => Manager_游戏管理器.当前游戏速度;
 
     private Action<string, ArmatureEvent>? _listener;
 
