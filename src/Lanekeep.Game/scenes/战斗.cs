@@ -26,14 +26,24 @@ public static class 战斗
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(Manager_UI管理器.键_关卡, 0) < 1) Prefs.SetInt(Manager_UI管理器.键_关卡, 1);
 
-        var level = w.Assets.Load<关卡数据>(关卡名);
-        if (level == null) Log.Warning($"battle: no level data '{关卡名}'; the spawner has no timetable");
+        // A battle without usable waves would be "won" by waiting: it says so and stays unplayable instead.
+        string? 无法开始 = 关卡数据.无法使用的原因(w, 关卡名);
+        var level = 无法开始 == null ? w.Assets.Load<关卡数据>(关卡名) : null;
         var field = 战场布局.创建(w, level);
 
         var cards = w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>();
         var ui = 战斗UI布局.创建(w, cards, 初始阳光, 初始叶绿素, 天降阳光间隔);
         field.刷怪器.WinPanl = ui.胜利面板;
         TimeGame.创建();
+
+        if (无法开始 != null)
+        {
+            Log.Error($"battle: the level cannot be played: {无法开始}");
+            w.Unplayable = 无法开始;
+            field.刷怪器.Enabled = false;
+            ui.无法载入界面(无法开始);
+            return;
+        }
 
         if (LaunchOptions.Of(w).Autoplay) new GameObject("自动玩家").AddComponent<自动玩家>();
     }
