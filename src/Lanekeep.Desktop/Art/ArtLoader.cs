@@ -28,6 +28,7 @@ public static class ArtLoader
     internal sealed record SourceFile(string Name, string RelativePath, string FullPath, byte[]? Bytes, string? ReadError);
 
     /// <param name="artDirectory">The art folder itself (normally <c>content/art</c>); names are relative to it.</param>
+    /// <param name="options">Cache folder and limits; defaults when null.</param>
     public static ArtAtlas Load(string artDirectory, ArtLoadOptions? options = null)
     {
         options ??= new ArtLoadOptions();

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -91,7 +90,6 @@ public sealed class TemplateLoader
         {
             var file = _sources[name].file;
             var go = GameObject.CreateTemplate(name, _world);
-            var fixups = new List<Action>();
             if (BuildObject(file, "$", go, json, isRoot: true))
             {
                 built.Add((file, go, json));
@@ -217,7 +215,7 @@ public sealed class TemplateLoader
                     var member = FindMember(type, key);
                     if (member == null)
                     {
-                        if (ComponentFactory != null && IsFactoryKey(type, key)) continue;
+                        if (ComponentFactory != null && FactoryKeys.Contains(key)) continue;
                         Fail(file, p, $"{type.Name} has no public field '{key}'");
                         continue;
                     }
@@ -244,7 +242,6 @@ public sealed class TemplateLoader
 
     /// <summary>Keys a factory consumes itself (e.g. "armature") and that are not fields.</summary>
     public HashSet<string> FactoryKeys { get; } = new();
-    private bool IsFactoryKey(Type type, string key) => FactoryKeys.Contains(key);
 
     private static MemberInfo? FindMember(Type type, string name)
     {

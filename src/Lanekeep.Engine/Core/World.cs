@@ -304,7 +304,6 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            if (c is BoxCollider2D col) Physics.OnColliderEnabled(col);
             try { c.OnEnable(); }
             catch (Exception e) { Report(e, c, "OnEnable"); }
         }

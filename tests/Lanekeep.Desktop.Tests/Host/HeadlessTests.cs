@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Lanekeep.Desktop;
 using Lanekeep.Desktop.Demo;
 using Lanekeep.Engine;
 

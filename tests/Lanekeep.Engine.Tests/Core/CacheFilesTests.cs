@@ -1,5 +1,3 @@
-using Lanekeep.Engine;
-
 namespace Lanekeep.Engine.Tests.Core;
 
 public class CacheFilesTests : IDisposable

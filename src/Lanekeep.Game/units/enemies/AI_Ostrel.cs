@@ -236,6 +236,5 @@ public class AI_Ostrel : 单位行为
         随机音效(音效_攻击);
     }
 
-    /// <summary>Hits never interrupt the reader; its record alone applies the damage.</summary>
-    public void 事件响应_伤害(object?[] A) { }
+    // No answer to hits of its own: nothing interrupts the reader, its record alone applies the damage.
 }
