@@ -38,7 +38,8 @@ public static class CommandLine
           --frames N         stop after N frames
           --seconds S        stop after S seconds of engine time
           --scene NAME       start in scene NAME (default: the game's first scene)
-          --level N          store "EnemyNum" = N (the chosen level) before the first scene loads
+          --level N          store the chosen level N before the first scene loads ("EnemyNum", or the
+                             area's own key when --scene names another area's battle)
           --seed N           seed the game's random stream (a run is repeatable with the same seed)
           --prefs PATH       preferences file (default: $LANEKEEP_PREFS or ~/.config/lanekeep/prefs.json)
           --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)

@@ -79,7 +79,8 @@ public sealed class GameSession : IDisposable
             // Preferences first: --level writes into them before any scene reads them.
             Prefs.Current = new PrefsStore(PrefsStore.DefaultPath(options.PrefsPath));
             Log.Debug($"prefs: {Prefs.Current.FilePath}");
-            if (options.Level is int level) Prefs.SetInt("EnemyNum", level);
+            // An area's battle scene has its own chosen-level key; every other scene takes the lawn's "EnemyNum".
+            if (options.Level is int level) Prefs.SetInt(Lanekeep.Game.战区.按场景(options.Scene)?.选择键 ?? Lanekeep.Game.战区.草坪.选择键, level);
 
             Seed = options.Seed ?? RandomSourceSeed();
             GameRandom.Seed(Seed);

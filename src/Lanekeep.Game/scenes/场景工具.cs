@@ -15,9 +15,9 @@ public static class 场景工具
         return cam;
     }
 
-    public static void 背景(World w)
+    public static void 背景(World w, string picture = "field/lawn")
     {
-        var sprite = w.Assets.Load<Sprite>("field/lawn");
+        var sprite = w.Assets.Load<Sprite>(picture);
         if (sprite == null) return;
         var go = new GameObject("背景");
         var r = go.AddComponent<SpriteRenderer>();

@@ -502,7 +502,7 @@ public sealed class 战斗UI布局
         var face = panel.Transform.Find("面")!;
         var title = 译文(face, "标题", "战斗_胜利标题", 72, new Color(0.22f, 0.5f, 0.14f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 92), new Vector2(0.5f, 1));
-        int level = Prefs.GetInt(Manager_UI管理器.键_关卡, 0);
+        int level = Prefs.GetInt(战区.当前(World.Current).选择键, 0);
         var sub = 译文(face, "说明", "战斗_胜利说明", 32, 淡墨, TextAlign.Center, level);
         置(sub, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 80), new Vector2(0.5f, 1));
         sub.Wrap = true;
