@@ -294,7 +294,7 @@ public class Data_单位主属性 : Component
         float d = Convert.ToSingle(A[2]);
         float kb = Convert.ToSingle(A[4]);
         float s = Convert.ToSingle(A[5]);
-        var e = (伤害_属性类型)A[6]!;
+        // A[6], the element, does not change what a unit takes.
         var m = (伤害_弹药类型)A[7]!;
         float b = Convert.ToSingle(A[8]);
         float p = Convert.ToSingle(A[9]);

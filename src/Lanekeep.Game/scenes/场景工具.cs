@@ -6,7 +6,7 @@ namespace Lanekeep.Game;
 /// <summary>Pieces every battle-like scene needs.</summary>
 public static class 场景工具
 {
-    public static Camera 相机(World w)
+    public static Camera 相机()
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         go.Transform.Position = new Vector3(0, 0, -10);
@@ -15,9 +15,9 @@ public static class 场景工具
         return cam;
     }
 
-    public static void 背景(World w)
+    public static void 背景(World w, string picture = "field/lawn")
     {
-        var sprite = w.Assets.Load<Sprite>("field/lawn");
+        var sprite = w.Assets.Load<Sprite>(picture);
         if (sprite == null) return;
         var go = new GameObject("背景");
         var r = go.AddComponent<SpriteRenderer>();
@@ -25,7 +25,7 @@ public static class 场景工具
         r.SortingOrder = -30000;
     }
 
-    public static TextRenderer 说明(World w, string text)
+    public static TextRenderer 说明(string text)
     {
         var go = new GameObject("说明");
         go.Transform.Position = new Vector3(0, 6.0f, 0);

@@ -93,6 +93,5 @@ public class AI_Ostrel : 单位行为
         if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 2f, 音效_攻击);
     }
 
-    /// <summary>Hits never interrupt the reader; its record alone applies the damage.</summary>
-    public void 事件响应_伤害(object?[] A) { }
+    // No answer to hits of its own: nothing interrupts the reader, its record alone applies the damage.
 }
