@@ -62,6 +62,9 @@ internal static class FieldBench
         var times = new double[frames];
         int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
         long bytes = GC.GetAllocatedBytesForCurrentThread();
+        // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
+        bool phases = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1";
+        if (phases) World.PhaseTimes = new();
         for (int i = 0; i < frames; i++)
         {
             long t = Stopwatch.GetTimestamp();
@@ -69,6 +72,12 @@ internal static class FieldBench
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        if (World.PhaseTimes is { } spent)
+        {
+            foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
+                Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
+            World.PhaseTimes = null;
+        }
         int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
         int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
         if (after != live) Console.Error.WriteLine($"field: unit count moved from {live} to {after} while timing");
