@@ -1,5 +1,4 @@
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.autoplay;
 
@@ -54,6 +53,6 @@ public class AutoplayTests : BattleFixture
         Assert.Equal(0, W.ErrorCount);
         Assert.Equal(1, W.SummaryExtras["wavesSpawned"]);
         Assert.True((int)W.SummaryExtras["enemiesKilled"]! >= 2);
-        Assert.Equal(1, Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(2, Prefs.GetInt("UnlockLevel"));   // level 1 won: level 2 opens
     }
 }

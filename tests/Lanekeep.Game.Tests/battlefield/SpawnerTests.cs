@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.battlefield;
 
@@ -155,7 +154,8 @@ public class SpawnerTests : BattlefieldFixture
     [Fact]
     public void Victory_comes_once_after_the_last_wave_and_the_last_enemy()
     {
-        Prefs.SetInt("UnlockLevel", 3);
+        // Level 2 is the highest open level, so winning it opens level 3.
+        Prefs.SetInt("UnlockLevel", 2);
         var panel = new GameObject("WinPanl");
         panel.SetActive(false);
         var s = Spawner(2, new[] { 1, 2 }, new[] { 0f, 3f }, new[] { 5f }, firstWave: 0);
@@ -174,11 +174,38 @@ public class SpawnerTests : BattlefieldFixture
         Assert.True(panel.ActiveSelf);
         Seconds(10);
         Assert.Equal(new[] { "Win" }, log.At(LogLevel.Info).ToArray());
-        Assert.Equal(4, Prefs.GetInt("UnlockLevel"));
+        Assert.Equal(3, Prefs.GetInt("UnlockLevel"));
         Assert.Equal(1, Ads.结束广告);
         Assert.Equal("victory", W.Result);
         Assert.False(s.未胜利);
         Assert.Equal(3, GM.Obj总单位集.Count(u => !u.IsAlive())); // destroyed entries stay and read as absent
+    }
+
+    [Theory]
+    [InlineData(10, 1, 10)]  // replaying an early level opens nothing new
+    [InlineData(3, 3, 4)]    // the highest open level opens the next
+    [InlineData(4, 3, 4)]
+    [InlineData(0, 1, 2)]
+    [InlineData(2, 5, 6)]    // a level past the open ones (an edited file) opens only the one after it
+    public void A_victory_opens_at_most_the_level_after_the_won_one(int open, int won, int expected)
+    {
+        // A preferences file as earlier builds wrote it, read back from disk.
+        string dir = Directory.CreateTempSubdirectory("lanekeep-prefs").FullName;
+        string file = Path.Combine(dir, "prefs.json");
+        File.WriteAllText(file, $"{{\n  \"EnemyNum\": {{\"int\": {won}}},\n  \"UnlockLevel\": {{\"int\": {open}}}\n}}\n");
+        try
+        {
+            Prefs.Current = new PrefsStore(file);
+            var s = Spawner(won, Same(won, 1), Same(won, 0f), Same(won, 1f), firstWave: 0);
+            for (int i = 0; i < 60 * 60 && s.未胜利; i++) { KillAll(); W.Tick(Frame); }
+            Assert.False(s.未胜利);
+            Assert.True(Prefs.Save());
+            Assert.Equal(expected, new PrefsStore(file).GetInt("UnlockLevel"));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
