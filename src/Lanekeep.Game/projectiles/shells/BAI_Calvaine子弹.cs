@@ -8,7 +8,7 @@ namespace Lanekeep.Game;
 /// the guard over three rows, and strikes with magic, its damage taken from the guard at the moment of the hit.
 /// It ends with its one strike, or at once when its guard is gone.
 /// </summary>
-public sealed class BAI_Calvaine子弹 : 子弹行为
+public sealed class BAI_Calvaine子弹 : 追踪子弹行为
 {
     public enum Calvaine子弹状态 { 环绕 = 0, 追踪 = 1 }
 
@@ -21,49 +21,36 @@ public sealed class BAI_Calvaine子弹 : 子弹行为
     /// <summary>Reach of the orbs, by edge distance from the guard.</summary>
     public const float 追踪范围 = 4.5f;
 
+    protected override 伤害_属性类型 伤害属性 => 伤害_属性类型.魔法;
+
     protected override void 起飞()
     {
         var gm = Manager_游戏管理器.GetManager;
         if (gm.IsAlive()) gm.注册扫描(this, nameof(更新_目标集判断));
     }
 
-    protected override void FixedUpdate()
+    /// <summary>An orb whose guard is gone is spent at once; the picture spins whichever way the guard faces.</summary>
+    protected override void 更新_飞行(Data_子弹主属性 d, Armature? arm)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
         var owner = d.判断_主人;
         float s = 1;
         if (!owner.IsAlive()) d.抗性_生命值 = 0;
         else s = owner.移动_前进方向;
+        if (arm.IsAlive()) arm.Transform.LocalRotation += s * 自转速度 * Time.DeltaTime * 游戏速度;
+        base.更新_飞行(d, arm);
+    }
 
-        放置图像(d);
-        if (d.Data_Arm.IsAlive()) d.Data_Arm.Transform.LocalRotation += s * 自转速度 * dt * k;
-
-        if (d.抗性_生命值 > 0)
+    /// <summary>Chases its target while it has one (the scan alone drops it), otherwise circles its slot.</summary>
+    protected override void 转向(Data_子弹主属性 d, Armature? arm)
+    {
+        if (d.判断_当前目标.IsAlive())
         {
-            Vector3? goal = null;
-            if (d.判断_当前目标.IsAlive())
-            {
-                状态_子弹状态 = Calvaine子弹状态.追踪;
-                goal = d.判断_当前目标.Transform.Position;
-            }
-            else
-            {
-                状态_子弹状态 = Calvaine子弹状态.环绕;
-                if (Data_目标.IsAlive()) goal = Data_目标.Position + 向上(Data_目标) * 环绕半径;
-            }
-            if (goal is { } g)
-            {
-                Data_移动目标 = g;
-                d.移动_移动方向 = 方向(Transform.Position, g);
-            }
+            状态_子弹状态 = Calvaine子弹状态.追踪;
+            瞄准(d, d.判断_当前目标.Transform.Position);
+            return;
         }
-
-        飞向(d, Data_移动目标);
-        d.更新_碰撞箱扫描();
-        结束检查(d);
+        状态_子弹状态 = Calvaine子弹状态.环绕;
+        if (Data_目标.IsAlive()) 瞄准(d, Data_目标.Position + 向上(Data_目标) * 环绕半径);
     }
 
     /// <summary>A slot's up direction in the world, its pivot's turn and the guard's mirror included.</summary>
@@ -86,37 +73,30 @@ public sealed class BAI_Calvaine子弹 : 子弹行为
             if (判断_目标判断(u)) d.判断_当前目标 = u;
     }
 
-    public bool 判断_目标判断(Data_单位主属性 data)
+    /// <summary>Within reach of the guard (not of the orb) and at most one row from it; a chasing orb only trades up.</summary>
+    public override bool 判断_目标判断(Data_单位主属性 data)
     {
         var d = Data_主属性!;
         var owner = d.判断_主人;
-        if (!owner.IsAlive()) return false;
-        if (!花朵三行.可远程命中(data, d.判断_阵营) || data.无法检测_子弹) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
+        if (!owner.IsAlive() || !可追踪(data)) return false;
         float x = owner.Transform.Position.X;
         if (单位行为.边缘距离(x, data) > 追踪范围) return false;
         if (Math.Abs(data.判断_行 - owner.判断_行) > 1) return false;
         return 花朵三行.更强目标(data, d.判断_当前目标, x);
     }
 
-    protected override void OnTriggerEnter(BoxCollider2D other)
-    {
-        var d = Data_主属性;
-        if (!d.IsAlive() || d.抗性_生命值 <= 0) return;
-        var owner = d.判断_主人;
-        var unit = other.GameObject.GetComponent<Data_单位主属性>();
-        if (unit == null || !owner.IsAlive() || !判断_目标判断(unit)) return;
+    protected override bool 可击中(Data_单位主属性 unit) => Data_主属性!.判断_主人.IsAlive() && 判断_目标判断(unit);
 
-        // The guard's values as they stand now, without its added damage and added armour break.
+    /// <summary>The guard's values as they stand now, without its added damage and added armour break.</summary>
+    protected override void 击中(Data_子弹主属性 d, Data_单位主属性 unit)
+    {
+        var owner = d.判断_主人!;
         d.攻击_伤害 = owner.攻击_伤害 * owner.状态_修正_攻击伤害;
         float r = GameRandom.Range(0.5f, 1.5f);
         d.攻击_力度 = owner.攻击_力度 * r;
         d.攻击_击退 = owner.攻击_击退 * r;
         d.攻击_破甲比例 = owner.攻击_破甲比例 * owner.状态_修正_破甲比例;
         d.攻击_防具穿透 = owner.攻击_防具穿透 * owner.状态_修正_防具穿透;
-        d.抗性_生命值 -= 1;
-        输出.输出_伤害(unit.GameObject, GameObject, d.攻击_伤害, d.攻击_力度, d.攻击_击退, 飞行方向(d),
-            伤害_属性类型.魔法, 伤害_弹药类型.射击, d.攻击_破甲比例, d.攻击_防具穿透);
-        输出.输出_随机音效(音效_攻击);
+        base.击中(d, unit);
     }
 }

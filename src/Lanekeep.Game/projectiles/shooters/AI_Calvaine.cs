@@ -27,7 +27,6 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
     public const float 花朵范围 = 2.5f, 冲击范围 = 3f;
     public const float 冲击击退 = 200f;
 
-    private bool _刚种下;
     /// <summary>The hit that spent the charge: the record blocks it whole even if it answers after this behaviour.</summary>
     private object?[]? _耗尽消息;
 
@@ -35,14 +34,7 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
 
     public bool 判断_盾牌格挡(object?[] A) => 已充能 || ReferenceEquals(A, _耗尽消息);
 
-    protected override void Start()
-    {
-        var d = Data_主属性;
-        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
-        base.Start();
-    }
-
-    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+    protected override string 初始动画 => 种植初始动画("redy", "stand");
 
     public override void 更新_生命值更新()
     {
@@ -70,30 +62,18 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
     {
         更新_子弹更新();
         var d = Data_主属性!;
-        float step = 游戏速度 * d.状态_攻击动画 * Time.DeltaTime * d.状态_全局动画;
-
         d.移动_当前方向 = d.移动_前进方向;
-        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
-        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
+        充能(d);
+        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += 充能步长(d);
 
+        // A blast in progress is not cut short by the stun.
         if (d.状态_晕厥 > 0 && d.动画_当前动画 is not ("death" or "hit" or "bhit" or "spell")) d.动画_当前动画 = "yj";
         else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
 
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                // No target needed: the orbs find their own.
-                if (d.攻击_间隔上限 <= d.攻击_间隔 && 子弹_子弹集.Count < 子弹上限) 切换(d, "attack");
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
-        }
+        // No target needed: the orbs find their own.
+        if (d.动画_当前动画 == "stand" && d.攻击_间隔上限 <= d.攻击_间隔 && 子弹_子弹集.Count < 子弹上限) 切换(d, "attack");
+        else if (d.动画_当前动画 == "attack" && d.状态_无法攻击) 切换(d, "stand");
     }
-
-    public override void 更新_动画更新() => 更新_射手动画(1);
-
-    protected override bool 按攻击动画(string state) => state is "attack" or "spell";
 
     /// <summary>The flower bonus: every flower of its side nearby adds its tag count, up to 10 (+1.0 damage modifier).</summary>
     public override void 更新_目标集判断()
@@ -123,22 +103,11 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
         return data.判断_行 == d.判断_行;
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
-        {
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "REDY_END" or "HIT_END" or "SPELL_END" or "ATTACK_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "ATTACK":
-                造子弹(d);
-                break;
-        }
+        if (name != "ATTACK") return false;
+        造子弹(d);
+        return true;
     }
 
     /// <summary>A new orb above the guard; it takes its damage from the guard only when it strikes.</summary>
@@ -169,7 +138,7 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
         if (m == 伤害_弹药类型.技能 || !已充能)
         {
             // The blast plays out whole: no flinch cuts it short.
-            if (d.动画_当前动画 != "spell") 受击反应(d, A);
+            if (d.动画_当前动画 != "spell") 受击反应(d, 受击力度(d, A));
             return;
         }
         _耗尽消息 = A;
@@ -181,7 +150,7 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
             if (!判断_目标判断_范围(u)) continue;
             float force = 2 * (u.抗性_力度 + (u.抗性_防具_生命值 > 0 ? u.抗性_防具_力度 : 0));
             输出.输出_伤害(u.GameObject, GameObject, 0, force, 冲击击退, d.移动_当前方向, 伤害_属性类型.魔法, 伤害_弹药类型.爆炸,
-                (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例, d.攻击_防具穿透 * d.状态_修正_防具穿透);
+                破甲比例(d), 防具穿透(d));
         }
     }
 }

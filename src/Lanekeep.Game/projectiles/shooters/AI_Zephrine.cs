@@ -28,7 +28,7 @@ public sealed class AI_Zephrine : Component
     public const float 子弹速度 = 10f;
     public const float 花朵范围 = 2.5f, 攻击范围 = 4.5f;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+    private static float 游戏速度 => Manager_游戏管理器.当前游戏速度;
 
     protected override void Start()
     {

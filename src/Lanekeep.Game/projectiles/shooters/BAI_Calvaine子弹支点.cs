@@ -9,7 +9,7 @@ public sealed class BAI_Calvaine子弹支点 : Component
 
     public const float 转速 = -80f;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+    private static float 游戏速度 => Manager_游戏管理器.当前游戏速度;
 
     protected override void Update()
     {
