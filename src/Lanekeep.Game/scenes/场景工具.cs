@@ -6,7 +6,7 @@ namespace Lanekeep.Game;
 /// <summary>Pieces every battle-like scene needs.</summary>
 public static class 场景工具
 {
-    public static Camera 相机(World w)
+    public static Camera 相机()
     {
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         go.Transform.Position = new Vector3(0, 0, -10);
@@ -19,9 +19,10 @@ public static class 场景工具
     /// <summary>The lawn's sky, shown above the backdrop when the framing looks higher than it reaches.</summary>
     public static readonly Color 天空色 = Color.FromHex("#9ED8F0");
 
-    public static void 背景(World w)
+    /// <summary>The field's backdrop; <paramref name="sky"/> fills the view beyond its top edge (the lawn's sky by default).</summary>
+    public static void 背景(World w, string picture = "field/lawn", Color? sky = null)
     {
-        var sprite = w.Assets.Load<Sprite>("field/lawn");
+        var sprite = w.Assets.Load<Sprite>(picture);
         if (sprite == null) return;
         var go = new GameObject("背景");
         var r = go.AddComponent<SpriteRenderer>();
@@ -29,12 +30,12 @@ public static class 场景工具
         r.SortingOrder = -30000;
         if (w.MainCamera is { } cam)
         {
-            cam.Background = 天空色;
+            cam.Background = sky ?? 天空色;
             if (cam.GetComponent<Data_镜头取景>() is { } framing) framing.背景 = r;
         }
     }
 
-    public static TextRenderer 说明(World w, string text)
+    public static TextRenderer 说明(string text)
     {
         var go = new GameObject("说明");
         go.Transform.Position = new Vector3(0, 6.0f, 0);

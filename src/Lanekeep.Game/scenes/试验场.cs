@@ -14,7 +14,7 @@ public static class 试验场
     public static void Build(World w)
     {
         物理层.应用(w.Physics);
-        场景工具.相机(w);
+        场景工具.相机();
         new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         场景工具.背景(w);
         var ctl = new GameObject("试验场控制").AddComponent<试验场控制>();
@@ -25,7 +25,7 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(w,
+        场景工具.说明(
             "试验场  敌人: 1–5 放置 · 6 旗手 · U 橄榄球手 · V 球拍手 · Y 园丁   测试: D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
             "防御: J 射手 · L 射手战士 · N 枪手 · O/B 投掷手 · A 剑竹 (X 横扫) · Q 拳击花 · K 墙 · M 地雷 · F 树苗 · E 装备 · W 浇水 · T 耙子 · G 绿化带\n" +
             "Enemies: 1–5 spawn · 6 flag bearer · U runner · V racket player · Y gardener    Test: D damage · H heavy hit · P poison · S stun · R restart\n" +

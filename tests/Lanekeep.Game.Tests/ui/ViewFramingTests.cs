@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 
@@ -10,27 +9,24 @@ namespace Lanekeep.Game.Tests.ui;
 /// </summary>
 public class ViewFramingTests : BattleUiFixture
 {
-    public static TheoryData<int, int, int> 窗口与行数()
+    /// <summary>Every window shape from 4:3 to 21:9 and beyond, down to 800 × 600, with every area's battle (five and six rows).</summary>
+    public static TheoryData<int, int, string> 窗口与战区()
     {
-        var data = new TheoryData<int, int, int>();
+        var data = new TheoryData<int, int, string>();
         foreach (var (w, h) in new[] { (1024, 768), (800, 600), (900, 700), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440) })
-            foreach (int rows in new[] { 5, 6 })
-                data.Add(w, h, rows);
+            foreach (var area in 战区.全部)
+                data.Add(w, h, area.场景名);
         return data;
     }
 
-    /// <summary>Six rows of 1.55 as the higher areas' fields have them, built beside the shipped lawn.</summary>
-    private static readonly float[] 六行Y = { 3.475f, 1.925f, 0.375f, -1.175f, -2.725f, -4.275f };
-
-    private void Open(int width, int height, int rows, bool sandbox = false)
+    private void Open(int width, int height, string scene)
     {
         GameContent.宽松精灵 = true;
         Assert.Empty(GameContent.Load(W).Errors);
         W.UnloadScene();
         W.ScreenSize = new Vector2(width, height);
         GameScenes.RegisterAll(W);
-        W.RegisterScene("六行", 六行场景);
-        W.LoadScene(rows == 6 ? "六行" : sandbox ? 沙盒.名字 : 战斗.名字);
+        W.LoadScene(scene);
         Step();
         Cam = W.MainCamera!;
         var m = Manager_UI管理器.GetManager!;
@@ -38,35 +34,6 @@ public class ViewFramingTests : BattleUiFixture
         Tap(CentreOf(start));
         Assert.True(m.状态_开始战斗);
         Step();
-    }
-
-    private static void 六行场景(World w)
-    {
-        场景工具.相机(w);
-        new GameObject("GameManager").AddComponent<Manager_游戏管理器>().游戏属性_游戏速度 = 0;
-        场景工具.背景(w);
-        物理层.应用(w.Physics);
-        for (int r = 0; r < 六行Y.Length; r++)
-            for (int c = 0; c < 9; c++)
-            {
-                var go = new GameObject($"格子_{r + 1}_{c + 1}") { Tag = Data_地图格子.标签, Layer = 物理层.地图格子 };
-                go.Transform.Position = new Vector3(-8f + 1.6f * c, 六行Y[r], 0);
-                go.AddComponent<BoxCollider2D>().Size = new Vector2(1.6f, 1.55f);
-                go.AddComponent<Data_地图格子>().地形_沙漠 = true;
-            }
-        var border = new GameObject("失败边界") { Layer = 物理层.边界 };
-        border.Transform.Position = new Vector3(-11f, -0.4f, 0);
-        border.AddComponent<BoxCollider2D>().Size = new Vector2(1, 17);
-        border.AddComponent<Data_失败边界>();
-        var spawner = new GameObject("刷怪器").AddComponent<Data_刷怪器>();
-        foreach (float y in 六行Y)
-        {
-            var p = new GameObject("刷怪点");
-            p.Transform.SetParent(spawner.Transform, worldPositionStays: false);
-            p.Transform.Position = new Vector3(10.5f, y, 0);
-            spawner.位置_刷怪点配置.Add(p.Transform);
-        }
-        战斗UI布局.创建(w, w.Assets.Load<卡牌库>(卡牌库.资源名)!.卡牌, 150, 100, 1000);
     }
 
     /// <summary>Every interface widget the player sees on screen now, in window pixels.</summary>
@@ -109,15 +76,17 @@ public class ViewFramingTests : BattleUiFixture
     }
 
     [Theory]
-    [MemberData(nameof(窗口与行数))]
-    public void Every_cell_and_every_rows_tallest_unit_is_in_view_and_clear_of_the_interface(int width, int height, int rows)
+    [MemberData(nameof(窗口与战区))]
+    public void Every_cell_and_every_rows_tallest_unit_is_in_view_and_clear_of_the_interface(int width, int height, string scene)
     {
-        Open(width, height, rows);
+        Assert.Contains(战区.全部, a => a.网格().行数 == 6);
+        Open(width, height, scene);
         var ui = Interface();
         Assert.Contains(ui, u => u.name == "顶栏");
 
         var cells = W.FindAll<Data_地图格子>().ToList();
-        Assert.Equal(rows * 9, cells.Count);
+        var grid = 战场布局.当前网格(W)!;
+        Assert.Equal(grid.行数 * grid.列数, cells.Count);
         foreach (var cell in cells)
         {
             var p = cell.Transform.Position;
@@ -141,7 +110,7 @@ public class ViewFramingTests : BattleUiFixture
     [InlineData(2560, 1080)]
     public void A_click_on_a_cell_lands_on_that_cell_at_every_shape(int width, int height)
     {
-        Open(width, height, 5);
+        Open(width, height, 战斗.名字);
         foreach (var cell in W.FindAll<Data_地图格子>())
         {
             var centre = Cam.WorldToScreen(new Vector2(cell.Transform.Position.X, cell.Transform.Position.Y));
@@ -159,7 +128,7 @@ public class ViewFramingTests : BattleUiFixture
     [Fact]
     public void The_sandbox_keeps_the_field_clear_of_its_statistics_panel()
     {
-        Open(1920, 1080, 5, sandbox: true);
+        Open(1920, 1080, 沙盒.名字);
         var ui = Interface();
         Assert.Contains(ui, u => u.name == "沙盒栏");
         foreach (var cell in W.FindAll<Data_地图格子>())

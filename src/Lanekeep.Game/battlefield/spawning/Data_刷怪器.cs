@@ -5,8 +5,9 @@ namespace Lanekeep.Game;
 
 /// <summary>
 /// Brings the enemies on in numbered waves following the level's timetable and declares victory once the
-/// last wave has been spawned and no enemy is left. The number of waves is the stored "EnemyNum": level N
-/// plays the first N waves of the timetable. All timing runs on game time.
+/// last wave has been spawned and no enemy is left. The number of waves is the stored chosen level ("EnemyNum"
+/// on the lawn; each area has its own key): level N plays the first N waves of the timetable. All timing runs
+/// on game time.
 /// </summary>
 public sealed class Data_刷怪器 : Component
 {
@@ -64,6 +65,12 @@ public sealed class Data_刷怪器 : Component
     public bool 状态_刷怪状态;
     public float 状态_初始刷怪时间;
     private bool a = true;
+    /// <summary>Stored keys of the area this battle belongs to: the chosen level and the open-level count.</summary>
+    public string 键_选择关卡 = "EnemyNum";
+    public string 键_开放关卡 = "UnlockLevel";
+    /// <summary>The open-level key of the next area, which a won last level opens (none: no area follows).</summary>
+    public string? 键_下一区开放;
+    public int 最后关卡 = 15;
 
     /// <summary>Victory is still to be declared.</summary>
     public bool 未胜利 => a;
@@ -152,7 +159,7 @@ public sealed class Data_刷怪器 : Component
     protected override void Start()
     {
         事件_重置刷怪点();
-        波数_上限 = Math.Min(Prefs.GetInt("EnemyNum", 0), 时刻表波数());
+        波数_上限 = Math.Min(Prefs.GetInt(键_选择关卡, 0), 时刻表波数());
     }
 
     /// <summary>
@@ -176,8 +183,7 @@ public sealed class Data_刷怪器 : Component
         }
         if (波数_上限 <= 0 || 波数 > 波数_上限) return;
 
-        var gm = Manager_游戏管理器.GetManager;
-        float Δ = Time.DeltaTime * (gm.IsAlive() ? gm.游戏属性_游戏速度 : 1f);
+        float Δ = Time.DeltaTime * Manager_游戏管理器.当前游戏速度;
 
         if (!状态_刷怪状态) 波数_时间 -= Δ;
 
@@ -218,10 +224,20 @@ public sealed class Data_刷怪器 : Component
             a = false;
             if (WinPanl.IsAlive()) WinPanl.SetActive(true);
             Log.Info("Win");
-            LevelManager.记录胜利(Prefs.GetInt(LevelManager.键_选择关卡, 0));
+            LevelManager.记录胜利(Prefs.GetInt(键_选择关卡, 0), 键_开放关卡);
+            事件_开放下一区();
             广告桥.当前.请求_结束广告();
             if (GameObject.World.Result == "none") GameObject.World.Result = "victory";
         }
+    }
+
+    /// <summary>A won last level opens the next area's first level; progress already made there stays.</summary>
+    private void 事件_开放下一区()
+    {
+        if (键_下一区开放 is not { Length: > 0 } key || Prefs.GetInt(键_选择关卡, 0) < 最后关卡) return;
+        if (Prefs.GetInt(key, 0) >= 1) return;
+        Prefs.SetInt(key, 1);
+        Log.Info($"next area opened ({key})");
     }
 
     /// <summary>Refills the free spawn points once every point of the cycle has been used.</summary>

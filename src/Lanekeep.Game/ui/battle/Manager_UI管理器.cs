@@ -51,6 +51,9 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     public bool 状态_失败;
     public float 天降阳光_时间;
     public float 天降阳光_时间上限 = 10;
+    /// <summary>Sky sunshine falls at a random x between these, over the field's grid.</summary>
+    public float 天降阳光_X最小 = Data_阳光.天降X最小;
+    public float 天降阳光_X最大 = Data_阳光.天降X最大;
     public Sprite? 图标_种植;
     public Sprite? 图标_铲除;
     public List<AudioClip> 音效_种植 = new();
@@ -171,7 +174,6 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         更新_音乐();
     }
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     /// <summary>Drops a sunshine from the sky each interval of game time (none while paused or after defeat).</summary>
     public void 更新_天降阳光()
@@ -179,9 +181,9 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (天降阳光_时间 >= 天降阳光_时间上限)
         {
             天降阳光_时间 = 0;
-            if (物体_阳光 != null) Data_阳光.输出_天降阳光(物体_阳光);
+            if (物体_阳光 != null) Data_阳光.输出_天降阳光(物体_阳光, GameRandom.Range(天降阳光_X最小, 天降阳光_X最大));
         }
-        else 天降阳光_时间 += Time.DeltaTime * 游戏速度;
+        else 天降阳光_时间 += Time.DeltaTime * Manager_游戏管理器.当前游戏速度;
     }
 
     /// <summary>
@@ -271,8 +273,10 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     /// <summary>One more wave next time, up to the last level; then the battle starts again.</summary>
     public void 事件_下一关()
     {
-        int level = Prefs.GetInt(键_关卡, 0);
-        Prefs.SetInt(键_关卡, level >= 最高关卡 ? 最高关卡 : Math.Max(1, level + 1));
+        // Each area counts its own levels; the lawn's key is "EnemyNum".
+        string key = 战区.当前(GameObject.World).选择键;
+        int level = Prefs.GetInt(key, 0);
+        Prefs.SetInt(key, level >= 最高关卡 ? 最高关卡 : Math.Max(1, level + 1));
         事件_重新开始();
     }
 

@@ -37,10 +37,10 @@ public sealed class LevelManager : Component
     /// A won level opens the one after it. Replaying an earlier level opens nothing new: the open count only
     /// grows, and never past the level after the one just won.
     /// </summary>
-    public static void 记录胜利(int 关卡)
+    public static void 记录胜利(int 关卡, string 开放键 = 键_开放关卡)
     {
-        int open = Prefs.GetInt(键_开放关卡, 0);
-        if (关卡 + 1 > open) Prefs.SetInt(键_开放关卡, 关卡 + 1);
+        int open = Prefs.GetInt(开放键, 0);
+        if (关卡 + 1 > open) Prefs.SetInt(开放键, 关卡 + 1);
     }
 
     /// <summary>A level button: remembers its number; the button then switches to the battle.</summary>
