@@ -39,12 +39,4 @@ internal sealed class TagIndex
             foreach (var g in list) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
         return result;
     }
-
-    public int Count(string tag)
-    {
-        int n = 0;
-        if (_byTag.TryGetValue(tag, out var list))
-            foreach (var g in list) if (!g.IsDestroyed && g.ActiveInHierarchy) n++;
-        return n;
-    }
 }
