@@ -167,7 +167,6 @@ public class Data_单位主属性 : Component
     public const float 最小击退抗性 = 0.0001f;
     public const float 击退上限 = 15f;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Start()
     {
@@ -184,7 +183,7 @@ public class Data_单位主属性 : Component
     public void 更新_状态更新()
     {
         float dt = Time.DeltaTime;
-        float k = 游戏速度;
+        float k = Manager_游戏管理器.当前游戏速度;
         float Δ = dt * k;
 
         // 1. Derived values from the attributes and the level.

@@ -20,7 +20,6 @@ public class BAI_Halvek子弹 : Component
 
     private Action<string, ArmatureEvent>? _listener;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Start()
     {
@@ -48,7 +47,7 @@ public class BAI_Halvek子弹 : Component
         var d = Data_主属性;
         if (!d.IsAlive()) return;
         var arm = d.Data_Arm;
-        float k = 游戏速度;
+        float k = Manager_游戏管理器.当前游戏速度;
         if (arm.IsAlive())
         {
             arm.Transform.LocalPosition = new Vector3(0, d.判断_高度, 0);

@@ -20,7 +20,7 @@ public class BAI_Jaskin子弹 : Component
 
     private Action<string, ArmatureEvent>? _listener;
 
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+    protected static float 游戏速度 => Manager_游戏管理器.当前游戏速度;
 
     protected override void Start()
     {
