@@ -33,6 +33,7 @@ public static class 战斗
         var cards = w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>();
         var ui = 战斗UI布局.创建(w, cards, 初始阳光, 初始叶绿素, 天降阳光间隔);
         field.刷怪器.WinPanl = ui.胜利面板;
+        Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
         TimeGame.创建();
 
         if (LaunchOptions.Of(w).Autoplay) new GameObject("自动玩家").AddComponent<自动玩家>();
