@@ -30,7 +30,8 @@ public static class 战斗
         if (level == null) Log.Warning($"battle: no level data '{关卡名}'; the spawner has no timetable");
         var field = 战场布局.创建(w, level);
 
-        var cards = w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>();
+        // Only the earned cards go into a battle; the sandbox and the test range keep them all.
+        var cards = 卡牌进度.战斗卡牌(w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>());
         var ui = 战斗UI布局.创建(w, cards, 初始阳光, 初始叶绿素, 天降阳光间隔);
         field.刷怪器.WinPanl = ui.胜利面板;
         Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);

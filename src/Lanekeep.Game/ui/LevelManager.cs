@@ -40,7 +40,32 @@ public sealed class LevelManager : Component
     public static void 记录胜利(int 关卡)
     {
         int open = Prefs.GetInt(键_开放关卡, 0);
+        if (关卡 < 1) return;
+        var won = 胜利关卡();
+        if (won.Add(关卡)) Prefs.SetString(键_胜利关卡, string.Join(",", won.Order()));
         if (关卡 + 1 > open) Prefs.SetInt(键_开放关卡, 关卡 + 1);
+    }
+
+    /// <summary>The levels won at least once, as "1,2,5".</summary>
+    public const string 键_胜利关卡 = "WonLevels";
+
+    /// <summary>
+    /// The levels won so far. A file from before this key existed has only its open levels: every level below
+    /// the highest open one was won to open the next (a bonus level may be counted too, a small price for not
+    /// losing old progress).
+    /// </summary>
+    public static SortedSet<int> 胜利关卡()
+    {
+        var set = new SortedSet<int>();
+        if (!Prefs.HasKey(键_胜利关卡))
+        {
+            for (int l = 1; l < Prefs.GetInt(键_开放关卡, 0); l++) set.Add(l);
+            return set;
+        }
+        foreach (var part in Prefs.GetString(键_胜利关卡, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int l) && l >= 1)
+                set.Add(l);
+        return set;
     }
 
     /// <summary>A level button: remembers its number; the button then switches to the battle.</summary>
