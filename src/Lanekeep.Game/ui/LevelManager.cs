@@ -10,6 +10,8 @@ public sealed class LevelManager : Component
 {
     /// <summary>The lock cover of each level's button, in level order.</summary>
     public GameObject?[] obj = [];
+    /// <summary>The won mark of each level's button, in level order.</summary>
+    public GameObject?[] 胜利标记 = [];
 
     public const string 键_开放关卡 = "UnlockLevel";
     public const string 键_选择关卡 = "EnemyNum";
@@ -31,6 +33,9 @@ public sealed class LevelManager : Component
         if (n <= 0) return;
         for (int i = 0; i < obj.Length && i < n; i++)
             if (obj[i].IsAlive()) obj[i]!.SetActive(false);
+        var won = 胜利关卡();
+        for (int i = 0; i < 胜利标记.Length; i++)
+            if (胜利标记[i].IsAlive()) 胜利标记[i]!.SetActive(won.Contains(i + 1));
     }
 
     /// <summary>
