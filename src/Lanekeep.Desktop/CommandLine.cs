@@ -38,7 +38,8 @@ public static class CommandLine
           --frames N         stop after N frames
           --seconds S        stop after S seconds of engine time
           --scene NAME       start in scene NAME (default: the game's first scene)
-          --level N          store "EnemyNum" = N (the chosen level) before the first scene loads
+          --level N          store the chosen level N before the first scene loads ("EnemyNum", or the
+                             area's own key when --scene names another area's battle)
           --seed N           seed the game's random stream (a run is repeatable with the same seed)
           --prefs PATH       preferences file (default: $LANEKEEP_PREFS or ~/.config/lanekeep/prefs.json)
           --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)
@@ -49,7 +50,7 @@ public static class CommandLine
           --help             show this text
 
         On exit the last line on stdout is a JSON summary: scene, frames, engineSeconds, result, errors.
-        Exit codes: 0 normal end, 1 unexpected failure, 2 bad arguments.
+        Exit codes: 0 normal end, 1 unexpected failure or a level that cannot load, 2 bad arguments.
         """;
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--viewer", "--verbose", "--help", "-h"];

@@ -33,6 +33,7 @@ public sealed class GameContent
         loader.AddLayerName("种植碰撞", 物理层.种植碰撞);
         loader.AddLayerName("点击", 物理层.点击);
         loader.AddLayerName("工具", 物理层.工具);
+        loader.AddLayerName("技能", 物理层.技能);
         KeyframeClipFile.LoadDirectory(Path.Combine(root, "clips"), world.Assets, e => c.Errors.Add("clips/" + e));
         loader.Converters.Add(UiCall.TryReadJson);
         var sounds = c.Sounds;

@@ -13,7 +13,8 @@ public static class GameScenes
         if (广告桥.当前 is 日志广告桥) 广告桥.当前 = new 桌面广告桥();
         w.RegisterScene(主菜单.名字, 主菜单.Build);
         w.RegisterScene(试验场.名字, 试验场.Build);
-        w.RegisterScene(战斗.名字, 战斗.Build);
+        foreach (var area in 战区.全部)
+            w.RegisterScene(area.场景名, world => 战斗.Build(world, area));
         w.RegisterScene(沙盒.名字, 沙盒.Build);
     }
 }

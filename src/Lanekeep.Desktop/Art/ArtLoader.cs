@@ -28,6 +28,7 @@ public static class ArtLoader
     internal sealed record SourceFile(string Name, string RelativePath, string FullPath, byte[]? Bytes, string? ReadError);
 
     /// <param name="artDirectory">The art folder itself (normally <c>content/art</c>); names are relative to it.</param>
+    /// <param name="options">Cache folder and limits; defaults when null.</param>
     public static ArtAtlas Load(string artDirectory, ArtLoadOptions? options = null)
     {
         options ??= new ArtLoadOptions();
@@ -64,13 +65,13 @@ public static class ArtLoader
         notes.AddRange(built.Notes);
         if (cacheDir is not null)
         {
-            try
+            string? problem = AtlasCache.Save(cacheDir, key, built);
+            if (problem is not null)
             {
-                AtlasCache.Save(cacheDir, key, built);
-            }
-            catch (Exception e)
-            {
-                notes.Add($"{cacheDir}: could not write the atlas cache ({e.Message}); art is drawn again next start");
+                string message = $"{cacheDir}: could not write the atlas cache ({problem}); carrying on without it, art is drawn again next start";
+                notes.Add(message);
+                // A player with a full disk should hear why every start is slow; notes only reach the debug log.
+                Lanekeep.Engine.Log.Warning("art: " + message);
             }
         }
         return new ArtAtlas(built.Pages, built.Entries, errors, notes, false, key);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Lanekeep.Engine;
 using SkiaSharp;
 
 namespace Lanekeep.Desktop.Art;
@@ -140,45 +141,49 @@ public static class AtlasCache
         return pixels;
     }
 
-    internal static void Save(string cacheDir, string key, ArtLoader.BuildResult built)
+    /// <summary>
+    /// Stores a fresh build. Pages are encoded in memory first and the entry is written aside and moved
+    /// into place, so a full disk or a second copy of the game never leaves a half-written entry under
+    /// the real name. Returns null when stored, else why not (the game carries on without the cache).
+    /// </summary>
+    internal static string? Save(string cacheDir, string key, ArtLoader.BuildResult built)
     {
-        Directory.CreateDirectory(cacheDir);
-        string final = Path.Combine(cacheDir, key);
-        // Written aside and moved into place, so a crash or a second copy of the game never leaves
-        // a half-written entry under the real name.
-        string temp = Path.Combine(cacheDir, $"{key}.tmp-{Environment.ProcessId}-{Guid.NewGuid():N}");
-        Directory.CreateDirectory(temp);
+        var index = new IndexDto { FormatVersion = ArtLoader.FormatVersion, Key = key };
+        for (int p = 0; p < built.Pages.Count; p++)
+            index.Pages.Add(new PageDto { File = $"page{p}.png", Width = built.Pages[p].Width, Height = built.Pages[p].Height });
+        var files = new KeyValuePair<string, byte[]>[built.Pages.Count + 1];
         try
         {
-            var index = new IndexDto { FormatVersion = ArtLoader.FormatVersion, Key = key };
-            for (int p = 0; p < built.Pages.Count; p++)
-                index.Pages.Add(new PageDto { File = $"page{p}.png", Width = built.Pages[p].Width, Height = built.Pages[p].Height });
-            Parallel.For(0, built.Pages.Count, p => EncodePng(built.Pages[p], Path.Combine(temp, index.Pages[p].File)));
-
-            foreach (var (name, e) in built.Entries.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-            {
-                index.Images.Add(new ImageDto
-                {
-                    Name = name, Page = e.Page, X = e.Rect.X, Y = e.Rect.Y, W = e.Rect.W, H = e.Rect.H,
-                    SizeX = e.Size.X, SizeY = e.Size.Y, PivotX = e.Pivot.X, PivotY = e.Pivot.Y,
-                });
-            }
-            index.Errors = built.FileErrors.Select(m => new MessageDto { File = m.File, Reason = m.Reason }).ToList();
-            index.Notes = built.FileNotes.Select(m => new MessageDto { File = m.File, Reason = m.Reason }).ToList();
-            File.WriteAllBytes(Path.Combine(temp, IndexFile), JsonSerializer.SerializeToUtf8Bytes(index, Json));
-
-            if (Directory.Exists(final)) TryDelete(final);
-            Directory.Move(temp, final);
+            Parallel.For(0, built.Pages.Count, p => files[p] = new(index.Pages[p].File, EncodePng(built.Pages[p])));
         }
-        catch
+        catch (AggregateException e)
         {
-            TryDelete(temp);
-            throw;
+            return e.InnerExceptions[0].Message;
+        }
+
+        foreach (var (name, e) in built.Entries.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            index.Images.Add(new ImageDto
+            {
+                Name = name, Page = e.Page, X = e.Rect.X, Y = e.Rect.Y, W = e.Rect.W, H = e.Rect.H,
+                SizeX = e.Size.X, SizeY = e.Size.Y, PivotX = e.Pivot.X, PivotY = e.Pivot.Y,
+            });
+        }
+        index.Errors = built.FileErrors.Select(m => new MessageDto { File = m.File, Reason = m.Reason }).ToList();
+        index.Notes = built.FileNotes.Select(m => new MessageDto { File = m.File, Reason = m.Reason }).ToList();
+        files[^1] = new(IndexFile, JsonSerializer.SerializeToUtf8Bytes(index, Json));
+
+        if (!CacheFiles.TryWriteFolder(Path.Combine(cacheDir, key), files, out string? problem))
+        {
+            CacheFiles.RemoveStaleTemps(cacheDir);
+            return problem;
         }
         Prune(cacheDir, key);
+        return null;
     }
 
-    static void EncodePng(AtlasPage page, string path)
+    /// <summary>In memory: a write error inside the native encoder could not be caught.</summary>
+    static byte[] EncodePng(AtlasPage page)
     {
         var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         unsafe
@@ -186,11 +191,11 @@ public static class AtlasCache
             fixed (byte* p = page.Rgba)
             {
                 using var pixmap = new SKPixmap(info, (nint)p, page.Width * 4);
-                using var file = File.Create(path);
                 // Low zlib effort: pages are mostly empty or flat colour, so it compresses well anyway
                 // and the cold start stays short.
-                if (!pixmap.Encode(file, new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3)))
-                    throw new IOException($"could not encode {Path.GetFileName(path)}");
+                using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
+                    ?? throw new IOException("could not encode an atlas page");
+                return data.ToArray();
             }
         }
     }
@@ -203,9 +208,8 @@ public static class AtlasCache
             var dirs = new DirectoryInfo(cacheDir).GetDirectories();
             var entries = dirs.Where(d => IsKey(d.Name) && d.Name != keep)
                 .OrderByDescending(d => d.LastWriteTimeUtc).Skip(KeepEntries - 1);
-            var stale = dirs.Where(d => d.Name.Contains(".tmp-", StringComparison.Ordinal)
-                && d.LastWriteTimeUtc < DateTime.UtcNow.AddMinutes(-10));
-            foreach (var d in entries.Concat(stale)) TryDelete(d.FullName);
+            foreach (var d in entries) TryDelete(d.FullName);
+            CacheFiles.RemoveStaleTemps(cacheDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

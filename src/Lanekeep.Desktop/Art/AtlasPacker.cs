@@ -24,6 +24,8 @@ public static class AtlasPacker
     const int MinPageSize = 64;
 
     /// <param name="sizes">Image sizes including their padding; each must fit <paramref name="maxPage"/>.</param>
+    /// <param name="maxPage">Largest page side in pixels.</param>
+    /// <param name="singlePageLimit">Page side up to which everything goes on one page when it fits.</param>
     public static PackResult Pack(IReadOnlyList<(int W, int H)> sizes, int maxPage = MaxPageSize, int singlePageLimit = SinglePageLimit)
     {
         if (maxPage < 1 || singlePageLimit < 1) throw new ArgumentOutOfRangeException(nameof(maxPage));

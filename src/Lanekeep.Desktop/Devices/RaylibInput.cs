@@ -33,6 +33,7 @@ internal static class RaylibInput
         return map.ToArray();
     }
 
+    /// <param name="input">The world's input state, filled for this frame.</param>
     /// <param name="scale">Render pixels per window pixel (above 1 on high-density screens).</param>
     public static void Fill(InputState input, Vector2 scale)
     {

@@ -58,7 +58,6 @@ public sealed class GameObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             if (_layer == value) return;
             _layer = value;
-            if (InScene) World.Physics.OnLayerChanged(this);
         }
     }
 

@@ -71,6 +71,12 @@ public sealed class World
     /// <summary>Outcome the game reports to the host: "victory", "defeat" or "none".</summary>
     public string Result { get; set; } = "none";
 
+    /// <summary>
+    /// Why the active scene cannot be played (its content failed to load), or null. The scene says so to
+    /// the player itself; a headless host ends the run as a failure. Cleared when another scene is built.
+    /// </summary>
+    public string? Unplayable { get; set; }
+
     /// <summary>Set by the game (a quit button); the host ends the run after this frame.</summary>
     public bool QuitRequested { get; set; }
     public IReadOnlyList<Transform> Roots => _roots;
@@ -106,6 +112,7 @@ public sealed class World
         try
         {
             UnloadScene();
+            Unplayable = null;
             ActiveSceneName = name;
             _sceneBuilders[name](this);
         }
@@ -297,7 +304,6 @@ public sealed class World
         if (c.Enabled && !c.EnabledCalled && !c.IsDestroyed && c.GameObject.ActiveInHierarchy)
         {
             c.EnabledCalled = true;
-            if (c is BoxCollider2D col) Physics.OnColliderEnabled(col);
             try { c.OnEnable(); }
             catch (Exception e) { Report(e, c, "OnEnable"); }
         }

@@ -71,12 +71,8 @@ public sealed class Physics2D
         c.Slot = -1;
     }
 
-    internal void OnColliderEnabled(BoxCollider2D c) { }
-
     /// <summary>A collider switched off leaves its contacts now; the other side hears the leave at the next step.</summary>
     internal void OnColliderDisabled(BoxCollider2D c) => EndContactsOf(c);
-
-    internal void OnLayerChanged(GameObject go) { }
 
     private void EndContactsOf(BoxCollider2D c)
     {

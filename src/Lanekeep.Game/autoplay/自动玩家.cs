@@ -25,12 +25,18 @@ public sealed class 自动玩家 : Component
     private readonly HashSet<Data_单位主属性> _defenders = new();
     private readonly HashSet<Data_单位主属性> _enemies = new();
 
-    public static readonly float[] 行Y = { 3.4f, 1.6f, -0.2f, -2.0f, -3.8f };
+    /// <summary>The field's grid, read when the battle starts (the lawn's when the scene has no field).</summary>
+    private 战场网格 _grid = 战场网格.草坪();
 
     protected override void Awake()
     {
         _driver = Drive;
         GameObject.World.InputDrivers.Add(_driver);
+    }
+
+    protected override void Start()
+    {
+        if (战场布局.当前网格(GameObject.World) is { } grid) _grid = grid;
     }
 
     protected override void OnDestroy()
@@ -123,7 +129,7 @@ public sealed class 自动玩家 : Component
         var mine = units.Where(u => u.判断_阵营 == 1).ToList();
         int producers = mine.Count(u => u.属性_名字 == "Merrowin");
 
-        int rows = 行Y.Length;
+        int rows = _grid.行数;
         var shooters = new int[rows];
         var threat = new float[rows];
         foreach (var u in mine.Where(u => u.属性_名字 is "Jaskin" or "Olmberd")) shooters[RowOf(u.Transform.Position.Y)]++;
@@ -149,7 +155,7 @@ public sealed class 自动玩家 : Component
         int wanted = _enemiesSeen == 0 ? 早期生产者 : Math.Min(生产者上限, 早期生产者 + _enemiesSeen / 4);
         if (producers < wanted && Ready(ui, merrowin))
         {
-            int row = Enumerable.Range(0, rows).OrderBy(r => mine.Count(u => u.属性_名字 == "Merrowin" && RowOf(u.Transform.Position.Y) == r)).ThenBy(r => Math.Abs(r - 2)).First();
+            int row = Enumerable.Range(0, rows).OrderBy(r => mine.Count(u => u.属性_名字 == "Merrowin" && RowOf(u.Transform.Position.Y) == r)).ThenBy(r => Math.Abs(r - rows / 2)).First();
             if (TryPlant(ui, merrowin!, cells, row, 0, 0) || TryPlant(ui, merrowin!, cells, row, 0, 1)) return;
         }
 
@@ -189,13 +195,7 @@ public sealed class 自动玩家 : Component
         foreach (var u in gm.Obj总单位集) if (u.IsAlive()) yield return u;
     }
 
-    private static int RowOf(float y)
-    {
-        int best = 0;
-        for (int i = 1; i < 行Y.Length; i++)
-            if (MathF.Abs(y + 0.3f - 行Y[i]) < MathF.Abs(y + 0.3f - 行Y[best])) best = i;
-        return best;
-    }
+    private int RowOf(float y) => _grid.最近行(y);
 
     private static Data_UI_卡牌? Card(Manager_UI管理器 ui, string unit)
     {
@@ -217,7 +217,7 @@ public sealed class 自动玩家 : Component
         if (cam == null) return false;
         for (int c = fromCol; c <= toCol; c++)
         {
-            var at = new Vector2(-8.0f + 1.6f * c, 行Y[row]);
+            var at = new Vector2(_grid.列X(c), _grid.行Y[row]);
             var cell = cells.FirstOrDefault(x => Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Y), at) < 0.2f);
             if (cell == null || cell.状态_存在普通单位 || cell.属性_存在单位.Any(u => u.IsAlive())) continue;
             if (!ReferenceEquals(ui.卡牌_选中卡牌, card)) Tap(Centre(card));
@@ -249,7 +249,7 @@ public sealed class 自动玩家 : Component
     {
         var extras = GameObject.World.SummaryExtras;
         var spawner = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault();
-        extras["level"] = Prefs.GetInt(Manager_UI管理器.键_关卡, 1);
+        extras["level"] = Prefs.GetInt(战区.当前(GameObject.World).选择键, 1);
         extras["wavesSpawned"] = spawner?.波数 ?? 0;
         extras["enemiesKilled"] = _enemies.Count(e => !e.IsAlive());
         extras["defendersLost"] = _defenders.Count(d => !d.IsAlive());

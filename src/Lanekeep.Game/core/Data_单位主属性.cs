@@ -167,7 +167,6 @@ public class Data_单位主属性 : Component
     public const float 最小击退抗性 = 0.0001f;
     public const float 击退上限 = 15f;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Start()
     {
@@ -184,7 +183,7 @@ public class Data_单位主属性 : Component
     public void 更新_状态更新()
     {
         float dt = Time.DeltaTime;
-        float k = 游戏速度;
+        float k = Manager_游戏管理器.当前游戏速度;
         float Δ = dt * k;
 
         // 1. Derived values from the attributes and the level.
@@ -295,7 +294,7 @@ public class Data_单位主属性 : Component
         float d = Convert.ToSingle(A[2]);
         float kb = Convert.ToSingle(A[4]);
         float s = Convert.ToSingle(A[5]);
-        var e = (伤害_属性类型)A[6]!;
+        // A[6], the element, does not change what a unit takes.
         var m = (伤害_弹药类型)A[7]!;
         float b = Convert.ToSingle(A[8]);
         float p = Convert.ToSingle(A[9]);

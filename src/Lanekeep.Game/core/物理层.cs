@@ -22,6 +22,8 @@ public static class 物理层
     public const int 点击 = 25;
     /// <summary>Tools that look for units of either side (the watering can); their own test picks the side.</summary>
     public const int 工具 = 26;
+    /// <summary>Skill objects that need nothing but their row (the blossom bombard).</summary>
+    public const int 技能 = 27;
 
     private const int 单位1 = (int)单位_阵营.单位阵营1, 行单位1 = (int)单位_阵营.单位行阵营1;
     private const int 单位2 = (int)单位_阵营.单位阵营2, 行单位2 = (int)单位_阵营.单位行阵营2;
@@ -38,6 +40,12 @@ public static class 物理层
         // Row strips see units not yet in a row; once in a row a unit keeps it (no second row can claim it).
         physics.SetLayerCollision(地图行, 单位1, true);
         physics.SetLayerCollision(地图行, 单位2, true);
+
+        // Skill objects learn their row from the strips too: the bombard's own layer, the watering can's tool
+        // layer and the rake's melee layers. The defenders' melee boxes enter the strips as well; a strip
+        // only writes to unit and skill records, so they are left alone.
+        foreach (var l in new[] { 技能, 工具, 近战1, 近战2 })
+            physics.SetLayerCollision(地图行, l, true);
 
         // Column strips buff defenders standing in them.
         physics.SetLayerCollision(地图列, 单位1, true);

@@ -3,8 +3,9 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>
-/// The battle: the lawn with its 9 × 5 cells, the spawner playing "EnemyNum" waves of the standard timetable,
-/// and the interface opening on the card-choosing screen with the game stopped until the start button.
+/// A battle of one area: the area's field and art, the spawner playing the area's chosen number of waves of
+/// its timetable, and the interface opening on the card-choosing screen with the game stopped until the start
+/// button. The lawn's battle is the scene "战斗"; every other area has a scene of its own.
 /// </summary>
 public static class 战斗
 {
@@ -16,26 +17,46 @@ public static class 战斗
     public const int 初始叶绿素 = 100;
     public const float 天降阳光间隔 = 9;
 
-    public static void Build(World w)
+    public static void Build(World w) => Build(w, 战区.草坪);
+
+    public static void Build(World w, 战区 area)
     {
-        场景工具.相机(w);
+        var cam = 场景工具.相机();
+        if (area.底色 is { } sky) cam.Background = Color.FromHex(sky);
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
-        场景工具.背景(w);
+        场景工具.背景(w, area.背景);
 
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
-        if (Prefs.GetInt(Manager_UI管理器.键_关卡, 0) < 1) Prefs.SetInt(Manager_UI管理器.键_关卡, 1);
+        if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
 
-        var level = w.Assets.Load<关卡数据>(关卡名);
-        if (level == null) Log.Warning($"battle: no level data '{关卡名}'; the spawner has no timetable");
-        var field = 战场布局.创建(w, level);
+        // A battle without usable waves would be "won" by waiting: it says so and stays unplayable instead.
+        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名);
+        var level = 无法开始 == null ? w.Assets.Load<关卡数据>(area.关卡名) : null;
+        var grid = area.网格();
+        var field = 战场布局.创建(w, level, grid, area.格子图像);
+        field.刷怪器.键_选择关卡 = area.选择键;
+        field.刷怪器.键_开放关卡 = area.开放键;
+        field.刷怪器.键_下一区开放 = area.下一个?.开放键;
+        field.刷怪器.最后关卡 = 战区.关卡数;
 
         // Only the earned cards go into a battle; the sandbox and the test range keep them all.
-        var cards = 卡牌进度.战斗卡牌(w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>());
-        var ui = 战斗UI布局.创建(w, cards, 初始阳光, 初始叶绿素, 天降阳光间隔);
+        var cards = 卡牌进度.战斗卡牌(w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>(), area);
+        var ui = 战斗UI布局.创建(w, cards, area.初始阳光, area.初始叶绿素, area.天降阳光间隔);
+        ui.管理器.天降阳光_X最小 = grid.天降X最小;
+        ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;
         Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
         TimeGame.创建();
+
+        if (无法开始 != null)
+        {
+            Log.Error($"battle: the level cannot be played: {无法开始}");
+            w.Unplayable = 无法开始;
+            field.刷怪器.Enabled = false;
+            ui.无法载入界面(无法开始);
+            return;
+        }
 
         if (LaunchOptions.Of(w).Autoplay) new GameObject("自动玩家").AddComponent<自动玩家>();
     }

@@ -18,7 +18,7 @@ public static class 沙盒
 
     public static void Build(World w)
     {
-        场景工具.相机(w);
+        场景工具.相机();
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
         场景工具.背景(w);

@@ -57,8 +57,10 @@ public sealed class Data_UI_胜利面板 : Component
                 if (u.判断_阵营 == 2) 击败敌人++;
                 else if (u.判断_阵营 == 1 && u.抗性_生命值 <= 0) 损失守卫++;   // shovelled or upgraded ones are not lost
             }
-        int level = Prefs.GetInt(LevelManager.键_选择关卡, 0);
-        if (level + 1 > 开局开放关卡数)
+        var area = 战区.当前(GameObject.World);
+        int level = Prefs.GetInt(area.选择键, 0);
+        // Cards are earned on the lawn; the later areas start with all of them.
+        if (area == 战区.草坪 && level + 1 > 开局开放关卡数)
         {
             var lib = GameObject.World.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? [];
             新卡牌列表 = 卡牌进度.关卡卡牌(level + 1).Select(id => lib.FirstOrDefault(c => c.编号 == id)).OfType<卡牌数据>().ToList();

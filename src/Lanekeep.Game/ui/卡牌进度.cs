@@ -55,6 +55,8 @@ public static class 卡牌进度
     /// The battle's pool: the cards of the open levels, and at least those of the level being played (a level
     /// chosen on the command line plays with what a player reaching it would have).
     /// </summary>
-    public static List<卡牌数据> 战斗卡牌(IEnumerable<卡牌数据> 卡牌) =>
-        开放卡牌(卡牌, Math.Max(开放关卡数, Prefs.GetInt(LevelManager.键_选择关卡, 0)));
+    public static List<卡牌数据> 战斗卡牌(IEnumerable<卡牌数据> 卡牌, 战区? 区域 = null) =>
+        // The later areas open only once the lawn is won, and by then every lawn card is earned.
+        区域 != null && 区域 != 战区.草坪 ? 卡牌.ToList()
+        : 开放卡牌(卡牌, Math.Max(开放关卡数, Prefs.GetInt(LevelManager.键_选择关卡, 0)));
 }

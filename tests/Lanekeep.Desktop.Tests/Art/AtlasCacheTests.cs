@@ -1,4 +1,5 @@
 using Lanekeep.Desktop.Art;
+using Lanekeep.Desktop.Tests.Host;
 
 namespace Lanekeep.Desktop.Tests.Art;
 
@@ -103,6 +104,52 @@ public class AtlasCacheTests
         }
 
         Assert.Equal(3, Directory.GetDirectories(art.CacheDir).Length);
+    }
+
+    [Fact]
+    public void An_unwritable_cache_folder_leaves_a_working_atlas_and_a_note()
+    {
+        using var art = SampleArt();
+        File.WriteAllText(Path.Combine(art.Dir, "file"), "x");
+
+        var atlas = ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = Path.Combine(art.Dir, "file", "cache") });
+
+        Assert.False(atlas.FromCache);
+        Assert.Contains("a/b/box", atlas.Sprites.Keys);
+        Assert.Contains(atlas.Notes, n => n.Contains("could not write the atlas cache"));
+    }
+
+    [SmallDiskFact]
+    public void A_full_disk_under_the_cache_leaves_a_working_atlas_and_no_temporary_folder()
+    {
+        using var art = SampleArt();
+        using var disk = SmallDisk.TryCreate()!;
+        string cache = Path.Combine(disk.Root, "atlas");
+        Directory.CreateDirectory(cache);
+        FillUp(Path.Combine(disk.Root, "filler"));
+
+        var first = ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = cache });
+        var second = ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = cache });
+
+        Assert.False(second.FromCache);
+        Assert.Contains("a/b/box", first.Sprites.Keys);
+        Assert.Contains(first.Notes, n => n.Contains("could not write the atlas cache"));
+        AssertSame(first, second);
+        Assert.Empty(Directory.GetFileSystemEntries(cache));
+    }
+
+    static void FillUp(string path)
+    {
+        using var f = File.Create(path);
+        var block = new byte[4096];
+        try
+        {
+            for (int i = 0; i < 1 << 16; i++) { f.Write(block); f.Flush(); }
+        }
+        catch (IOException)
+        {
+            // Full: what the test wants.
+        }
     }
 
     static void AssertSame(ArtAtlas a, ArtAtlas b)

@@ -1,5 +1,3 @@
-using Lanekeep.Desktop;
-
 namespace Lanekeep.Desktop.Tests.Host;
 
 public class CommandLineTests

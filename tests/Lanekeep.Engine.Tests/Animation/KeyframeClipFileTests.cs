@@ -1,5 +1,3 @@
-using Lanekeep.Engine;
-
 namespace Lanekeep.Engine.Tests.Animation;
 
 public class KeyframeClipFileTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanekeep.Engine;
 
 namespace Lanekeep.Engine.Tests.UI;
 

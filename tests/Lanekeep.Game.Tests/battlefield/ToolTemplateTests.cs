@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.battlefield;
 
@@ -60,6 +59,18 @@ public class ToolTemplateTests : BattleFixture
         Assert.False(rake.IsAlive());
         Assert.Equal(50, walker.抗性_生命值, 3);
         Assert.True(walker.状态_晕厥 > 3);
+    }
+
+    [Theory]
+    [InlineData("Umbrel")]
+    [InlineData("Trillo")]
+    public void Shipped_skill_objects_learn_their_row_from_the_strips(string name)
+    {
+        战场布局.创建(W, null);
+        var go = W.Instantiate(W.Assets.Load<GameObject>(name)!, new Vector3(战场布局.列X(4), 战场布局.行Y[2] - 0.3f, 0), 0f);
+        var skill = go.GetComponent<Data_技能主属性>()!;
+        Run(3);
+        Assert.Equal(3, skill.判断_行);
     }
 
     [Fact]

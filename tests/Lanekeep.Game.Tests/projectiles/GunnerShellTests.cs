@@ -1,7 +1,3 @@
-using System.Numerics;
-using Lanekeep.Engine;
-using Lanekeep.Game;
-
 namespace Lanekeep.Game.Tests.projectiles;
 
 public class GunnerShellTests : GunnerFixture

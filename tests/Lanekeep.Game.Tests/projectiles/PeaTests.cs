@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.projectiles;
 
@@ -41,7 +40,7 @@ public class PeaTests : ShooterFixture
         var friend = Enemy(x: 2);
         friend.判断_阵营 = 1; // on an enemy layer, so only the pea's own test keeps it safe
         var target = Enemy(x: 3);
-        var pea = Pea(x: 0);
+        Pea(x: 0);
         Run(30);
         Assert.Equal(270, otherRow.抗性_生命值);
         Assert.Equal(270, friend.抗性_生命值);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.projectiles;
 
@@ -88,7 +87,7 @@ public class ShooterTests : ShooterFixture
     {
         var s = Shooter(x: -6);
         var far = Enemy(x: 6);
-        var near = Enemy(x: -2);
+        Enemy(x: -2); // nearer, registered later
         Run(3);
         Assert.Same(far, s.Data_主属性!.判断_当前目标);
     }
@@ -223,7 +222,7 @@ public class ShooterTests : ShooterFixture
     {
         var s = Shooter(x: -6);
         var d = s.Data_主属性!;
-        var enemy = Enemy(x: 0, health: 100000);
+        Enemy(x: 0, health: 100000);
         for (int i = 0; i < 30; i++)
         {
             Pea(x: -1).判断_主人 = d;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 
@@ -25,7 +24,7 @@ public class BattleUiFixture : BattleFixture, IDisposable
     public BattleUiFixture()
     {
         物理层.应用(W.Physics);
-        Cam = 场景工具.相机(W);
+        Cam = 场景工具.相机();
         GM.游戏属性_游戏速度 = 0;
         广告桥.当前 = Ads;
     }

@@ -1,5 +1,4 @@
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 
@@ -10,7 +9,7 @@ public class LanguageTests : MenuFixture
     public LanguageTests() => 广告桥.当前 = new 记录广告桥();
 
     /// <summary>The manager with two toggles both on, bound by fixed arguments, as the scene data could have them.</summary>
-    private Manager_主界面UI管理器 ManagerScene(World w)
+    private Manager_主界面UI管理器 ManagerScene()
     {
         _builds++;
         var canvas = UiBuild.Canvas().Transform;
@@ -31,7 +30,7 @@ public class LanguageTests : MenuFixture
     {
         if (stored is int s) Prefs.SetInt("设置_英语", s);
         Prefs.Save();
-        W.RegisterScene("m", w => ManagerScene(w));
+        W.RegisterScene("m", _ => ManagerScene());
         W.LoadScene("m");
         var m = W.FindAll<Manager_主界面UI管理器>().Single();
         Run(3);
@@ -46,7 +45,7 @@ public class LanguageTests : MenuFixture
     [Fact]
     public void A_later_switch_stores_the_language_and_builds_the_scene_anew()
     {
-        W.RegisterScene("m", w => ManagerScene(w));
+        W.RegisterScene("m", _ => ManagerScene());
         W.LoadScene("m");
         Run(2);
         W.FindAll<Manager_主界面UI管理器>().Single().UI_选项框_语言_English!.IsOn = true;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 

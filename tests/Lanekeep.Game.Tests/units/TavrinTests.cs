@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 using Lanekeep.Game.Tests.projectiles;
 
 namespace Lanekeep.Game.Tests.units;

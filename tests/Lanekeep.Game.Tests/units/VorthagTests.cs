@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.units;
 
@@ -199,7 +198,7 @@ public class VorthagTests : BattleFixture
     [Fact]
     public void The_shipped_giant_walks_up_and_smashes_a_defender()
     {
-        var g = Giant(x: 2.5f);
+        Giant(x: 2.5f);
         var d = Defender(0, health: 600);
         bool struck = false;
         for (int i = 0; i < 60 * 20 && !struck; i++)

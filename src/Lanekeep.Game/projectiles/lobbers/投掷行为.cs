@@ -1,0 +1,111 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// What the two lobbers share: the straight shooter's defender pipeline without levels, a target choice that
+/// looks past obstacles, and the throw of a shell in a high arc that leads a walking target.
+/// </summary>
+public abstract class 投掷行为 : 单位行为
+{
+    public List<AudioClip> 音效_攻击 = new();
+    public GameObject? 物体_子弹;
+
+    /// <summary>Where a shell goes when the throw has nobody to aim at: this far in front.</summary>
+    public const float 无目标距离 = 10f;
+    /// <summary>The arc's vertical speed at release is this minus the release height, so every arc ends at u = 1.</summary>
+    public const float 弧线速度 = 25f;
+
+    /// <summary>Height above the feet at which the shell leaves the lobber.</summary>
+    protected abstract float 释放高度 { get; }
+
+    /// <summary>How many numbered variants each state's animation has.</summary>
+    protected abstract override int 变体数(string state);
+
+    private bool _刚种下;
+
+    protected override void Start()
+    {
+        var d = Data_主属性;
+        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        base.Start();
+    }
+
+    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
+    public override void 更新_状态更新() => 更新_射手状态();
+
+    /// <summary>Only while charged, over the whole row: the test itself keeps the nearest non-obstacle.</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔) return;
+        扫描本行();
+    }
+
+    public override bool 判断_目标判断(Data_单位主属性 data)
+    {
+        var d = Data_主属性!;
+        // A dying body is not worth a shell.
+        if (data.抗性_生命值 <= data.抗性_生命值_尸体) return false;
+        if (!可攻击(data, 远程: true) || !在前方射程内(data)) return false;
+
+        // Throw over obstacles: a walker behind a wall beats the wall, whatever the distances.
+        var cur = d.判断_当前目标;
+        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
+        if (data.判断_标签_障碍物 != cur.判断_标签_障碍物) return cur.判断_标签_障碍物;
+        return 比当前目标近(data);
+    }
+
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
+    {
+        if (name != "ATTACK") return false;
+        投掷(d);
+        return true;
+    }
+
+    /// <summary>
+    /// The throw: the shell leaves from the lobber's own spot and comes down where the target will be one step
+    /// on (its x plus the distance it walked last frame), or ten units ahead without a target.
+    /// </summary>
+    protected void 投掷(Data_单位主属性 d)
+    {
+        var pos = Transform.Position;
+        float dir = d.移动_当前方向;
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        随机音效(音效_攻击);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, pos, 0f);
+        var shell = go.GetComponent<Data_子弹主属性>();
+        if (shell == null) return;
+        shell.判断_阵营 = d.判断_阵营;
+        shell.发射_填充(d, GameRandom.Range(0.75f, 1.5f));
+
+        float aim = pos.X + dir * 无目标距离;
+        var target = d.判断_当前目标;
+        if (target.IsAlive())
+        {
+            aim = target.Transform.Position.X + target.移动_当前方向 * target.移动_当前速度;
+            shell.判断_当前目标 = target;
+        }
+
+        float h = 释放高度;
+        float m = GameRandom.Range(0.7f, 1f);
+        shell.移动_速度倍率 = m;
+        shell.移动_Y速度 = 弧线速度 - h;
+        shell.发射_运动(new Vector2(dir, 0), m * MathF.Abs(go.Transform.Position.X - aim), h, dir);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>
+/// The straight shooter: fires a pea along its row at the earliest-registered enemy in reach and in front,
+/// earns experience from every pea that lands and rises through four levels, each shown by a badge.
+/// The reference pipeline of the ranged defenders.
+/// </summary>
+public class AI_Jaskin : 单位行为
+{
+    public SpriteRenderer? Data_等级;
+    public Sprite? 图像_1级;
+    public Sprite? 图像_2级;
+    public Sprite? 图像_3级;
+    public Sprite? 图像_4级;
+    public List<AudioClip> 音效_攻击 = new();
+    public List<AudioClip> 音效_升级 = new();
+    public GameObject? 物体_子弹;
+    public GameObject? 物体_升级;
+
+    /// <summary>Experience needed for levels 1 to 4; experience is never spent.</summary>
+    public static readonly float[] 升级经验 = { 300, 600, 1000, 1500 };
+
+    public const float 子弹速度 = 12f;
+    public const float 子弹高度 = 0.75f;
+    public const float 枪口距离 = 0.75f;
+
+    private bool _刚种下;
+
+    /// <summary>Whether a fresh planting plays "redy" and earns the promotion bonus; upgraded forms skip both.</summary>
+    protected virtual bool 有种植动画 => true;
+
+    protected override void Start()
+    {
+        var d = Data_主属性;
+        _刚种下 = 有种植动画 && d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
+        if (_刚种下 && 战斗界面.晋升) d!.经验_经验获取 *= 1.3f;
+        base.Start();
+    }
+
+    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
+
+    public override void 更新_生命值更新()
+    {
+        var d = Data_主属性!;
+        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+    }
+
+    /// <summary>Levels first: the state step then already sees this frame's level.</summary>
+    public void 更新_等级更新()
+    {
+        var d = Data_主属性!;
+        for (int i = 0; i < 升级经验.Length; i++)
+        {
+            if (d.经验_等级 == i && d.经验_经验值 >= 升级经验[i])
+            {
+                d.经验_等级 = i + 1;
+                随机音效(音效_升级);
+                if (物体_升级 != null)
+                    GameObject.World.Instantiate(物体_升级, Transform.Position + new Vector3(0, -0.25f, 0), 0f);
+            }
+        }
+        var badge = Data_等级;
+        if (!badge.IsAlive()) return;
+        int level = (int)d.经验_等级;
+        badge.GameObject.SetActive(level != 0);
+        badge.Sprite = level switch
+        {
+            1 => 图像_1级,
+            2 => 图像_2级,
+            3 => 图像_3级,
+            4 => 图像_4级,
+            _ => badge.Sprite,
+        };
+    }
+
+    public override void 更新_状态更新()
+    {
+        更新_等级更新();
+        更新_射手状态();
+    }
+
+    /// <summary>The badge draws just over its own unit, not over the units in front of it.</summary>
+    public override void 更新_层更新()
+    {
+        base.更新_层更新();
+        if (Data_等级.IsAlive()) Data_等级.SortingOrder = 绘制顺序(Transform.Position.Y) + 1;
+    }
+
+    /// <summary>How many numbered variants each state's animation has (attack0 … attack3).</summary>
+    protected override int 变体数(string state) => state switch
+    {
+        "attack" or "death" => 4,
+        "hit" or "bhit" => 3,
+        _ => 1,
+    };
+
+    /// <summary>Only while charged: the first present, suitable entry of the row becomes the target.</summary>
+    public override void 更新_目标集判断()
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔 || d.判断_行 == 0) return;
+        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
+        if (row == null) return;
+        foreach (var e in row)
+        {
+            if (e.IsAlive() && 判断_目标判断(e))
+            {
+                d.判断_当前目标 = e;
+                return;
+            }
+        }
+    }
+
+    /// <summary>The shot's test: a living enemy a pea can hit, in front, within reach, in the row.</summary>
+    public override bool 判断_目标判断(Data_单位主属性 data) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: true) && 在前方射程内(data);
+
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
+    {
+        if (name != "ATTACK") return false;
+        发射(d);
+        return true;
+    }
+
+    /// <summary>The shot: fired whenever the attack animation reaches its event, target or not.</summary>
+    protected virtual void 发射(Data_单位主属性 d)
+    {
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        随机音效(音效_攻击);
+        if (物体_子弹 == null) return;
+        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
+        var pea = go.GetComponent<Data_子弹主属性>();
+        if (pea == null) return;
+        pea.判断_阵营 = d.判断_阵营;
+        pea.判断_主人 = d;
+        pea.发射_填充(d, GameRandom.Range(0.5f, 3f));
+        pea.发射_运动(new Vector2(d.移动_当前方向, 0), 子弹速度, 子弹高度, d.移动_当前方向);
+    }
+
+    public void 事件响应_伤害(object?[] A)
+    {
+        var d = Data_主属性;
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
+    }
+}

@@ -1,0 +1,38 @@
+using System.Numerics;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>Pieces every battle-like scene needs.</summary>
+public static class 场景工具
+{
+    public static Camera 相机()
+    {
+        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        go.Transform.Position = new Vector3(0, 0, -10);
+        var cam = go.AddComponent<Camera>();
+        go.AddComponent<Manager_镜头管理器>();
+        return cam;
+    }
+
+    public static void 背景(World w, string picture = "field/lawn")
+    {
+        var sprite = w.Assets.Load<Sprite>(picture);
+        if (sprite == null) return;
+        var go = new GameObject("背景");
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = sprite;
+        r.SortingOrder = -30000;
+    }
+
+    public static TextRenderer 说明(string text)
+    {
+        var go = new GameObject("说明");
+        go.Transform.Position = new Vector3(0, 6.0f, 0);
+        var t = go.AddComponent<TextRenderer>();
+        t.Text = text;
+        t.Size = 0.26f;
+        t.SortingOrder = 30000;
+        return t;
+    }
+}

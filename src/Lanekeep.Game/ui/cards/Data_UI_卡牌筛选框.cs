@@ -1,0 +1,37 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>Pool filter kinds.</summary>
+public enum 卡牌筛选类型 { 全部 = 0, 植物 = 1, 升级 = 2, 技能 = 3, 装备 = 4 }
+
+/// <summary>A pool filter button: greys itself, whitens its siblings and records the filter on the manager.</summary>
+public sealed class Data_UI_卡牌筛选框 : Component
+{
+    public UiImage? UI_图像;
+    public 卡牌筛选类型 属性_卡牌筛选类型;
+
+    public static readonly Color 普通颜色 = Color.White;
+    public static readonly Color 选中颜色 = new(0.5f, 0.5f, 0.5f, 1);
+
+    public void 点击()
+    {
+        var m = Manager_UI管理器.GetManager;
+        if (!m.IsAlive()) return;
+        if (m.卡牌筛选_UI.IsAlive())
+            foreach (var b in m.卡牌筛选_UI.GameObject.GetComponentsInChildren<Data_UI_卡牌筛选框>())
+                if (b.UI_图像.IsAlive()) b.UI_图像.Color = 普通颜色;
+        m.卡牌筛选_当前类型 = 属性_卡牌筛选类型;
+        if (UI_图像.IsAlive()) UI_图像.Color = 选中颜色;
+    }
+
+    /// <summary>Whether a pool card shows under a filter. Removal cards go with the skills.</summary>
+    public static bool 符合(卡牌筛选类型 filter, Data_UI_卡牌 card) => filter switch
+    {
+        卡牌筛选类型.植物 => card.属性_卡牌类型 == 类型_卡牌类型.种植,
+        卡牌筛选类型.升级 => card.属性_卡牌类型 == 类型_卡牌类型.升级,
+        卡牌筛选类型.技能 => card.属性_卡牌类型 is 类型_卡牌类型.技能 or 类型_卡牌类型.铲除,
+        卡牌筛选类型.装备 => card.属性_卡牌类型 == 类型_卡牌类型.装备,
+        _ => true,
+    };
+}

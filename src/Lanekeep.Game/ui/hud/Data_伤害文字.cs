@@ -1,0 +1,40 @@
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game;
+
+/// <summary>A number that pops over a unit, jumps, falls back, shrinks and is gone after one game second.</summary>
+public sealed class Data_伤害文字 : Component
+{
+    public TextRenderer? UI_文字;
+    public float 属性_伤害值;
+    public Color 属性_颜色 = Color.White;
+    private float 属性_生命周期 = 1;
+    private float 速度X;
+    private float 速度Y;
+    private float 速度Y下落;
+
+    protected override void Start()
+    {
+        UI_文字 ??= GetComponentInChildren<TextRenderer>();
+        if (UI_文字 != null)
+        {
+            UI_文字.Text = ((int)属性_伤害值).ToString();
+            UI_文字.Color = new Color(属性_颜色.R, 属性_颜色.G, 属性_颜色.B, 0.8f);
+        }
+        速度X = GameRandom.Range(-1f, 1f);
+        速度Y = GameRandom.Range(2f, 4f);
+        速度Y下落 = 2 * 速度Y;
+    }
+
+    protected override void Update()
+    {
+        float s = Manager_游戏管理器.当前游戏速度;
+        float dt = Time.DeltaTime;
+        Transform.Translate(s * 速度X * dt, s * 速度Y * dt);
+        速度Y -= s * 速度Y下落 * dt;
+        属性_生命周期 -= s * dt;
+        float shrink = s * dt * 0.0075f;
+        Transform.LocalScale -= new System.Numerics.Vector3(shrink, shrink, shrink);
+        if (属性_生命周期 <= 0) GameObject.World.Destroy(GameObject);
+    }
+}
