@@ -265,6 +265,10 @@ public class Data_单位主属性 : Component
         移动_击退 += (0 - 移动_击退) * c;
     }
 
+    private ChildRenderers? _部件渲染器;
+
+    protected override void OnCloned(Component source) => _部件渲染器 = null;
+
     public void 更新_颜色更新()
     {
         if (!Data_Arm.IsAlive()) return;
@@ -279,12 +283,9 @@ public class Data_单位主属性 : Component
         cur.B += (tb - cur.B) * c;
         cur.A = 颜色_显示透明度;
         颜色_当前颜色 = cur;
-        var children = Data_Arm.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var r = children[i].GameObject.GetComponent<Renderer>();
+        _部件渲染器 ??= new ChildRenderers();
+        foreach (var r in _部件渲染器.Of(Data_Arm.Transform))
             if (r != null) r.MaterialColor = cur;
-        }
     }
 
     public void 事件响应_伤害(object?[] A)
