@@ -521,8 +521,6 @@ public sealed class World
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
 
-    public int CountWithTag(string tag) => Tags.Count(tag);
-
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)
     {

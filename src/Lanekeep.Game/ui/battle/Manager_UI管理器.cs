@@ -281,9 +281,6 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
 
     public void 事件_场景切换(string S) => GameObject.World.LoadScene(S);
 
-    /// <summary>Returning to the menu goes through a scene switch; this stays for bindings that expect it.</summary>
-    public void 事件_返回主菜单() { }
-
     /// <summary>The main-menu button: the menu scene when there is one, otherwise the battle again.</summary>
     public void 事件_前往主菜单()
     {
