@@ -502,13 +502,14 @@ public sealed class 战斗UI布局
         var screen = UiBuild.Node(root, "WinPanl").Stretch();
         胜利面板 = screen.GameObject;
         遮挡(screen.Transform, new Color(0.05f, 0.12f, 0.03f, 0.45f));
-        var panel = 面板(screen.Transform, "面板", new Vector2(860, 480));
+        var panel = 面板(screen.Transform, "面板", new Vector2(1100, 640));
         var face = panel.Transform.Find("面")!;
+        Data_UI_胜利面板.创建(root, screen.GameObject, face);
         var title = 译文(face, "标题", "战斗_胜利标题", 72, new Color(0.22f, 0.5f, 0.14f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 92), new Vector2(0.5f, 1));
         int level = Prefs.GetInt(战区.当前(World.Current).选择键, 0);
         var sub = 译文(face, "说明", "战斗_胜利说明", 32, 淡墨, TextAlign.Center, level);
-        置(sub, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 80), new Vector2(0.5f, 1));
+        置(sub, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(900, 60), new Vector2(0.5f, 1));
         sub.Wrap = true;
         按钮(face, "下一关", "战斗_下一关", new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
         按钮(face, "重新开始", "战斗_重新开始", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));
