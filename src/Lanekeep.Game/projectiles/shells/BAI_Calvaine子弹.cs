@@ -56,7 +56,7 @@ public sealed class BAI_Calvaine子弹 : 追踪子弹行为
     /// <summary>A slot's up direction in the world, its pivot's turn and the guard's mirror included.</summary>
     public static Vector3 向上(Transform t)
     {
-        var up = t.TransformPoint(Vector2.UnitY) - t.TransformPoint(Vector2.Zero);
+        var up = Vector2.TransformNormal(Vector2.UnitY, t.WorldMatrix);
         float len = up.Length();
         return len <= 0.00001f ? Vector3.UnitY : new Vector3(up / len, 0);
     }
