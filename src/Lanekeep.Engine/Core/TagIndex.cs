@@ -76,12 +76,4 @@ internal sealed class TagIndex
             foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
         return result;
     }
-
-    public int Count(string tag)
-    {
-        int n = 0;
-        if (_byTag.TryGetValue(tag, out var bucket))
-            foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) n++;
-        return n;
-    }
 }
