@@ -21,11 +21,10 @@ public static class 战斗
 
     public static void Build(World w, 战区 area)
     {
-        var cam = 场景工具.相机();
-        if (area.底色 is { } sky) cam.Background = Color.FromHex(sky);
+        场景工具.相机();
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
-        场景工具.背景(w, area.背景);
+        场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
 
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
