@@ -50,7 +50,7 @@ public static class CommandLine
           --help             show this text
 
         On exit the last line on stdout is a JSON summary: scene, frames, engineSeconds, result, errors.
-        Exit codes: 0 normal end, 1 unexpected failure, 2 bad arguments.
+        Exit codes: 0 normal end, 1 unexpected failure or a level that cannot load, 2 bad arguments.
         """;
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--viewer", "--verbose", "--help", "-h"];

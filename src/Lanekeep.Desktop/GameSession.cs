@@ -17,7 +17,7 @@ public sealed record RunSummary
     public required int Errors { get; init; }
     public required ulong Seed { get; init; }
     public required string Host { get; init; }
-    /// <summary>Why the run ended: frames, seconds, quit, closed, interrupted, result or failed.</summary>
+    /// <summary>Why the run ended: frames, seconds, quit, closed, interrupted, terminated, hangup, result, unplayable or failed.</summary>
     public required string Stopped { get; init; }
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? Screenshot { get; init; }
@@ -169,6 +169,8 @@ public sealed class GameSession : IDisposable
         // A hair of tolerance: 600 frames of 1/60 s must count as 10 s.
         if (Options.Seconds is double s && EngineSeconds >= s - 1e-6) return "seconds";
         if (World.QuitRequested) return "quit";
+        // Nobody is there to read the panel that says so.
+        if (Options.Headless && World.Unplayable != null) return "unplayable";
         if (endOnResult && World.Result is "victory" or "defeat") return "result";
         return null;
     }

@@ -51,12 +51,18 @@ public static class Program
                 summary = window.Run();
                 session = window.Session;
             }
+            string? unplayable = (session ?? window?.Session)?.World.Unplayable;
             headless?.Dispose();
             window?.Dispose();
             headless = null;
             window = null;
             // Last, after the window and sound are closed: nothing may follow it on stdout.
             stdout.WriteLine(summary.ToJson());
+            if (summary.Stopped == "unplayable")
+            {
+                stderr.WriteLine($"lanekeep: the scene cannot be played: {unplayable}");
+                return 1;
+            }
             return 0;
         }
         catch (UsageException e)

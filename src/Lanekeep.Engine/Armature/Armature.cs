@@ -20,6 +20,8 @@ public sealed class Armature : Component
     private SpriteRenderer?[] _parts = [];
     private Pose? _pose;
     private bool _poseDirty;
+    /// <summary>The blend is done but the parts' transforms do not show it yet.</summary>
+    private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
 
     /// <summary>Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).</summary>
@@ -358,14 +360,6 @@ public sealed class Armature : Component
             }
         }
 
-        var bones = data.Bones;
-        for (int b = 0; b < nb; b++)
-        {
-            var bd = bones[b];
-            var local = Local(bd.X + p.Tx[b], bd.Y + p.Ty[b], bd.Rotation + p.Rot[b], bd.ScaleX * (1f + p.Sx[b]), bd.ScaleY * (1f + p.Sy[b]));
-            p.World[b] = bd.Parent < 0 ? local : local * p.World[bd.Parent];
-        }
-
         for (int si = 0; si < ns; si++)
         {
             var slot = p.Slots[si];
@@ -379,6 +373,36 @@ public sealed class Armature : Component
             if (r.Sprite != sprite) r.Sprite = sprite;
             var color = slot.Color * slot.AnimColor;
             if (r.Color != color) r.Color = color;
+            if (sprite != null) r.Transform.MarkPosePending(this);
+        }
+        _partsStale = true;
+    }
+
+    /// <summary>
+    /// Writes the blended pose into the parts' transforms. Done when something reads a part (drawing, a
+    /// copy, a game rule), so a frame that nobody looks at, such as a headless one, skips the trigonometry.
+    /// </summary>
+    internal void FlushParts()
+    {
+        if (!_partsStale || _pose == null || _data == null) return;
+        _partsStale = false;
+        var p = _pose;
+        var bones = _data.Bones;
+        int nb = bones.Count, ns = _data.Slots.Count;
+        for (int b = 0; b < nb; b++)
+        {
+            var bd = bones[b];
+            var local = Local(bd.X + p.Tx[b], bd.Y + p.Ty[b], bd.Rotation + p.Rot[b], bd.ScaleX * (1f + p.Sx[b]), bd.ScaleY * (1f + p.Sy[b]));
+            p.World[b] = bd.Parent < 0 ? local : local * p.World[bd.Parent];
+        }
+
+        for (int si = 0; si < ns; si++)
+        {
+            var slot = p.Slots[si];
+            var r = slot.Renderer;
+            if (r == null) continue;
+            int idx = slot.Shown;
+            var sprite = idx >= 0 && idx < slot.Sprites.Length ? slot.Sprites[idx] : null;
             if (sprite == null) continue;
 
             var m = slot.DisplayMatrices[idx] * p.World[slot.Data.Bone];

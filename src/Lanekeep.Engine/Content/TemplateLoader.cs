@@ -39,10 +39,7 @@ public sealed class TemplateLoader
     public TemplateLoader(World world, params Assembly[] componentAssemblies)
     {
         _world = world;
-        foreach (var asm in componentAssemblies.Append(typeof(Component).Assembly).Distinct())
-            foreach (var t in asm.GetTypes())
-                if (typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && t != typeof(Transform))
-                    _types.TryAdd(t.Name, t);
+        foreach (var t in ContentFieldReference.ComponentTypes(componentAssemblies)) _types.TryAdd(t.Name, t);
     }
 
     public void AddLayerName(string name, int layer) => _layers[name] = layer;
@@ -167,7 +164,7 @@ public sealed class TemplateLoader
                         var cp = $"{p}[{i}]";
                         if (comps[i] is not JsonObject co || co["type"]?.GetValueKind() != JsonValueKind.String) { ok &= Fail(file, cp, "expected an object with a \"type\""); continue; }
                         var typeName = co["type"]!.GetValue<string>();
-                        if (!_types.TryGetValue(typeName, out var type)) { ok &= Fail(file, cp + ".type", $"unknown component '{typeName}'"); continue; }
+                        if (!_types.TryGetValue(typeName, out var type)) { ok &= Fail(file, cp + ".type", $"unknown component '{typeName}'" + DidYouMean(typeName, _types.Keys)); continue; }
                         Component? c = ComponentFactory?.Invoke(go, type, co, msg => Fail(file, cp, msg));
                         if (c == null) go.AttachComponent((Component)Activator.CreateInstance(type)!);
                     }
@@ -183,7 +180,7 @@ public sealed class TemplateLoader
                     }
                     break;
                 default:
-                    ok &= Fail(file, p, $"unknown key '{key}'");
+                    ok &= Fail(file, p, $"unknown key '{key}'" + DidYouMean(key, ObjectKeys));
                     break;
             }
         }
@@ -216,7 +213,8 @@ public sealed class TemplateLoader
                     if (member == null)
                     {
                         if (ComponentFactory != null && FactoryKeys.Contains(key)) continue;
-                        Fail(file, p, $"{type.Name} has no public field '{key}'");
+                        Fail(file, p, $"{type.Name} has no public field '{key}'" +
+                            DidYouMean(key, ContentFieldReference.AllMembers(type).Select(m => m.Name).Append("enabled")));
                         continue;
                     }
                     var mtype = member is FieldInfo f ? f.FieldType : ((PropertyInfo)member).PropertyType;
@@ -354,6 +352,12 @@ public sealed class TemplateLoader
         }
         return t.GameObject;
     }
+
+    private static readonly string[] ObjectKeys = { "name", "base", "tag", "active", "layer", "position", "rotation", "scale", "components", "children" };
+
+    /// <summary>"; did you mean 'x'?" for the nearest real name, or nothing when none is close.</summary>
+    private static string DidYouMean(string given, IEnumerable<string> names) =>
+        ContentFieldReference.Nearest(given, names) is { } near ? $"; did you mean '{near}'?" : "";
 
     private bool Fail(string file, string path, string message)
     {

@@ -16,6 +16,12 @@ public abstract class Component : EngineObject
     internal bool Awoken;
     internal bool Started;
     internal bool EnabledCalled;
+    /// <summary>In the world's list of components waiting to start.</summary>
+    internal bool PendingStart;
+    /// <summary>Place in the order of starting, from the first time the component waited (0: never).</summary>
+    internal long PendingSeq;
+    /// <summary>Scheduled calls of this component not yet cancelled or spent, so cancelling needs no search when there are none.</summary>
+    internal int InvokeCount;
 
     /// <summary>A disabled component gets no frame, physics or trigger calls.</summary>
     public bool Enabled

@@ -55,7 +55,10 @@ public sealed class World
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
+    private long _pendingSeq;
+    private bool _pendingUnsorted;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
     private readonly List<Component> _snapshot = new();
@@ -70,6 +73,12 @@ public sealed class World
 
     /// <summary>Outcome the game reports to the host: "victory", "defeat" or "none".</summary>
     public string Result { get; set; } = "none";
+
+    /// <summary>
+    /// Why the active scene cannot be played (its content failed to load), or null. The scene says so to
+    /// the player itself; a headless host ends the run as a failure. Cleared when another scene is built.
+    /// </summary>
+    public string? Unplayable { get; set; }
 
     /// <summary>Set by the game (a quit button); the host ends the run after this frame.</summary>
     public bool QuitRequested { get; set; }
@@ -106,6 +115,7 @@ public sealed class World
         try
         {
             UnloadScene();
+            Unplayable = null;
             ActiveSceneName = name;
             _sceneBuilders[name](this);
         }
@@ -119,6 +129,7 @@ public sealed class World
         _roots.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
+        foreach (var c in _pendingStart) c.PendingStart = false;
         _pendingStart.Clear();
         Invocations.Clear();
         Physics.Clear();
@@ -165,7 +176,9 @@ public sealed class World
                 RunPendingStarts();
                 c.DeltaTime = c.FixedDeltaTime;
                 Run(_fixedUpdaters, static x => x.FixedUpdate(), "FixedUpdate");
+                long p0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Physics.Step();
+                if (PhaseTimes != null) AddTime("physics", null, p0);
                 c.DeltaTime = c.FrameDelta;
             }
             if (steps == MaxPhysicsStepsPerFrame) c.FixedAccumulator = MathF.Min(c.FixedAccumulator, c.FixedDeltaTime);
@@ -175,7 +188,9 @@ public sealed class World
             try { Ui.BeginFrame(); }
             catch (Exception e) { Report(e, null, "UI input"); }
             Run(_updaters, static x => x.Update(), "Update");
+            long i0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Invocations.RunDue(this, c.Time);
+            if (PhaseTimes != null) AddTime("invocations", null, i0);
             Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
             try { EndOfFrame?.Invoke(); Prefs.FlushIfDirty(); }
             catch (Exception e) { Report(e, null, "EndOfFrame"); }
@@ -197,6 +212,16 @@ public sealed class World
         }
     }
 
+    /// <summary>While set, the stopwatch ticks each phase spends, by component type (null for engine work); benches read it.</summary>
+    public static Dictionary<(string phase, Type? type), long>? PhaseTimes;
+
+    private static void AddTime(string phase, Type? type, long since)
+    {
+        var times = PhaseTimes!;
+        times.TryGetValue((phase, type), out var v);
+        times[(phase, type)] = v + System.Diagnostics.Stopwatch.GetTimestamp() - since;
+    }
+
     private void Run(List<Component> list, Action<Component> call, string phase)
     {
         _snapshot.Clear();
@@ -204,29 +229,49 @@ public sealed class World
         foreach (var comp in _snapshot)
         {
             if (comp.IsDestroyed || !comp.Started || !comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
+            long t0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { call(comp); }
             catch (Exception e) { Report(e, comp, phase); }
+            if (PhaseTimes != null) AddTime(phase, comp.GetType(), t0);
         }
         _snapshot.Clear();
     }
 
     private void RunPendingStarts()
     {
-        // Starting may create more components; they start in the same pass.
+        // Starting may create more components; they start in the same pass. A component that cannot start
+        // yet (disabled, or on an inactive object) leaves the list and comes back when it is switched on.
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
+            if (_pendingUnsorted)
+            {
+                // Components that come back keep their first place in the order of starting.
+                batch.Sort(static (a, b) => a.PendingSeq.CompareTo(b.PendingSeq));
+                _pendingUnsorted = false;
+            }
             foreach (var comp in batch)
             {
+                comp.PendingStart = false;
                 if (comp.IsDestroyed || comp.Started) continue;
-                if (!comp.Enabled || !comp.GameObject.ActiveInHierarchy) { _pendingStart.Add(comp); continue; }
+                if (!comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
                 comp.Started = true;
                 try { comp.Start(); }
                 catch (Exception e) { Report(e, comp, "Start"); }
             }
-            if (_pendingStart.All(p => p.IsDestroyed || p.Started || !p.Enabled || !p.GameObject.ActiveInHierarchy)) break;
+            batch.Clear();
         }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.PendingStart || c.Started || c.IsDestroyed) return;
+        c.PendingStart = true;
+        if (c.PendingSeq == 0) c.PendingSeq = ++_pendingSeq;
+        else if (_pendingStart.Count > 0 && _pendingStart[^1].PendingSeq > c.PendingSeq) _pendingUnsorted = true;
+        _pendingStart.Add(c);
     }
 
     internal void Report(Exception e, Component? comp, string phase)
@@ -282,7 +327,7 @@ public sealed class World
         if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
         if (c is Camera cam) Cameras.Add(cam);
         if (c is BoxCollider2D col) Physics.Register(col);
-        _pendingStart.Add(c);
+        QueueStart(c);
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
 
@@ -317,7 +362,7 @@ public sealed class World
         if (c.Enabled)
         {
             WakeAndEnable(c);
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            QueueStart(c);
         }
         else DisableComponent(c);
         if (c is Renderer) RenderVersion++;
@@ -327,7 +372,11 @@ public sealed class World
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         foreach (var c in go.Components.ToArray())
-            if (!c.IsDestroyed) WakeAndEnable(c);
+        {
+            if (c.IsDestroyed) continue;
+            WakeAndEnable(c);
+            if (c.Enabled) QueueStart(c);
+        }
         foreach (var child in go.Transform.ChildList.ToArray()) ActivateTree(child.GameObject);
         RenderVersion++;
     }
@@ -384,6 +433,7 @@ public sealed class World
             if (c.GameObject.InScene) DisableComponent(c);
             DestroyComponent(c);
             c.GameObject.Components.Remove(c);
+            c.GameObject.ComponentsVersion++;
         }
         _listsDirty = true;
         RenderVersion++;
@@ -458,7 +508,7 @@ public sealed class World
             if (c is Renderer r) Renderers.Add(r);
             if (c is Camera cam) Cameras.Add(cam);
             if (c is BoxCollider2D col) Physics.Register(col);
-            _pendingStart.Add(c);
+            QueueStart(c);
         }
         foreach (var ch in g.Transform.ChildList) RegisterComponents(ch.GameObject);
     }
@@ -470,8 +520,6 @@ public sealed class World
 
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
-
-    public int CountWithTag(string tag) => Tags.Count(tag);
 
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)

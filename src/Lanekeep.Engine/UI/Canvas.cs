@@ -48,14 +48,6 @@ public sealed class Canvas : Component
         }
     }
 
-    /// <summary>Window pixels to reference pixels (y up from the bottom-left of the reference area).</summary>
-    public Vector2 ScreenToReference(Vector2 screenPx)
-    {
-        var a = ScreenArea;
-        float s = MathF.Max(ScaleFactor, 1e-6f);
-        return new Vector2((screenPx.X - a.X) / s, (a.Y + a.H - screenPx.Y) / s);
-    }
-
     /// <summary>The root's own rectangle (local space) and its map to window pixels; false when it cannot be placed.</summary>
     internal bool RootFrame(out RectF rect, out UiMap map)
     {

@@ -167,7 +167,6 @@ public class Data_单位主属性 : Component
     public const float 最小击退抗性 = 0.0001f;
     public const float 击退上限 = 15f;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Start()
     {
@@ -184,7 +183,7 @@ public class Data_单位主属性 : Component
     public void 更新_状态更新()
     {
         float dt = Time.DeltaTime;
-        float k = 游戏速度;
+        float k = Manager_游戏管理器.当前游戏速度;
         float Δ = dt * k;
 
         // 1. Derived values from the attributes and the level.
@@ -266,6 +265,10 @@ public class Data_单位主属性 : Component
         移动_击退 += (0 - 移动_击退) * c;
     }
 
+    private ChildRenderers? _部件渲染器;
+
+    protected override void OnCloned(Component source) => _部件渲染器 = null;
+
     public void 更新_颜色更新()
     {
         if (!Data_Arm.IsAlive()) return;
@@ -280,12 +283,9 @@ public class Data_单位主属性 : Component
         cur.B += (tb - cur.B) * c;
         cur.A = 颜色_显示透明度;
         颜色_当前颜色 = cur;
-        var children = Data_Arm.Transform.Children;
-        for (int i = 0; i < children.Count; i++)
-        {
-            var r = children[i].GameObject.GetComponent<Renderer>();
+        _部件渲染器 ??= new ChildRenderers();
+        foreach (var r in _部件渲染器.Of(Data_Arm.Transform))
             if (r != null) r.MaterialColor = cur;
-        }
     }
 
     public void 事件响应_伤害(object?[] A)

@@ -30,8 +30,9 @@ public static class 战斗
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
 
-        var level = w.Assets.Load<关卡数据>(area.关卡名);
-        if (level == null) Log.Warning($"battle: no level data '{area.关卡名}'; the spawner has no timetable");
+        // A battle without usable waves would be "won" by waiting: it says so and stays unplayable instead.
+        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名);
+        var level = 无法开始 == null ? w.Assets.Load<关卡数据>(area.关卡名) : null;
         var grid = area.网格();
         var field = 战场布局.创建(w, level, grid, area.格子图像);
         field.刷怪器.键_选择关卡 = area.选择键;
@@ -45,6 +46,15 @@ public static class 战斗
         ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;
         TimeGame.创建();
+
+        if (无法开始 != null)
+        {
+            Log.Error($"battle: the level cannot be played: {无法开始}");
+            w.Unplayable = 无法开始;
+            field.刷怪器.Enabled = false;
+            ui.无法载入界面(无法开始);
+            return;
+        }
 
         if (LaunchOptions.Of(w).Autoplay) new GameObject("自动玩家").AddComponent<自动玩家>();
     }

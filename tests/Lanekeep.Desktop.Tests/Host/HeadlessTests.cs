@@ -186,3 +186,70 @@ public class HeadlessTests
         Assert.Equal(0, world.ErrorCount);
     }
 }
+
+/// <summary>A battle whose level data cannot load says so and never counts as won.</summary>
+public class UnplayableBattleTests : IDisposable
+{
+    readonly ContentCopy _content = new();
+    readonly TempDir _dir = new();
+
+    public UnplayableBattleTests() => ContentPaths.Override = _content.Root;
+
+    public void Dispose()
+    {
+        ContentPaths.Override = null;
+        _content.Dispose();
+        _dir.Dispose();
+    }
+
+    public static TheoryData<string, string> Damage() => new()
+    {
+        { "truncated", "levels/standard.json" },
+        { "no levels folder", "levels" },
+        { "no enemy template", "levels" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_battle_without_usable_level_data_exits_1_naming_the_file_and_opens_no_level(string damage, string named)
+    {
+        switch (damage)
+        {
+            case "truncated": _content.Write("levels/standard.json", _content.Read("levels/standard.json")[..300]); break;
+            case "no levels folder": _content.Delete("levels"); break;
+            default:
+                _content.Write("levels/standard.json",
+                    """{ "waves": 1, "kinds": [ { "template": "NoSuchEnemy", "counts": [3], "intervals": [1] } ], "pauses": [] }""");
+                break;
+        }
+        var prefs = new PrefsStore(_dir.File("prefs.json"));
+        prefs.SetInt("UnlockLevel", 5);
+        prefs.Save();
+
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+        int code = Program.Run(["--headless", "--autoplay", "--level", "5", "--seed", "1", "--prefs", _dir.File("prefs.json")], stdout, stderr);
+
+        Assert.Equal(1, code);
+        var summary = JsonDocument.Parse(stdout.ToString().Trim().Split('\n')[^1]).RootElement;
+        Assert.Equal("unplayable", summary.GetProperty("stopped").GetString());
+        Assert.Equal("none", summary.GetProperty("result").GetString());
+        Assert.Contains("lanekeep: the scene cannot be played: ", stderr.ToString());
+        Assert.Contains(named, stderr.ToString());
+        Assert.Equal(5, new PrefsStore(_dir.File("prefs.json")).GetInt("UnlockLevel"));
+    }
+
+    [Fact]
+    public void In_a_window_the_battle_shows_a_panel_with_the_way_back_and_no_victory()
+    {
+        _content.Write("levels/standard.json", "{");
+        using var host = new HeadlessHost(new HostOptions { Scene = "战斗", PrefsPath = _dir.File("prefs.json") });
+        for (int i = 0; i < 60 * 50; i++) host.Step();
+
+        Assert.Equal("none", host.World.Result);
+        Assert.NotNull(host.World.Unplayable);
+        Assert.Contains(host.World.UiCommands, c => c.Kind == UiDrawKind.Text && c.Text == "这一关无法载入");
+        Assert.Contains(host.World.UiCommands, c => c.Kind == UiDrawKind.Text && c.Text?.Contains("levels/standard.json") == true);
+        Assert.Contains(host.World.UiCommands, c => c.Kind == UiDrawKind.Text && c.Text == "主菜单");
+    }
+}

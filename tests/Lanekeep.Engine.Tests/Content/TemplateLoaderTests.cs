@@ -98,4 +98,17 @@ public class TemplateLoaderTests
         Assert.Contains(message, e.Message);
         Assert.Equal(5, _w.Assets.Load<GameObject>("Good")!.GetComponent<Stats>()!.Health);
     }
+
+    [Theory]
+    [InlineData("""{ "name": "T", "components": [ { "type": "Stats", "Helth": 1 } ] }""", "; did you mean 'Health'?")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "Stats", "steps": [1] } ] }""", "; did you mean 'Steps'?")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "Stats", "Enabld": true } ] }""", "; did you mean 'Enabled'?")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "Stat" } ] }""", "; did you mean 'Stats'?")]
+    [InlineData("""{ "name": "T", "scael": [1, 1] }""", "; did you mean 'scale'?")]
+    [InlineData("""{ "name": "T", "components": [ { "type": "Stats", "Xylophone": 1 } ] }""", "has no public field 'Xylophone'")]
+    public void An_unknown_name_suggests_the_nearest_real_one_when_one_is_close(string json, string ending)
+    {
+        var l = Load(("bad.json", json));
+        Assert.EndsWith(ending, Assert.Single(l.Errors).Message);
+    }
 }

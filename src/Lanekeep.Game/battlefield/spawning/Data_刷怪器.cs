@@ -183,8 +183,7 @@ public sealed class Data_刷怪器 : Component
         }
         if (波数_上限 <= 0 || 波数 > 波数_上限) return;
 
-        var gm = Manager_游戏管理器.GetManager;
-        float Δ = Time.DeltaTime * (gm.IsAlive() ? gm.游戏属性_游戏速度 : 1f);
+        float Δ = Time.DeltaTime * Manager_游戏管理器.当前游戏速度;
 
         if (!状态_刷怪状态) 波数_时间 -= Δ;
 

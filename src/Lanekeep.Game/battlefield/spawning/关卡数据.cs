@@ -1,4 +1,3 @@
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanekeep.Engine;
 
@@ -29,18 +28,29 @@ public sealed class 关卡数据
     public List<bool> 一大波攻势 = new();
     public List<bool> 最后一波 = new();
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> 顶层键 = new() { "name", "waves", "firstWaveDelay", "kinds", "pauses", "hugeWaves", "lastWaves" };
     private static readonly HashSet<string> 种类键 = new() { "template", "counts", "intervals" };
 
     /// <summary>Reads every level file of a folder into the world's assets by name; faults go to <paramref name="errors"/>.</summary>
     public static void 加载目录(World world, string dir, List<ContentError> errors)
     {
-        if (!Directory.Exists(dir)) return;
+        // The battle reads these to say why its level is missing.
+        world.Assets.Add(错误资源名, errors);
+        if (!Directory.Exists(dir))
+        {
+            errors.Add(new("levels", "$", "folder not found"));
+            return;
+        }
         foreach (var path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             var file = Path.GetRelativePath(dir, path).Replace('\\', '/');
-            var level = 读取(file, File.ReadAllText(path), errors);
+            var text = ContentJson.TryReadFile(path, out var problem);
+            if (text == null)
+            {
+                errors.Add(new(file, "$", problem!));
+                continue;
+            }
+            var level = 读取(file, text, errors);
             if (level == null) continue;
             foreach (var kind in level.敌人)
                 if (world.Assets.Load<GameObject>(kind.模板) == null)
@@ -49,16 +59,38 @@ public sealed class 关卡数据
         }
     }
 
+    /// <summary>Asset name of the faults met while reading the level folder.</summary>
+    public const string 错误资源名 = "关卡错误";
+
+    /// <summary>
+    /// Why the level called <paramref name="名字"/> cannot be played in <paramref name="world"/>, or null when it
+    /// can: it did not load, or none of its enemy kinds has a template that loaded (a battle without enemies
+    /// would be won by waiting).
+    /// </summary>
+    public static string? 无法使用的原因(World world, string 名字)
+    {
+        var level = world.Assets.Load<关卡数据>(名字);
+        if (level == null)
+        {
+            var faults = world.Assets.Load<List<ContentError>>(错误资源名);
+            if (faults == null) return $"no level data '{名字}': the game's content was not loaded (content folder not found)";
+            var first = faults.FirstOrDefault(e => Path.GetFileNameWithoutExtension(e.File) == 名字 || e.File == "levels");
+            return first != null ? $"levels/{first}" : $"no level data '{名字}' (content/levels/{名字}.json is missing)";
+        }
+        if (!level.敌人.Any(k => world.Assets.Load<GameObject>(k.模板) != null))
+            return $"levels/{level.文件}: none of the level's enemy kinds could be loaded ({string.Join(", ", level.敌人.Select(k => k.模板))})";
+        return null;
+    }
+
     /// <summary>Parses and checks one level. Returns null when it cannot be used at all.</summary>
     public static 关卡数据? 读取(string file, string text, List<ContentError> errors)
     {
         int before = errors.Count;
         void Fail(string path, string message) => errors.Add(new ContentError(file, path, message));
 
-        JsonNode? root;
-        try { root = JsonNode.Parse(text, documentOptions: JsonOptions); }
-        catch (JsonException e) { Fail($"line {e.LineNumber + 1}", e.Message); return null; }
-        if (root is not JsonObject o) { Fail("$", "expected an object"); return null; }
+        var root = ContentJson.TryParse(text, out var fault);
+        if (root == null) { Fail(fault.Where, fault.Why); return null; }
+        if (root is not JsonObject o) { Fail("$", $"expected an object, found {ContentJson.KindOf(root)}"); return null; }
 
         var level = new 关卡数据 { 文件 = file, 名字 = Path.GetFileNameWithoutExtension(file) };
         foreach (var (key, _) in o)

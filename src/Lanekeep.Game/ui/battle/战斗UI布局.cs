@@ -475,6 +475,24 @@ public sealed class 战斗UI布局
         screen.GameObject.SetActive(false);
     }
 
+    /// <summary>Shown over everything when the level cannot load: why, and the way back to the menu.</summary>
+    public void 无法载入界面(string 原因)
+    {
+        var screen = UiBuild.Node(画布.Transform, "无法载入界面").Stretch();
+        遮挡(screen.Transform, new Color(0.08f, 0.06f, 0.04f, 0.7f));
+        var panel = 面板(screen.Transform, "面板", new Vector2(900, 560));
+        var face = panel.Transform.Find("面")!;
+        var title = 译文(face, "标题", "战斗_无法载入标题", 56, new Color(0.62f, 0.12f, 0.08f, 1));
+        置(title, new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(820, 76), new Vector2(0.5f, 1));
+        var sub = 译文(face, "说明", "战斗_无法载入说明", 30, 淡墨);
+        置(sub, new Vector2(0.5f, 1), new Vector2(0, -124), new Vector2(800, 84), new Vector2(0.5f, 1));
+        sub.Wrap = true;
+        var detail = 文字(face, "原因", 原因, 22, 淡墨);
+        置(detail, new Vector2(0.5f, 1), new Vector2(0, -222), new Vector2(800, 110), new Vector2(0.5f, 1));
+        detail.Wrap = true;
+        按钮(face, "主菜单", "战斗_主菜单", new Vector2(0.5f, 0), new Vector2(0, 66), new Vector2(280, 84), nameof(Manager_UI管理器.事件_前往主菜单), UiBuild.Leaf);
+    }
+
     private void 胜利界面(Transform root)
     {
         var screen = UiBuild.Node(root, "WinPanl").Stretch();

@@ -83,7 +83,6 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
 
     private static Manager_UI管理器? 管理器 => Manager_UI管理器.GetManager.IsAlive() ? Manager_UI管理器.GetManager : null;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     /// <summary>Ready: the cool-down has run its full length.</summary>
     public bool 已冷却 => 属性_冷却_上限 <= 属性_冷却;
@@ -117,7 +116,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     public void 更新_属性()
     {
         if (!属性_战斗卡牌框 || 属性_冷却 >= 属性_冷却_上限) return;
-        属性_冷却 = MathF.Min(属性_冷却 + Time.DeltaTime * 游戏速度, 属性_冷却_上限);
+        属性_冷却 = MathF.Min(属性_冷却 + Time.DeltaTime * Manager_游戏管理器.当前游戏速度, 属性_冷却_上限);
     }
 
     public void 更新_显示()

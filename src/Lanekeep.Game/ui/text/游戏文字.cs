@@ -29,8 +29,19 @@ public static class 游戏文字
             // A text without its English still shows something readable.
             if (byLang.TryGetValue("zh", out var zh)) return zh;
         }
-        return key;
+        return 内置.TryGetValue(key, out var builtIn) ? (语言 == "en" ? builtIn.en : builtIn.zh) : key;
     }
+
+    /// <summary>
+    /// The few texts that must read properly even when content/texts is missing or damaged: the panel that
+    /// says a battle cannot load is shown exactly when content is in trouble.
+    /// </summary>
+    private static readonly Dictionary<string, (string zh, string en)> 内置 = new()
+    {
+        ["战斗_无法载入标题"] = ("这一关无法载入", "This level could not be loaded"),
+        ["战斗_无法载入说明"] = ("游戏文件缺失或已损坏，这一关不能开始。你的进度没有改变。", "Game files are missing or damaged, so this level cannot start. Your progress is unchanged."),
+        ["战斗_主菜单"] = ("主菜单", "Main menu"),
+    };
 
     public static bool 有(string key, World? w = null) => 文字表(w ?? World.Current)?.ContainsKey(key) == true;
 
