@@ -103,7 +103,7 @@ public static class 主菜单
         {
             var area = 战区.全部[a];
             var levels = 管理.AddComponent<LevelManager>();
-                levels.开放键 = area.开放键;
+            levels.开放键 = area.开放键;
             levels.选择键 = area.选择键;
             levels.默认开放 = area == 战区.草坪;
             // The lawn's buttons sit on the board itself, as they always have; each other area has a group.
@@ -167,6 +167,7 @@ public static class 主菜单
     {
         var slots = new List<GameObject>();
         var covers = new GameObject?[关卡数];
+        var marks = new GameObject?[关卡数];
         const int cols = 5;
         for (int i = 0; i < 关卡数; i++)
         {
@@ -197,10 +198,24 @@ public static class 主菜单
             denied.HoverColor = denied.NormalColor;
             denied.OnClick.Add(() => 输出.输出_音效(World.Current?.Assets.Load<AudioClip>("card_denied")));
             covers[i] = cover.GameObject;
+            marks[i] = 胜利标记(slot.Transform);
             slots.Add(slot.GameObject);
         }
         levels.obj = covers;
+        levels.胜利标记 = marks;
         return slots;
+    }
+
+    /// <summary>A check badge at the top right of a level button, shown once the level has been won.</summary>
+    private static GameObject 胜利标记(Transform slot)
+    {
+        var sprite = slot.GameObject.World.Assets.Load<Sprite>("ui/won_mark");
+        var mark = UiBuild.Image(slot, "胜利", Vector2.Zero, Vector2.Zero, sprite != null ? Color.White : UiBuild.Leaf, sprite);
+        mark.Rect().Place(new Vector2(1, 1), new Vector2(14, 14), new Vector2(50, 50), new Vector2(1, 1));
+        mark.CornerRadius = sprite != null ? 0 : 25;
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     private static void 语言(Transform canvas, Manager_主界面UI管理器 mgr)

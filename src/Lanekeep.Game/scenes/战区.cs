@@ -24,7 +24,7 @@ public sealed class 战区
     public required string 背景 { get; init; }
     /// <summary>Pictures of the cells by terrain; empty when the background already shows the cells.</summary>
     public IReadOnlyDictionary<地形, string> 格子图像 { get; init; } = new Dictionary<地形, string>();
-    /// <summary>The camera's clear colour, seen only at the edges of very wide windows.</summary>
+    /// <summary>The camera's clear colour, seen where the framed view reaches past the backdrop (above its sky, under the card bar): the sky's colour.</summary>
     public string? 底色 { get; init; }
     /// <summary>Text key of the area's name (the level menu's tabs).</summary>
     public string 文字键 => "战区_" + 编号;
@@ -60,7 +60,7 @@ public sealed class 战区
             [地形.沙漠] = "field/cell_desert", [地形.石头] = "field/cell_stone_warm",
             [地形.土地] = "field/cell_land", [地形.雪地] = "field/cell_snow",
         },
-        底色 = "#F2D49B",
+        底色 = "#F3CF8C",
         // The sun beats down on the dunes: sky sunshine comes a little more often.
         天降阳光间隔 = 8,
     };
@@ -79,7 +79,7 @@ public sealed class 战区
             [地形.雪地] = "field/cell_snow", [地形.石头] = "field/cell_stone_cold",
             [地形.土地] = "field/cell_land", [地形.沙漠] = "field/cell_desert",
         },
-        底色 = "#B9D3E6",
+        底色 = "#B6CFE6",
         // Pale winter light: the sky gives less, so the start is a little richer.
         初始阳光 = 200,
         天降阳光间隔 = 11,

@@ -41,6 +41,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     public UiText? 卡牌介绍_种族;
     public UiText? 卡牌介绍_伤害;
     public UiText? 卡牌介绍_简介;
+    /// <summary>The terrains the shown card thrives on.</summary>
+    public UiText? 卡牌介绍_地形;
     public Transform? 卡牌筛选_UI;
     public 卡牌筛选类型 卡牌筛选_当前类型;
     public int 属性_阳光;
@@ -198,7 +200,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (菜单已打开 || UiSystem.IsPointerOverUi) return;
         var world = GameObject.World;
         var cam = world.MainCamera;
-        if (cam == null) return;
+        // The bars around the view hide what lies there: nothing is touched through them.
+        if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
         foreach (var col in world.Physics.OverlapPointAll(point))
