@@ -77,6 +77,18 @@ internal sealed class TagIndex
         return result;
     }
 
+    /// <summary>Live, active objects with the tag in creation order, without making a list.</summary>
+    public IEnumerable<GameObject> Each(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var bucket)) yield break;
+        var list = bucket.Items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.IsDestroyed && g.ActiveInHierarchy) yield return g;
+        }
+    }
+
     public int Count(string tag)
     {
         int n = 0;
