@@ -88,12 +88,4 @@ internal sealed class TagIndex
             if (!g.IsDestroyed && g.ActiveInHierarchy) yield return g;
         }
     }
-
-    public int Count(string tag)
-    {
-        int n = 0;
-        if (_byTag.TryGetValue(tag, out var bucket))
-            foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) n++;
-        return n;
-    }
 }

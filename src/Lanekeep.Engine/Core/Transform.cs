@@ -103,14 +103,6 @@ public sealed class Transform : Component
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
     public void Translate(float dx, float dy, float dz = 0) => Translate(new Vector3(dx, dy, dz));
 
-    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
-
-    public Vector2 InverseTransformPoint(Vector2 world)
-    {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return world;
-        return Vector2.Transform(world, inv);
-    }
-
     public int SiblingIndex
     {
         get => _parent == null ? GameObject.World.RootIndex(this) : _parent.ChildList.IndexOf(this);
@@ -125,7 +117,6 @@ public sealed class Transform : Component
         GameObject.World.RenderOrderChanged();
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Re-parents; keeps the world position when <paramref name="worldPositionStays"/>.</summary>

@@ -41,6 +41,24 @@ public sealed class World
     /// <summary>Screen size in pixels, set by the host; cameras use it for the aspect ratio.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Width over height of the part of the window the game draws in; 0 uses the whole window. A window of
+    /// another shape shows the view centred with bars beside or above it, so every shape sees the same picture.
+    /// </summary>
+    public float ViewAspect { get; set; }
+
+    /// <summary>Where the view lies in the window, in pixels (origin top-left, y down): cameras and screen canvases map into it.</summary>
+    public RectF ViewArea
+    {
+        get
+        {
+            var s = ScreenSize;
+            if (ViewAspect <= 0 || s.X <= 0 || s.Y <= 0) return new RectF(0, 0, s.X, s.Y);
+            float w = MathF.Min(s.X, s.Y * ViewAspect), h = MathF.Min(s.Y, s.X / ViewAspect);
+            return new RectF((s.X - w) * 0.5f, (s.Y - h) * 0.5f, w, h);
+        }
+    }
+
     /// <summary>Most physics steps a single frame may run, so a slow frame cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
@@ -520,8 +538,6 @@ public sealed class World
 
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
-
-    public int CountWithTag(string tag) => Tags.Count(tag);
 
     /// <summary>Every active object with the tag, in creation order, walked without copying (do not tag objects while walking).</summary>
     public IEnumerable<GameObject> Tagged(string tag) => Tags.Each(tag);

@@ -46,24 +46,31 @@ public sealed class Camera : Component
 
     public Vector2 Center => new(Transform.Position.X, Transform.Position.Y);
 
-    /// <summary>Pixels per world unit for a screen of this height.</summary>
-    public float PixelsPerUnit(Vector2 screen) => screen.Y / (2f * OrthographicSize);
+    /// <summary>Pixels per world unit for a view this many pixels tall.</summary>
+    public float PixelsPerUnit(Vector2 view) => view.Y / (2f * OrthographicSize);
 
-    /// <summary>Screen pixels (origin top-left, y down) to world units.</summary>
+    /// <summary>Screen pixels (origin top-left, y down) to world units, through the world's view area.</summary>
     public Vector2 ScreenToWorld(Vector2 screenPx)
     {
-        var screen = GameObject.World.ScreenSize;
-        float ppu = PixelsPerUnit(screen);
+        var v = GameObject.World.ViewArea;
+        float ppu = PixelsPerUnit(new Vector2(v.W, v.H));
         var c = Center;
-        return new Vector2(c.X + (screenPx.X - screen.X * 0.5f) / ppu, c.Y - (screenPx.Y - screen.Y * 0.5f) / ppu);
+        return new Vector2(c.X + (screenPx.X - (v.X + v.W * 0.5f)) / ppu, c.Y - (screenPx.Y - (v.Y + v.H * 0.5f)) / ppu);
     }
 
     public Vector2 WorldToScreen(Vector2 world)
     {
-        var screen = GameObject.World.ScreenSize;
-        float ppu = PixelsPerUnit(screen);
+        var v = GameObject.World.ViewArea;
+        float ppu = PixelsPerUnit(new Vector2(v.W, v.H));
         var c = Center;
-        return new Vector2(screen.X * 0.5f + (world.X - c.X) * ppu, screen.Y * 0.5f - (world.Y - c.Y) * ppu);
+        return new Vector2(v.X + v.W * 0.5f + (world.X - c.X) * ppu, v.Y + v.H * 0.5f - (world.Y - c.Y) * ppu);
+    }
+
+    /// <summary>Whether a screen point lies in the view (not on the bars around it).</summary>
+    public bool InView(Vector2 screenPx)
+    {
+        var v = GameObject.World.ViewArea;
+        return screenPx.X >= v.X && screenPx.X <= v.X + v.W && screenPx.Y >= v.Y && screenPx.Y <= v.Y + v.H;
     }
 
     /// <summary>Half extents of the view in world units.</summary>
@@ -71,8 +78,8 @@ public sealed class Camera : Component
     {
         get
         {
-            var screen = GameObject.World.ScreenSize;
-            return new Vector2(OrthographicSize * screen.X / MathF.Max(1, screen.Y), OrthographicSize);
+            var v = GameObject.World.ViewArea;
+            return new Vector2(OrthographicSize * v.W / MathF.Max(1, v.H), OrthographicSize);
         }
     }
 }

@@ -4,7 +4,7 @@ namespace Lanekeep.Engine;
 
 public enum CanvasMode
 {
-    /// <summary>Over the whole window: the reference resolution scaled uniformly to fit and centred.</summary>
+    /// <summary>Over the world's view area: the reference resolution scaled uniformly to fit and centred.</summary>
     Screen,
     /// <summary>Stands in the world at its Transform (health bars over units); painted before screen canvases, never takes the pointer.</summary>
     World,
@@ -31,8 +31,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameObject.World.ScreenSize;
-            return MathF.Max(0f, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
+            var v = GameObject.World.ViewArea;
+            return MathF.Max(0f, MathF.Min(v.W / ReferenceResolution.X, v.H / ReferenceResolution.Y));
         }
     }
 
@@ -41,19 +41,11 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameObject.World.ScreenSize;
+            var v = GameObject.World.ViewArea;
             float s = ScaleFactor;
             float w = ReferenceResolution.X * s, h = ReferenceResolution.Y * s;
-            return new RectF((screen.X - w) * 0.5f, (screen.Y - h) * 0.5f, w, h);
+            return new RectF(v.X + (v.W - w) * 0.5f, v.Y + (v.H - h) * 0.5f, w, h);
         }
-    }
-
-    /// <summary>Window pixels to reference pixels (y up from the bottom-left of the reference area).</summary>
-    public Vector2 ScreenToReference(Vector2 screenPx)
-    {
-        var a = ScreenArea;
-        float s = MathF.Max(ScaleFactor, 1e-6f);
-        return new Vector2((screenPx.X - a.X) / s, (a.Y + a.H - screenPx.Y) / s);
     }
 
     /// <summary>The root's own rectangle (local space) and its map to window pixels; false when it cannot be placed.</summary>

@@ -28,9 +28,6 @@ public abstract class UiSelectable : Component
     public bool IsPressed => Ui.Pressed == this;
     public bool IsFocused => Ui.Focused == this;
 
-    /// <summary>Takes the keyboard focus (as a tap would); the previous holder loses it.</summary>
-    public void Focus() => Ui.SetFocus(this, keyboard: false);
-
     /// <summary>Gives up the keyboard focus if it has it.</summary>
     public void Blur()
     {
@@ -198,9 +195,6 @@ public sealed class UiToggleGroup : Component
             else t.SetIsOnWithoutNotify(false);
         }
     }
-
-    /// <summary>The toggles of the group that are on, in joining order.</summary>
-    public List<UiToggle> ActiveToggles() => _members.Where(t => t.IsAlive() && t.IsOn).ToList();
 }
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }

@@ -103,13 +103,14 @@ public sealed class 自动玩家 : Component
     {
         var cam = GameObject.World.MainCamera;
         if (cam == null) return false;
-        var half = cam.HalfExtents;
+        // Only what shows clear of the interface can be reached: over a panel the pointer touches the panel.
+        if (Data_镜头取景.可见场地(GameObject.World) is not { } free) return false;
         foreach (var tag in new[] { "阳光", "叶绿素" })
         {
             foreach (var go in GameObject.World.FindAllWithTag(tag))
             {
                 var p = go.Transform.Position;
-                if (MathF.Abs(p.X - cam.Center.X) > half.X - 0.3f || MathF.Abs(p.Y - cam.Center.Y) > half.Y - 1.8f) continue;
+                if (p.X < free.X + 0.3f || p.X > free.X + free.W - 0.3f || p.Y < free.Y + 0.3f || p.Y > free.Y + free.H - 0.5f) continue;
                 var col = go.GetComponentInChildren<BoxCollider2D>();
                 var at = col != null ? (col.WorldBounds().min + col.WorldBounds().max) / 2 : new Vector2(p.X, p.Y);
                 Hover(cam.WorldToScreen(at));

@@ -252,7 +252,6 @@ public class WorldTests
         _w.Tick(0.016f);
         var expected = all.Where((g, i) => i % 3 != 0 && (i == 1 || (i % 2 == 0 && i != 4))).ToList();
         Assert.Equal(expected, _w.FindAllWithTag("Even"));
-        Assert.Equal(expected.Count, _w.CountWithTag("Even"));
         Assert.Same(all[1], _w.FindWithTag("Even"));
     }
 

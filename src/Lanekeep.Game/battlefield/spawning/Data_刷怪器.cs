@@ -277,6 +277,18 @@ public sealed class Data_刷怪器 : Component
         return false;
     }
 
+    /// <summary>Enemies of the current wave still to come (kinds without a template never come).</summary>
+    public int 本波剩余()
+    {
+        int n = 0;
+        for (int k = 1; k <= 种类数; k++)
+            if (物体_敌人(k) != null) n += 本波数量(k);
+        return n;
+    }
+
+    /// <summary>The level data marks wave <paramref name="w"/> (1-based) in <paramref name="标记"/>.</summary>
+    public static bool 有标记(List<bool> 标记, int w) => w >= 1 && w <= 标记.Count && 标记[w - 1];
+
     private int 本波数量(int k)
     {
         var counts = 数量(k);

@@ -198,7 +198,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (菜单已打开 || UiSystem.IsPointerOverUi) return;
         var world = GameObject.World;
         var cam = world.MainCamera;
-        if (cam == null) return;
+        // The bars around the view hide what lies there: nothing is touched through them.
+        if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
         foreach (var col in world.Physics.OverlapPointAll(point))
@@ -280,9 +281,6 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     }
 
     public void 事件_场景切换(string S) => GameObject.World.LoadScene(S);
-
-    /// <summary>Returning to the menu goes through a scene switch; this stays for bindings that expect it.</summary>
-    public void 事件_返回主菜单() { }
 
     /// <summary>The main-menu button: the menu scene when there is one, otherwise the battle again.</summary>
     public void 事件_前往主菜单()
