@@ -4,7 +4,7 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>
-/// The wave meter at the bottom right of the battle: it fills from the first wave to the last as the waves are
+/// The wave meter at the top of the battle, beside the option boxes: it fills from the first wave to the last as the waves are
 /// sent, with a flag at each huge wave, and calls out a huge wave or the final wave with a banner and a sound a
 /// few seconds before it comes. It only reads the spawner; nothing of the battle depends on it.
 /// </summary>
@@ -36,21 +36,23 @@ public sealed class Data_UI_波次进度 : Component
     /// <summary>The banner key now showing, or null.</summary>
     public string? 当前横幅 { get; private set; }
 
-    /// <summary>Builds the meter at the bottom right of <paramref name="canvas"/> and the banner across its middle.</summary>
+    /// <summary>Builds the meter at the top of <paramref name="canvas"/>, left of the option boxes, and the banner across its middle.</summary>
     public static Data_UI_波次进度 创建(Transform canvas, Data_刷怪器? 刷怪器)
     {
         var w = canvas.GameObject.World;
         var frame = UiBuild.Image(canvas, "波次进度", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.82f));
         frame.CornerRadius = 18;
         frame.RaycastTarget = false;
-        frame.Rect().Place(new Vector2(1, 0), new Vector2(-28, 22), new Vector2(560, 64), new Vector2(1, 0));
+        // In the top band between the card bar and the option boxes, which the camera keeps clear of the field.
+        frame.Rect().Place(new Vector2(1, 1), new Vector2(-356, -16), new Vector2(430, 64), new Vector2(1, 1));
+        Data_UI_避让区.标记(frame, 界面边.上);
         var title = UiBuild.Text(frame.Transform, "波数", "", 26, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-        title.Rect().Place(new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(170, 44), new Vector2(0, 0.5f));
+        title.Rect().Place(new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(150, 44), new Vector2(0, 0.5f));
         title.AutoShrink = true;
         var track = UiBuild.Image(frame.Transform, "槽", Vector2.Zero, Vector2.Zero, new Color(0.1f, 0.07f, 0.04f, 1));
         track.CornerRadius = 12;
         track.RaycastTarget = false;
-        track.Rect().Place(new Vector2(1, 0.5f), new Vector2(-18, -4), new Vector2(350, 24), new Vector2(1, 0.5f));
+        track.Rect().Place(new Vector2(1, 0.5f), new Vector2(-16, -4), new Vector2(240, 24), new Vector2(1, 0.5f));
         var fill = UiBuild.Image(track.Transform, "填充", Vector2.Zero, Vector2.Zero, UiBuild.Leaf);
         fill.Rect().Stretch(3, 3, 3, 3);
         fill.CornerRadius = 9;

@@ -1,5 +1,4 @@
 using Lanekeep.Engine;
-using Lanekeep.Game;
 
 namespace Lanekeep.Game.Tests.ui;
 

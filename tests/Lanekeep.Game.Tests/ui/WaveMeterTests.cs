@@ -1,6 +1,5 @@
 using System.Numerics;
 using Lanekeep.Engine;
-using Lanekeep.Game;
 using Lanekeep.Game.Tests.battlefield;
 
 namespace Lanekeep.Game.Tests.ui;
@@ -57,7 +56,7 @@ public class WaveMeterTests : BattlefieldFixture
     [InlineData(2, new[] { 1 }, new[] { "进度_一大波", "进度_最后一波" })]    // a huge first wave too
     public void Calls_for_short_battles(int waves, int[] huge, string[] expected)
     {
-        var (s, meter) = Battle(waves, huge);
+        var (_, meter) = Battle(waves, huge);
         var seen = new List<string>();
         // A call queued behind another still shows, even once the field is clear.
         for (int i = 0; i < 60 * 90; i++)
