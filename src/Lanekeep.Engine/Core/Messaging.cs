@@ -38,24 +38,16 @@ internal static class Messaging
     public static void Send(GameObject go, string method, object? arg)
     {
         if (go.IsDestroyed) return;
-        // A receiver may add or remove components; the message goes to those there when it was sent.
-        int n = go.Components.Count;
-        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        go.Components.CopyTo(comps);
-        try
+        using var snapshot = new ComponentSnapshot(go);
+        foreach (var c in snapshot.Items)
         {
-            for (int i = 0; i < n; i++)
-            {
-                var c = comps[i];
-                if (c.IsDestroyed) continue;
-                var target = Find(c.GetType(), method);
-                if (target == null) continue;
-                if (target.TakesArg && arg != null && !target.ArgType!.IsInstanceOfType(arg)) continue;
-                try { target.Call(c, target.TakesArg ? arg : null); }
-                catch (Exception e) { go.World.Report(e, c, "message " + method); }
-            }
+            if (c.IsDestroyed) continue;
+            var target = Find(c.GetType(), method);
+            if (target == null) continue;
+            if (target.TakesArg && arg != null && !target.ArgType!.IsInstanceOfType(arg)) continue;
+            try { target.Call(c, target.TakesArg ? arg : null); }
+            catch (Exception e) { go.World.Report(e, c, "message " + method); }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     internal static Target? Find(Type type, string method)

@@ -209,26 +209,19 @@ public sealed class Physics2D
     {
         var go = self.GameObject;
         if (go.IsDestroyed) return;
-        int n = go.Components.Count;
-        var comps = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
-        go.Components.CopyTo(comps);
-        try
+        using var snapshot = new ComponentSnapshot(go);
+        foreach (var comp in snapshot.Items)
         {
-            for (int i = 0; i < n; i++)
+            if (comp.IsDestroyed) continue;
+            var (hasEnter, hasExit) = TriggerOverrides(comp.GetType());
+            if (enter ? !hasEnter : !hasExit) continue;
+            try
             {
-                var comp = comps[i];
-                if (comp.IsDestroyed) continue;
-                var (hasEnter, hasExit) = TriggerOverrides(comp.GetType());
-                if (enter ? !hasEnter : !hasExit) continue;
-                try
-                {
-                    if (enter) comp.OnTriggerEnter(other);
-                    else comp.OnTriggerExit(other);
-                }
-                catch (Exception e) { go.World.Report(e, comp, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
+                if (enter) comp.OnTriggerEnter(other);
+                else comp.OnTriggerExit(other);
             }
+            catch (Exception e) { go.World.Report(e, comp, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
         }
-        finally { System.Buffers.ArrayPool<Component>.Shared.Return(comps, clearArray: true); }
     }
 
     private static readonly Dictionary<Type, (bool, bool)> TriggerCache = new();
