@@ -8,6 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_子弹碰撞主属性 : Component
 {
+    [ContentField("The projectile record this hit box reports to.")]
     public Data_子弹主属性? Data_主属性;
 
     protected override void OnTriggerEnter(BoxCollider2D other)

@@ -8,6 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_近战碰撞主属性 : Component
 {
+    [ContentField("The unit record whose melee target set this box fills.")]
     public Data_单位主属性? Data_主属性;
 
     protected override void OnTriggerEnter(BoxCollider2D other)

@@ -9,7 +9,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 投掷行为 : 单位行为
 {
+    [ContentField("Throw sounds; one plays per throw.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Template of the lobbed shell.")]
     public GameObject? 物体_子弹;
 
     /// <summary>Where a shell goes when the throw has nobody to aim at: this far in front.</summary>

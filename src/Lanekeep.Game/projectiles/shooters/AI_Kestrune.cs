@@ -10,7 +10,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Kestrune : 单位行为
 {
+    [ContentField("Fire sounds; one plays per shell fired.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Template of the shell it fires.")]
     public GameObject? 物体_子弹;
 
     public const float 子弹速度 = 16f;

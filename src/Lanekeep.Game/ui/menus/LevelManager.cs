@@ -8,9 +8,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    /// <summary>The lock cover of each level's button, in level order.</summary>
+    [ContentField("The lock cover of each level's button, in level order.")]
     public GameObject?[] obj = [];
-    /// <summary>The won mark of each level's button, in level order.</summary>
+    [ContentField("The won mark of each level's button, in level order.")]
     public GameObject?[] 胜利标记 = [];
 
     public const string 键_开放关卡 = "UnlockLevel";

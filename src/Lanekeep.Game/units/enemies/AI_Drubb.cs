@@ -9,12 +9,19 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Drubb : 单位行为
 {
+    [ContentField("Bite sounds; one plays on each bite.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; one plays when the arm, the head or the armour piece falls.")]
     public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Armour-hit sounds; one plays for each physical hit on the armour piece.")]
     public List<AudioClip> 音效_防具 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
     public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Template of the arm that falls off at the first limb stage.")]
     public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head that falls off at the second limb stage.")]
     public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the armour piece that falls when it breaks.")]
     public GameObject? 物体_断肢_防具;
 
     private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };

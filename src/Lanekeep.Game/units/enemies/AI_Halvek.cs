@@ -10,13 +10,21 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Halvek : 单位行为
 {
+    [ContentField("Bite sounds; one plays per landed bite.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Serve sounds; one plays per serve.")]
     public List<AudioClip> 音效_技能 = new();
+    [ContentField("Limb sounds; one plays when the arm or the head is lost.")]
     public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
     public List<AudioClip> 音效_倒地 = new();
+    [ContentField("The ball is still in hand; false for good once it is served.")]
     public bool 技能_技能充能 = true;
+    [ContentField("Template of the arm thrown off when the arm is lost.")]
     public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head thrown off when the head is lost.")]
     public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the served ball (a projectile record and its flight).")]
     public GameObject? 物体_子弹;
 
     /// <summary>How far ahead, in own sizes, a defender makes it serve.</summary>

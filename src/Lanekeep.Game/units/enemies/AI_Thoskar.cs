@@ -10,15 +10,25 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Thoskar : 单位行为
 {
+    [ContentField("Helmet-strike sounds; one plays per strike or ram made with the helmet on.")]
     public List<AudioClip> 音效_防具攻击 = new();
+    [ContentField("Bite sounds; one plays per strike or ram made without the helmet.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; one plays when the arm, the head or the helmet is lost.")]
     public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Helmet-hit sounds; one plays for each physical hit on the helmet.")]
     public List<AudioClip> 音效_防具 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
     public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Charge the run needs; it builds while walking.", Unit = "s", Min = 0)]
     public float 攻击_特殊间隔上限;
+    [ContentField("Current run charge; reset when the run starts.", Unit = "s")]
     public float 攻击_特殊间隔;
+    [ContentField("Template of the arm that falls off.")]
     public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head that falls off.")]
     public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the helmet that falls when it breaks.")]
     public GameObject? 物体_断肢_防具;
 
     private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };

@@ -9,10 +9,15 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Ulbric : 单位行为
 {
+    [ContentField("Spray sounds; one plays per spray.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; one plays when the arm or the head is lost.")]
     public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
     public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Template of the arm thrown off when the arm is lost.")]
     public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head thrown off when the head is lost.")]
     public GameObject? 物体_断肢_头部;
 
     /// <summary>How long one spray poisons, in game seconds.</summary>
