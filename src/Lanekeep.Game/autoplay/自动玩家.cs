@@ -89,7 +89,8 @@ public sealed class 自动玩家 : Component
             _picked = true;
             foreach (var name in new[] { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" })
             {
-                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name);
+                // A remembered loadout may have taken it already; a tap would put it back.
+                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);
                 if (card != null) Tap(Centre(card));
             }
             return;
