@@ -69,6 +69,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     public UiText? 卡牌介绍_伤害;
     [ContentField("Introduction panel: description.")]
     public UiText? 卡牌介绍_简介;
+    [ContentField("The terrains the shown card thrives on.")]
+    public UiText? 卡牌介绍_地形;
     [ContentField("Parent of the pool filter tabs.")]
     public Transform? 卡牌筛选_UI;
     [ContentField("The pool filter in force.")]
