@@ -141,13 +141,13 @@ public class BlossomTests : BattleFixture
         // A skill hit is kept off but spends nothing.
         Hit(d, 50, delivery: 伤害_弹药类型.技能, attacker: near.GameObject);
         Assert.Equal(300, d.抗性_生命值);
-        Assert.True(ai.已充能);
+        Assert.True(ai.盾牌已充能);
         Assert.Equal(0, near.移动_击退);
 
         Hit(d, 50, attacker: near.GameObject);
         Assert.Equal(300, d.抗性_生命值);
         Assert.Equal("spell", d.动画_当前动画);
-        Assert.False(ai.已充能);
+        Assert.False(ai.盾牌已充能);
         Assert.True(near.移动_击退 > 0, "thrown back the way the guard faces");
         Assert.Equal((0f, 2 * near.抗性_力度, 200f, 伤害_属性类型.魔法, 伤害_弹药类型.爆炸), blast.收到.Single());
         Assert.Equal(0, far.移动_击退);

@@ -9,15 +9,18 @@ namespace Lanekeep.Game;
 /// and the first hit other than a skill spends the charge in a counter-blast that throws back and staggers
 /// every enemy next to it in its row.
 /// </summary>
-public sealed class AI_Calvaine : 单位行为, I盾牌格挡
+public sealed class AI_Calvaine : 射手行为, I盾牌格挡
 {
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("The guard's living orbs, in the order they were made (filled in play).")]
     public List<BAI_Calvaine子弹> 子弹_子弹集 = new();
+    [ContentField("The circling slots, one per orb place (at least 8), children of the turning pivot; each points its up direction outwards.")]
     public List<Transform> 子弹_子弹位置 = new();
-    public GameObject? 物体_子弹;
+    [ContentField("Charge the shield needs before it blocks and blasts.", Unit = "s", Min = 0)]
     public float 技能_间隔上限 = 12;
+    [ContentField("Shield charge at the start; grows towards the limit.", Unit = "s", Min = 0)]
     public float 技能_间隔;
     /// <summary>The counter-blast's sound.</summary>
+    [ContentField("Sounds of the counter-blast.")]
     public List<AudioClip> 音效_技能 = new();
 
     public const int 子弹上限 = 8;
@@ -30,17 +33,15 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
     /// <summary>The hit that spent the charge: the record blocks it whole even if it answers after this behaviour.</summary>
     private object?[]? _耗尽消息;
 
-    public bool 已充能 => 技能_间隔 >= 技能_间隔上限;
+    public bool 盾牌已充能 => 技能_间隔 >= 技能_间隔上限;
 
-    public bool 判断_盾牌格挡(object?[] A) => 已充能 || ReferenceEquals(A, _耗尽消息);
-
-    protected override string 初始动画 => 种植初始动画("redy", "stand");
+    public bool 判断_盾牌格挡(object?[] A) => 盾牌已充能 || ReferenceEquals(A, _耗尽消息);
 
     public override void 更新_生命值更新()
     {
         var d = Data_主属性!;
         if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
-        else 设置槽位("光芒", 已充能 ? 0 : -1);
+        else 设置槽位("光芒", 盾牌已充能 ? 0 : -1);
     }
 
     /// <summary>A gone orb leaves the set; the circling ones take the slots of their places, so the ring closes up.</summary>
@@ -130,12 +131,12 @@ public sealed class AI_Calvaine : 单位行为, I盾牌格挡
         子弹_子弹集.Add(orb);
     }
 
-    public void 事件响应_伤害(object?[] A)
+    public override void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
         if (!d.IsAlive()) return;
         var m = (伤害_弹药类型)A[7]!;
-        if (m == 伤害_弹药类型.技能 || !已充能)
+        if (m == 伤害_弹药类型.技能 || !盾牌已充能)
         {
             // The blast plays out whole: no flinch cuts it short.
             if (d.动画_当前动画 != "spell") 受击反应(d, 受击力度(d, A));

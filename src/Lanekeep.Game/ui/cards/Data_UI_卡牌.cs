@@ -111,13 +111,17 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     [ContentField("Tool card: all tool cards share one cool-down.")]
     public bool 种族_工具;
     /// <summary>The seal a passive card shows in the battle bar while its passive is owned.</summary>
+    [ContentField("Seal shown in the battle bar while the card's passive skill is owned.")]
     public UiImage? UI_图像_被动显示;
     /// <summary>The flash and the gain a cool-down jump shows on this card.</summary>
+    [ContentField("Flash over the card when its cool-down jumps forward.")]
     public UiImage? UI_图像_推进闪光;
+    [ContentField("The seconds a cool-down jump gained, floating up over the card.")]
     public UiText? UI_推进文字;
+    [ContentField("Sound of a cool-down jump.")]
     public AudioClip? 音效_推进;
     /// <summary>Seconds left of the jump's flash.</summary>
-    public float 推进_显示时间;
+    private float 推进_显示时间;
 
     public static readonly Color 可付颜色 = Color.White;
     public static readonly Color 不足颜色 = new(1, 0, 0, 1);
