@@ -69,6 +69,10 @@ public static class ContentJson
         }
     }
 
+    /// <summary>A number as a message shows it: 0.32, 270, 1e+06, 2e+09.</summary>
+    public static string Number(double v) =>
+        v.ToString(Math.Abs(v) >= 1e6 ? "0.###e+0" : "0.###", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>What a JSON value is, as JSON calls it: "an object", "a list", "a number", "null" …</summary>
     public static string KindOf(JsonNode? node) => node switch
     {
