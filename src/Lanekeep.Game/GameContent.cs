@@ -44,8 +44,9 @@ public sealed class GameContent
             value = null;
             if (t != typeof(List<AudioClip>) || node is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue<string>(out var name)) return false;
             var variants = sounds.GetVariants(name);
-            // A typo would leave the unit silent with no word said.
-            if (variants.Count == 0 && sounds.Names.Any()) throw new ContentValueException($"unknown sound '{name}'");
+            // A typo would leave the unit silent with no word said; a sound file that failed says so itself.
+            if (variants.Count == 0 && sounds.Names.Any() && sounds.Errors.Count == 0)
+                throw new ContentValueException($"unknown sound '{name}'", keepTemplate: true, fallback: new List<AudioClip>());
             value = new List<AudioClip>(variants);
             return true;
         });
@@ -111,7 +112,8 @@ public sealed class GameContent
         // Rendering every sound takes a moment; a second load of the same folder (tests, tools) reuses it.
         lock (SoundCache)
         {
-            var full = Path.GetFullPath(dir);
+            // The same folder reached through a link is the same sounds.
+            var full = new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? Path.GetFullPath(dir);
             if (!SoundCache.TryGetValue(full, out var lib))
             {
                 lib = SoundLibrary.LoadDirectory(dir);

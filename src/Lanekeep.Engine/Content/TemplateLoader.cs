@@ -6,8 +6,16 @@ using System.Text.Json.Nodes;
 
 namespace Lanekeep.Engine;
 
-/// <summary>Thrown by a <see cref="TemplateLoader.ValueConverter"/> that recognises a value but finds it wrong.</summary>
-public sealed class ContentValueException(string message) : Exception(message);
+/// <summary>
+/// Thrown by a <see cref="TemplateLoader.ValueConverter"/> that recognises a value but finds it wrong. With
+/// <see cref="KeepTemplate"/> the fault is only reported and the field takes <see cref="Fallback"/> (a missing
+/// sound leaves a unit silent, not absent).
+/// </summary>
+public sealed class ContentValueException(string message, bool keepTemplate = false, object? fallback = null) : Exception(message)
+{
+    public bool KeepTemplate { get; } = keepTemplate;
+    public object? Fallback { get; } = fallback;
+}
 
 /// <summary>A fault in a content file: which file, where in it, and what is wrong.</summary>
 public sealed record ContentError(string File, string Path, string Message)
@@ -44,6 +52,9 @@ public sealed class TemplateLoader
     public const string RefusedAssetName = "refused templates";
 
     private readonly Dictionary<int, string> _errorTemplates = new();
+    // Files that could not be read or parsed, and templates whose base is probably in one of them.
+    private readonly List<string> _unreadFiles = new();
+    private readonly Dictionary<string, List<string>> _lostWithFile = new(StringComparer.Ordinal);
 
     /// <summary>The template that <see cref="Errors"/>[<paramref name="index"/>] made the loader leave out, or null.</summary>
     public string? LeftOutBy(int index) => _errorTemplates.GetValueOrDefault(index);
@@ -86,7 +97,11 @@ public sealed class TemplateLoader
         {
             var file = Path.GetRelativePath(folder, path).Replace('\\', '/');
             var text = ContentJson.TryReadFile(path, out var problem);
-            if (text == null) _errors.Add(new(file, "$", problem!));
+            if (text == null)
+            {
+                _errors.Add(new(file, "$", problem!));
+                _unreadFiles.Add(file);
+            }
             else AddText(file, text);
         }
     }
@@ -94,7 +109,7 @@ public sealed class TemplateLoader
     public void AddText(string file, string text)
     {
         var root = ContentJson.TryParse(text, out var fault);
-        if (root == null) { _errors.Add(new(file, fault.Where, fault.Why)); return; }
+        if (root == null) { _errors.Add(new(file, fault.Where, fault.Why)); _unreadFiles.Add(file); return; }
         if (root is not JsonObject obj) { _errors.Add(new(file, "$", $"expected an object, found {ContentJson.KindOf(root)}")); return; }
         if (obj["templates"] is JsonArray many)
         {
@@ -136,7 +151,7 @@ public sealed class TemplateLoader
             var file = _sources[name].file;
             var go = GameObject.CreateTemplate(name, _world);
             int from = _errors.Count;
-            if (BuildObject(file, "$", go, json, isRoot: true))
+            if (BuildObject(file, "$", go, json, isRoot: true, _sources[name].json))
             {
                 built.Add((name, file, go, json));
                 _world.Assets.Add(name, go);
@@ -148,15 +163,21 @@ public sealed class TemplateLoader
         {
             int from = _errors.Count;
             _building = name;
-            FillTree(file, "$", go, go, json);
+            FillTree(file, "$", go, go, json, _sources[name].json);
             _building = "";
             Collect(name, from);
         }
+        foreach (var (first, more) in _mild)
+            _errors.Add(more == 0 ? first : first with { Message = $"{first.Message} (and {more} more place{(more == 1 ? "" : "s")})" });
+        _mild.Clear();
         if (!LeaveOutFaulty)
         {
             foreach (var list in faults.Values) _errors.AddRange(list);
             return;
         }
+        // A file that would not read most likely held the template named after it.
+        foreach (var file in _unreadFiles)
+            if (!_sources.ContainsKey(Path.GetFileNameWithoutExtension(file))) _refused[Path.GetFileNameWithoutExtension(file)] = file;
         foreach (var name in _sources.Keys)
             if (!resolved.ContainsKey(name)) _refused[name] = _sources[name].file;
         Refuse(faults);
@@ -222,6 +243,12 @@ public sealed class TemplateLoader
                 _errors.Add(e);
                 _errorTemplates[_errors.Count - 1] = name;
             }
+        foreach (var (file, lost) in _lostWithFile)
+        {
+            var list = lost.Concat(cause.Where(kv => lost.Contains(kv.Value) && kv.Key != kv.Value).Select(kv => kv.Key)).Distinct().Order(StringComparer.Ordinal).ToList();
+            foreach (var name in list) followers.Remove(name);
+            _errors.Add(new(file, "$", $"because this file cannot be used, {list.Count} template{(list.Count == 1 ? " is" : "s are")} left out with it: {string.Join(", ", list.Take(8))}{(list.Count > 8 ? $" and {list.Count - 8} more" : "")}"));
+        }
         foreach (var (root, list) in followers)
         {
             list.Sort(StringComparer.Ordinal);
@@ -246,7 +273,18 @@ public sealed class TemplateLoader
         {
             if (!visiting.Add(name)) { _errors.Add(new(src.file, "$.base", $"template '{name}' is its own base")); return null; }
             var b = Resolve(baseName, done, visiting);
-            if (b == null) { _errors.Add(new(src.file, "$.base", $"unknown base template '{baseName}'")); return null; }
+            if (b == null)
+            {
+                // Most likely the base's own file is the one that would not read: that message says it all.
+                var lost = _unreadFiles.FirstOrDefault(f => Path.GetFileNameWithoutExtension(f) == baseName);
+                if (lost != null && LeaveOutFaulty)
+                {
+                    if (!_lostWithFile.TryGetValue(lost, out var list)) _lostWithFile[lost] = list = new();
+                    list.Add(name);
+                }
+                else _errors.Add(new(src.file, "$.base", $"unknown base template '{baseName}'"));
+                return null;
+            }
             json = Merge((JsonObject)b.DeepClone(), json);
             json.Remove("base");
             json["name"] = name;
@@ -278,7 +316,7 @@ public sealed class TemplateLoader
         return into;
     }
 
-    private bool BuildObject(string file, string path, GameObject go, JsonObject json, bool isRoot)
+    private bool BuildObject(string file, string path, GameObject go, JsonObject json, bool isRoot, JsonObject? own)
     {
         bool ok = true;
         foreach (var (key, value) in json)
@@ -302,7 +340,7 @@ public sealed class TemplateLoader
                     if (value is not JsonArray comps) { ok &= Fail(file, p, "expected a list"); break; }
                     for (int i = 0; i < comps.Count; i++)
                     {
-                        var cp = $"{p}[{i}]";
+                        var cp = $"{path}.components[{OwnIndex(comps, i, own, "components", "type")}]";
                         if (comps[i] is not JsonObject co || co["type"]?.GetValueKind() != JsonValueKind.String) { ok &= Fail(file, cp, "expected an object with a \"type\""); continue; }
                         var typeName = co["type"]!.GetValue<string>();
                         if (!_types.TryGetValue(typeName, out var type)) { ok &= Fail(file, cp + ".type", $"unknown component '{typeName}'" + DidYouMean(typeName, _types.Keys)); continue; }
@@ -314,10 +352,11 @@ public sealed class TemplateLoader
                     if (value is not JsonArray kids) { ok &= Fail(file, p, "expected a list"); break; }
                     for (int i = 0; i < kids.Count; i++)
                     {
-                        if (kids[i] is not JsonObject ko) { ok &= Fail(file, $"{p}[{i}]", "expected an object"); continue; }
+                        int at = OwnIndex(kids, i, own, "children", "name");
+                        if (kids[i] is not JsonObject ko) { ok &= Fail(file, $"{p}[{at}]", "expected an object"); continue; }
                         var child = GameObject.CreateTemplate(ko["name"]?.ToString() ?? "child", _world);
                         child.Transform.SetParent(go.Transform, worldPositionStays: false);
-                        ok &= BuildObject(file, $"{p}[{i}]", child, ko, isRoot: false);
+                        ok &= BuildObject(file, $"{p}[{at}]", child, ko, isRoot: false, OwnItem(own, "children", at, kids, i, "name"));
                     }
                     break;
                 default:
@@ -328,7 +367,7 @@ public sealed class TemplateLoader
         return ok;
     }
 
-    private void FillTree(string file, string path, GameObject root, GameObject go, JsonObject json)
+    private void FillTree(string file, string path, GameObject root, GameObject go, JsonObject json, JsonObject? own)
     {
         if (json["components"] is JsonArray comps)
         {
@@ -343,7 +382,7 @@ public sealed class TemplateLoader
                 foreach (var (key, value) in co)
                 {
                     if (key is "type") continue;
-                    var p = $"{path}.components[{i}].{key}";
+                    var p = $"{path}.components[{OwnIndex(comps, i, own, "components", "type")}].{key}";
                     if (key == "enabled")
                     {
                         if (value is JsonValue ev && ev.TryGetValue<bool>(out var en)) c.Enabled = en;
@@ -374,7 +413,8 @@ public sealed class TemplateLoader
             {
                 if (kids[i] is not JsonObject ko) continue;
                 if (ci >= go.Transform.ChildCount) break;
-                FillTree(file, $"{path}.children[{i}]", root, go.Transform.GetChild(ci++).GameObject, ko);
+                int at = OwnIndex(kids, i, own, "children", "name");
+                FillTree(file, $"{path}.children[{at}]", root, go.Transform.GetChild(ci++).GameObject, ko, OwnItem(own, "children", at, kids, i, "name"));
             }
         }
     }
@@ -410,6 +450,27 @@ public sealed class TemplateLoader
         }
     }
 
+    /// <summary>
+    /// Where item <paramref name="i"/> of a merged list sits in the file's own list (matched by its type or
+    /// name, the same way merging matched it), so a message points at the line the author wrote; items that
+    /// only the base has keep their merged place.
+    /// </summary>
+    private static int OwnIndex(JsonArray merged, int i, JsonObject? own, string key, string idKey)
+    {
+        if (own?[key] is not JsonArray list || merged[i] is not JsonObject item) return i;
+        var id = item[idKey]?.ToString();
+        int nth = 0;
+        for (int k = 0; k < i; k++)
+            if (merged[k] is JsonObject o && o[idKey]?.ToString() == id) nth++;
+        for (int k = 0, seen = 0; k < list.Count; k++)
+            if (list[k] is JsonObject o && o[idKey]?.ToString() == id && seen++ == nth) return k;
+        return i;
+    }
+
+    private static JsonObject? OwnItem(JsonObject? own, string key, int at, JsonArray merged, int i, string idKey) =>
+        own?[key] is JsonArray list && at < list.Count && list[at] is JsonObject o && merged[i] is JsonObject m
+        && o[idKey]?.ToString() == m[idKey]?.ToString() ? o : null;
+
     /// <summary>Keys a factory consumes itself (e.g. "armature") and that are not fields.</summary>
     public HashSet<string> FactoryKeys { get; } = new();
 
@@ -430,7 +491,13 @@ public sealed class TemplateLoader
             foreach (var conv in Converters)
                 if (conv(t, node, out value)) return true;
         }
-        catch (ContentValueException e) { return Fail(file, path, e.Message); }
+        catch (ContentValueException e)
+        {
+            if (!e.KeepTemplate) return Fail(file, path, e.Message);
+            Mild(file, path, e.Message);
+            value = e.Fallback;
+            return true;
+        }
         var nullable = Nullable.GetUnderlyingType(t);
         // An explicit null is always a slip: leaving the key out keeps the default.
         if (node == null) return Fail(file, path, $"expected {Expected(nullable ?? t)}, found null (leave the key out to keep the default)");
@@ -513,6 +580,12 @@ public sealed class TemplateLoader
             if (t.IsClass && !typeof(EngineObject).IsAssignableFrom(t))
             {
                 var asset = load.Invoke(_world.Assets, new object[] { refName });
+                if (asset == null && t == typeof(AudioClip))
+                {
+                    // A unit without one of its sounds still plays.
+                    Mild(file, path, $"unknown AudioClip '{refName}': no sound of that name, the unit stays silent there");
+                    return true;
+                }
                 if (asset == null)
                     return Fail(file, path, $"unknown {t.Name} '{refName}'" + (AssetWord(t) != t.Name ? $": no {AssetWord(t)} of that name" : ""));
                 value = asset;
@@ -569,6 +642,16 @@ public sealed class TemplateLoader
     /// <summary>"; did you mean 'x'?" for the nearest real name, or nothing when none is close.</summary>
     private static string DidYouMean(string given, IEnumerable<string> names) =>
         ContentFieldReference.Nearest(given, names) is { } near ? $"; did you mean '{near}'?" : "";
+
+    // Faults that leave the template in: told once per message, with how many other places share it.
+    private readonly List<(ContentError first, int more)> _mild = new();
+
+    private void Mild(string file, string path, string message)
+    {
+        int i = _mild.FindIndex(m => m.first.Message == message);
+        if (i < 0) _mild.Add((new ContentError(file, path, message), 0));
+        else _mild[i] = (_mild[i].first, _mild[i].more + 1);
+    }
 
     private bool Fail(string file, string path, string message)
     {

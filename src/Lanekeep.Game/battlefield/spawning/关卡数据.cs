@@ -18,6 +18,8 @@ public sealed class 关卡敌人
 public sealed class 关卡数据
 {
     public const int 最多种类 = Data_刷怪器.种类数;
+    /// <summary>More of one kind in one wave than a field can hold many times over: a typo, and a wave that never ends.</summary>
+    public const int 最多每波数量 = 1000;
 
     public string 名字 = "";
     public string 文件 = "";
@@ -130,7 +132,7 @@ public sealed class 关卡数据
                 if (k["template"] is JsonValue tv && tv.TryGetValue<string>(out var tpl) && tpl.Length > 0) kind.模板 = tpl;
                 else Fail($"{p}.template", "expected a template name");
                 kind.数量 = 列表(k["counts"], $"{p}.counts", level.波数, level.波数, "enemies of this kind per wave",
-                    (JsonNode? n, out int v) => 读整数(n, out v) && v >= 0, "a whole number of at least 0", Fail);
+                    (JsonNode? n, out int v) => 读整数(n, out v) && v is >= 0 and <= 最多每波数量, $"a whole number of at least 0 and at most {最多每波数量}", Fail);
                 kind.间隔 = 列表(k["intervals"], $"{p}.intervals", level.波数, level.波数, "seconds between two of this kind per wave",
                     (JsonNode? n, out float v) => 读数(n, out v) && v >= 0,
                     "seconds, a number of at least 0", Fail);
