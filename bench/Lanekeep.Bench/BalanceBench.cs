@@ -45,7 +45,8 @@ internal static class BalanceBench
 
         var sb = new StringBuilder();
         sb.AppendLine(Begin);
-        sb.AppendLine($"Built-in player, standard lawn, loadout Merrowin, Jaskin, Holbrast, Olmberd, Yrsolin and the shovel, seeds 1–{seeds}.");
+        sb.AppendLine($"Built-in player, standard lawn, loadout Merrowin, Jaskin, Holbrast, Olmberd, Yrsolin and the shovel as far as they are " +
+            $"earned at the level (docs/PROGRESSION.md: the wall from level 2, the lobber from 3, the twin flower from 4), seeds 1–{seeds}.");
         sb.AppendLine();
         sb.AppendLine("| level | victories | waves reached | enemies killed | defenders lost | battle length (game s) | errors |");
         sb.AppendLine("|---|---|---|---|---|---|---|");

@@ -15,8 +15,11 @@ public static class Program
             case "copy": return CopyBench.Run();
             case "render": return RenderBench.Run(args);
             case "balance": return BalanceBench.Execute(args);
+            case "field": return FieldBench.Run(args);
+            case "field-scaling": return FieldBench.Scaling(args);
+            case "battle": return BattleBench.Run(args);
             default:
-                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: physics, copy, render, balance)");
+                Console.Error.WriteLine($"unknown scenario '{scenario}' (known: field, field-scaling, battle, physics, render, startup, copy, balance)");
                 return 2;
         }
     }
@@ -43,15 +46,41 @@ internal static class PhysicsBench
 
     public static int Run()
     {
-        var small = Measure(2000);
-        var large = Measure(8000);
-        Console.WriteLine($"physics N=2000: median step {small * 1000:0.000} ms");
-        Console.WriteLine($"physics N=8000: median step {large * 1000:0.000} ms");
-        Console.WriteLine($"ratio 8000/2000: {large / small:0.00} (linear would be 4)");
+        // Both sizes are built first and stepped in turns, so neither is timed before the JIT has warmed.
+        var small = Build(2000);
+        var large = Build(8000);
+        for (int i = 0; i < 50; i++) { Step(small); Step(large); }
+        var a = new List<double>();
+        var b = new List<double>();
+        for (int round = 0; round < 4; round++)
+        {
+            for (int i = 0; i < 50; i++) a.Add(Step(small));
+            for (int i = 0; i < 50; i++) b.Add(Step(large));
+        }
+        double ms = Median(a), ml = Median(b);
+        Console.WriteLine($"physics N=2000: median step {ms * 1000:0.000} ms");
+        Console.WriteLine($"physics N=8000: median step {ml * 1000:0.000} ms");
+        Console.WriteLine($"physics: ratio 8000/2000 {ml / ms:0.00} (linear would be 4, goal < 5); {(ml / ms < 5 ? "met" : "not met")}");
         return 0;
     }
 
-    private static double Measure(int n)
+    private static double Median(List<double> x)
+    {
+        x.Sort();
+        return x[x.Count / 2];
+    }
+
+    private static double Step(World world)
+    {
+        World.Current = world;
+        long t = Stopwatch.GetTimestamp();
+        world.Physics.Step();
+        double s = Stopwatch.GetElapsedTime(t).TotalSeconds;
+        world.Tick(0.02f);
+        return s;
+    }
+
+    private static World Build(int n)
     {
         var world = new World();
         World.Current = world;
@@ -69,18 +98,7 @@ internal static class PhysicsBench
         }
         for (int a = 0; a < 4; a++) world.Physics.SetLayerCollision(a, a, false);
         world.Tick(0.02f);
-        var samples = new List<double>();
-        var sw = new Stopwatch();
-        for (int i = 0; i < 200; i++)
-        {
-            sw.Restart();
-            world.Physics.Step();
-            sw.Stop();
-            samples.Add(sw.Elapsed.TotalSeconds);
-            world.Tick(0.02f);
-        }
-        samples.Sort();
-        return samples[samples.Count / 2];
+        return world;
     }
 }
 

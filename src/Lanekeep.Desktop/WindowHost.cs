@@ -206,10 +206,22 @@ internal sealed unsafe class WindowHost : IDisposable
     private void Draw(World world, Vector2 screen)
     {
         var camera = world.MainCamera;
-        Raylib.ClearBackground(Painter.ToRaylib(camera.IsAlive() ? camera.Background : Painter.NoCameraBackground));
+        var view = world.ViewArea;
+        var background = Painter.ToRaylib(camera.IsAlive() ? camera.Background : Painter.NoCameraBackground);
+        bool letterboxed = view.W < screen.X - 0.5f || view.H < screen.Y - 0.5f;
+        // Outside the view the window shows plain bars; the world is clipped to the view so nothing spills onto them.
+        Raylib.ClearBackground(letterboxed ? Painter.ToRaylib(Painter.BarColour) : background);
         world.DrawList.Build(world);
         _painter!.RequireGlyphs(world.DrawList.Items, world.UiCommands);
-        _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, screen), screen);
+        if (letterboxed)
+        {
+            int x0 = (int)MathF.Round(view.X), y0 = (int)MathF.Round(view.Y);
+            int w = (int)MathF.Round(view.X + view.W) - x0, h = (int)MathF.Round(view.Y + view.H) - y0;
+            Raylib.DrawRectangle(x0, y0, w, h, background);
+            Raylib.BeginScissorMode(x0, y0, w, h);
+        }
+        _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, view), screen);
+        if (letterboxed) Raylib.EndScissorMode();
         _painter.DrawUi(world.UiCommands);
     }
 

@@ -7,8 +7,12 @@ public static class GameScenes
 {
     public const string 默认场景 = 主菜单.名字;
 
+    /// <summary>Every screen is composed for this shape; other windows show it with bars (see the view framing notes).</summary>
+    public const float 画面宽高比 = 16f / 9f;
+
     public static void RegisterAll(World w)
     {
+        w.ViewAspect = 画面宽高比;
         // The desktop game's advert bridge: no third-party content, a short wait for a reward.
         if (广告桥.当前 is 日志广告桥) 广告桥.当前 = new 桌面广告桥();
         w.RegisterScene(主菜单.名字, 主菜单.Build);

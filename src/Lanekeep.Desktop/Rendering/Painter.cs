@@ -25,6 +25,8 @@ internal sealed unsafe class Painter : IDisposable
 
     /// <summary>Clear colour when the scene has no camera.</summary>
     public static readonly EColor NoCameraBackground = EColor.FromHex("#202124");
+    /// <summary>The bars beside or above the view when the window has another shape than the game.</summary>
+    public static readonly EColor BarColour = EColor.FromHex("#141612");
 
     public int QuadsDrawn { get; private set; }
 
@@ -78,12 +80,15 @@ internal sealed unsafe class Painter : IDisposable
         _font.Flush();
     }
 
-    public static Matrix3x2 ViewMatrix(Camera? camera, Vector2 screen)
+    public static Matrix3x2 ViewMatrix(Camera? camera, Vector2 screen) => ViewMatrix(camera, new RectF(0, 0, screen.X, screen.Y));
+
+    /// <summary>World units to window pixels for a camera drawing into this part of the window.</summary>
+    public static Matrix3x2 ViewMatrix(Camera? camera, RectF view)
     {
         float size = camera?.OrthographicSize ?? 6.75f;
         var center = camera?.Center ?? Vector2.Zero;
-        float ppu = screen.Y / (2f * MathF.Max(size, 1e-4f));
-        return new Matrix3x2(ppu, 0, 0, -ppu, screen.X * 0.5f - center.X * ppu, screen.Y * 0.5f + center.Y * ppu);
+        float ppu = view.H / (2f * MathF.Max(size, 1e-4f));
+        return new Matrix3x2(ppu, 0, 0, -ppu, view.X + view.W * 0.5f - center.X * ppu, view.Y + view.H * 0.5f + center.Y * ppu);
     }
 
     public void DrawWorld(List<DrawItem> items, Matrix3x2 view, Vector2 screen)

@@ -20,9 +20,11 @@ public sealed class Armature : Component
     private SpriteRenderer?[] _parts = [];
     private Pose? _pose;
     private bool _poseDirty;
+    /// <summary>The blend is done but the parts' transforms do not show it yet.</summary>
+    private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
 
-    /// <summary>Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).</summary>
+    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)]
     public float TimeScale = 1f;
 
     public Armature()
@@ -36,6 +38,7 @@ public sealed class Armature : Component
     /// The armature's data. Setting it on a live, awake armature rebuilds it at once; on a template (or before
     /// the component wakes) the parts are made when the copy wakes, or at the first use.
     /// </summary>
+    [ContentField("The armature data (bones, slots, animations) the body is built from.")]
     public ArmatureData? Data
     {
         get => _data;
@@ -51,7 +54,7 @@ public sealed class Armature : Component
     public bool IsBuilt => _pose != null;
     public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
 
-    /// <summary>Order of the armature's sorting group among other drawn things.</summary>
+    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")]
     public int SortingOrder
     {
         get => GetComponent<SortingGroup>()?.SortingOrder ?? 0;
@@ -358,14 +361,6 @@ public sealed class Armature : Component
             }
         }
 
-        var bones = data.Bones;
-        for (int b = 0; b < nb; b++)
-        {
-            var bd = bones[b];
-            var local = Local(bd.X + p.Tx[b], bd.Y + p.Ty[b], bd.Rotation + p.Rot[b], bd.ScaleX * (1f + p.Sx[b]), bd.ScaleY * (1f + p.Sy[b]));
-            p.World[b] = bd.Parent < 0 ? local : local * p.World[bd.Parent];
-        }
-
         for (int si = 0; si < ns; si++)
         {
             var slot = p.Slots[si];
@@ -379,6 +374,36 @@ public sealed class Armature : Component
             if (r.Sprite != sprite) r.Sprite = sprite;
             var color = slot.Color * slot.AnimColor;
             if (r.Color != color) r.Color = color;
+            if (sprite != null) r.Transform.MarkPosePending(this);
+        }
+        _partsStale = true;
+    }
+
+    /// <summary>
+    /// Writes the blended pose into the parts' transforms. Done when something reads a part (drawing, a
+    /// copy, a game rule), so a frame that nobody looks at, such as a headless one, skips the trigonometry.
+    /// </summary>
+    internal void FlushParts()
+    {
+        if (!_partsStale || _pose == null || _data == null) return;
+        _partsStale = false;
+        var p = _pose;
+        var bones = _data.Bones;
+        int nb = bones.Count, ns = _data.Slots.Count;
+        for (int b = 0; b < nb; b++)
+        {
+            var bd = bones[b];
+            var local = Local(bd.X + p.Tx[b], bd.Y + p.Ty[b], bd.Rotation + p.Rot[b], bd.ScaleX * (1f + p.Sx[b]), bd.ScaleY * (1f + p.Sy[b]));
+            p.World[b] = bd.Parent < 0 ? local : local * p.World[bd.Parent];
+        }
+
+        for (int si = 0; si < ns; si++)
+        {
+            var slot = p.Slots[si];
+            var r = slot.Renderer;
+            if (r == null) continue;
+            int idx = slot.Shown;
+            var sprite = idx >= 0 && idx < slot.Sprites.Length ? slot.Sprites[idx] : null;
             if (sprite == null) continue;
 
             var m = slot.DisplayMatrices[idx] * p.World[slot.Data.Bone];

@@ -9,7 +9,6 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class ArmatureData
 {
-    private readonly Dictionary<string, int> _boneIndex = new();
     private readonly Dictionary<string, int> _slotIndex = new();
     private readonly Dictionary<string, AnimationData> _animations = new();
 
@@ -28,12 +27,10 @@ public sealed class ArmatureData
         Bones = bones;
         Slots = slots;
         Animations = animations;
-        for (int i = 0; i < bones.Count; i++) _boneIndex[bones[i].Name] = i;
         for (int i = 0; i < slots.Count; i++) _slotIndex[slots[i].Name] = i;
         foreach (var a in animations) _animations[a.Name] = a;
     }
 
-    public int BoneIndex(string name) => _boneIndex.TryGetValue(name, out var i) ? i : -1;
     public int SlotIndex(string name) => _slotIndex.TryGetValue(name, out var i) ? i : -1;
     public AnimationData? GetAnimation(string name) => _animations.TryGetValue(name, out var a) ? a : null;
 

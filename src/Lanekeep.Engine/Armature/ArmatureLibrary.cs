@@ -92,17 +92,4 @@ public sealed class ArmatureLibrary
             return arm;
         };
     }
-
-    /// <summary>
-    /// Start-up in one call: loads the folder, registers the armatures in the world, teaches the template loader
-    /// the "armature" key and logs every fault as a warning line.
-    /// </summary>
-    public static ArmatureLibrary SetUp(World world, string folder, TemplateLoader? templates = null)
-    {
-        var lib = LoadFolder(folder);
-        lib.RegisterIn(world);
-        if (templates != null) lib.InstallTemplateFactory(templates);
-        foreach (var e in lib.Errors) Log.Warning("armatures/" + e);
-        return lib;
-    }
 }

@@ -59,6 +59,9 @@ internal static class Cloner
             copy.Awoken = false;
             copy.Started = false;
             copy.EnabledCalled = false;
+            copy.PendingStart = false;
+            copy.PendingSeq = 0;
+            copy.InvokeCount = 0;
             copy.GameObject = dst;
             dst.Components.Add(copy);
             map[c] = copy;

@@ -7,6 +7,8 @@ public sealed class GameObject : EngineObject
     private int _layer;
     private bool _activeSelf = true;
     internal readonly List<Component> Components = new(4);
+    /// <summary>Counts additions and removals of components, so lookups can be cached.</summary>
+    internal int ComponentsVersion;
 
     public string Name { get; set; }
     public Transform Transform { get; }
@@ -112,6 +114,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
         c.GameObject = this;
         Components.Add(c);
+        ComponentsVersion++;
         if (InScene) World.OnComponentAdded(c);
     }
 
@@ -120,12 +123,6 @@ public sealed class GameObject : EngineObject
         foreach (var c in Components)
             if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     public List<T> GetComponents<T>() where T : class

@@ -27,25 +27,42 @@ internal sealed class Invocations
                    ?? throw new MissingMethodException($"{owner.GetType().Name} has no parameterless method '{method}'");
         var now = owner.GameObject.World.Clock.Time;
         _entries.Add(new Entry { Owner = owner, Method = method, Call = call, Next = now + MathF.Max(0, delay), Period = period, Seq = _seq++ });
+        owner.InvokeCount++;
+    }
+
+    private static void Kill(Entry e)
+    {
+        if (e.Dead) return;
+        e.Dead = true;
+        e.Owner.InvokeCount--;
     }
 
     public void Cancel(Component owner, string? method)
     {
+        if (owner.InvokeCount <= 0) return;
         foreach (var e in _entries)
-            if (ReferenceEquals(e.Owner, owner) && (method == null || e.Method == method)) e.Dead = true;
+            if (!e.Dead && ReferenceEquals(e.Owner, owner) && (method == null || e.Method == method)) Kill(e);
     }
 
     public bool IsInvoking(Component owner, string method) =>
-        _entries.Any(e => !e.Dead && ReferenceEquals(e.Owner, owner) && e.Method == method);
+        owner.InvokeCount > 0 && _entries.Any(e => !e.Dead && ReferenceEquals(e.Owner, owner) && e.Method == method);
 
-    public void Clear() => _entries.Clear();
+    public void Clear()
+    {
+        foreach (var e in _entries) Kill(e);
+        _entries.Clear();
+    }
 
     public int Count => _entries.Count(e => !e.Dead);
 
     /// <summary>Runs every entry that is due, each at most once this frame, earliest first.</summary>
     public void RunDue(World world, float now)
     {
-        _entries.RemoveAll(static e => e.Dead || e.Owner.IsDestroyed);
+        _entries.RemoveAll(static e =>
+        {
+            if (e.Owner.IsDestroyed) Kill(e);
+            return e.Dead;
+        });
         _due.Clear();
         foreach (var e in _entries) if (e.Next <= now) _due.Add(e);
         if (_due.Count == 0) return;
@@ -53,7 +70,7 @@ internal sealed class Invocations
         foreach (var e in _due)
         {
             if (e.Dead || e.Owner.IsDestroyed) continue;
-            if (e.Period < 0) e.Dead = true;
+            if (e.Period < 0) Kill(e);
             else
             {
                 e.Next += e.Period;
@@ -66,6 +83,14 @@ internal sealed class Invocations
         _due.Clear();
     }
 
+    /// <summary>A direct call in place of reflection: repeating calls run every few frames for every unit.</summary>
+    private static Action<Component> Compile(Type type, MethodInfo m)
+    {
+        var c = System.Linq.Expressions.Expression.Parameter(typeof(Component), "c");
+        var call = System.Linq.Expressions.Expression.Call(System.Linq.Expressions.Expression.Convert(c, m.DeclaringType ?? type), m);
+        return System.Linq.Expressions.Expression.Lambda<Action<Component>>(call, c).Compile();
+    }
+
     private static Action<Component>? Resolve(Type type, string method)
     {
         lock (Calls)
@@ -74,7 +99,7 @@ internal sealed class Invocations
             MethodInfo? m = null;
             for (var k = type; k != null && m == null; k = k.BaseType)
                 m = k.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            a = m == null ? null : c => m.Invoke(c, BindingFlags.DoNotWrapExceptions, null, null, null);
+            a = m == null ? null : Compile(type, m);
             Calls[(type, method)] = a;
             return a;
         }

@@ -109,14 +109,6 @@ public static class Log
         _sinks = [.. _sinks, sink];
     }
 
-    public static bool RemoveSink(ILogSink sink)
-    {
-        int i = Array.IndexOf(_sinks, sink);
-        if (i < 0) return false;
-        _sinks = _sinks.Where((_, j) => j != i).ToArray();
-        return true;
-    }
-
     public static void ClearSinks() => _sinks = [];
 
     /// <summary>Back to a single stderr sink at level Info.</summary>

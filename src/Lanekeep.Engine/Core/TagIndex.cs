@@ -3,11 +3,19 @@ namespace Lanekeep.Engine;
 /// <summary>Objects by tag, in creation order, so tag searches do not walk the whole scene.</summary>
 internal sealed class TagIndex
 {
-    private readonly Dictionary<string, List<GameObject>> _byTag = new();
+    private sealed class Bucket
+    {
+        public readonly List<GameObject> Items = new();
+        /// <summary>Destroyed objects still in <see cref="Items"/>; searches skip them, and they are swept out in bulk.</summary>
+        public int Dead;
+    }
+
+    private readonly Dictionary<string, Bucket> _byTag = new();
 
     public void Add(GameObject go, string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<GameObject>();
+        if (!_byTag.TryGetValue(tag, out var bucket)) _byTag[tag] = bucket = new Bucket();
+        var list = bucket.Items;
         // Keep creation order even when a tag is set later.
         int i = list.Count;
         while (i > 0 && list[i - 1].InstanceId > go.InstanceId) i--;
@@ -16,7 +24,36 @@ internal sealed class TagIndex
 
     public void Remove(GameObject go, string tag)
     {
-        if (_byTag.TryGetValue(tag, out var list)) list.Remove(go);
+        if (!_byTag.TryGetValue(tag, out var bucket)) return;
+        var list = bucket.Items;
+        if (go.IsDestroyed)
+        {
+            // Untagged holds nearly every object of the scene: removing one by one would shift it each time.
+            if (++bucket.Dead > 64 && bucket.Dead * 2 > list.Count)
+            {
+                list.RemoveAll(static g => g.IsDestroyed);
+                bucket.Dead = 0;
+            }
+            return;
+        }
+        int at = IndexOf(list, go);
+        if (at >= 0) list.RemoveAt(at);
+    }
+
+    /// <summary>The object's place, found by halving since the list is in creation order.</summary>
+    private static int IndexOf(List<GameObject> list, GameObject go)
+    {
+        int lo = 0, hi = list.Count - 1;
+        long id = go.InstanceId;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >> 1;
+            long m = list[mid].InstanceId;
+            if (m == id) return ReferenceEquals(list[mid], go) ? mid : list.IndexOf(go);
+            if (m < id) lo = mid + 1;
+            else hi = mid - 1;
+        }
+        return list.IndexOf(go);
     }
 
     public void Move(GameObject go, string from, string to)
@@ -27,24 +64,16 @@ internal sealed class TagIndex
 
     public GameObject? First(string tag)
     {
-        if (!_byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var g in list) if (!g.IsDestroyed && g.ActiveInHierarchy) return g;
+        if (!_byTag.TryGetValue(tag, out var bucket)) return null;
+        foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) return g;
         return null;
     }
 
     public List<GameObject> All(string tag)
     {
         var result = new List<GameObject>();
-        if (_byTag.TryGetValue(tag, out var list))
-            foreach (var g in list) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
+        if (_byTag.TryGetValue(tag, out var bucket))
+            foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
         return result;
-    }
-
-    public int Count(string tag)
-    {
-        int n = 0;
-        if (_byTag.TryGetValue(tag, out var list))
-            foreach (var g in list) if (!g.IsDestroyed && g.ActiveInHierarchy) n++;
-        return n;
     }
 }

@@ -16,6 +16,8 @@ public sealed class Transform : Component
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
+    /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
+    private Armature? _poser;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -24,27 +26,47 @@ public sealed class Transform : Component
 
     public Vector3 LocalPosition
     {
-        get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        get { FlushPose(); return _localPosition; }
+        set { FlushPose(); _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Degrees counter-clockwise.</summary>
     public float LocalRotation
     {
-        get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        get { FlushPose(); return _localRotation; }
+        set { FlushPose(); _localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
-        get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        get { FlushPose(); return _localScale; }
+        set { FlushPose(); _localScale = value; MarkDirty(); }
     }
 
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
+    /// <summary>Marks this part as waiting for <paramref name="armature"/>'s pose; its world values recompute after.</summary>
+    internal void MarkPosePending(Armature armature)
+    {
+        _poser = armature;
+        MarkDirty();
+    }
+
+    private void FlushPose()
+    {
+        var a = _poser;
+        if (a == null) return;
+        _poser = null;
+        a.FlushParts();
+    }
+
+    public Matrix3x2 LocalMatrix => LocalMatrixOf();
+
+    private Matrix3x2 LocalMatrixOf()
+    {
+        FlushPose();
+        return Matrix3x2.CreateScale(_localScale.X, _localScale.Y) *
         Matrix3x2.CreateRotation(_localRotation * (MathF.PI / 180f)) *
         Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+    }
 
     public Matrix3x2 WorldMatrix
     {
@@ -67,27 +89,19 @@ public sealed class Transform : Component
     /// <summary>World rotation in degrees: the sum of the chain's rotations.</summary>
     public float Rotation
     {
-        get { float r = 0; for (var t = this; t != null; t = t._parent) r += t._localRotation; return r; }
+        get { float r = 0; for (var t = this; t != null; t = t._parent) r += t.LocalRotation; return r; }
         set { LocalRotation = value - (_parent?.Rotation ?? 0f); }
     }
 
     /// <summary>Product of the chain's scales.</summary>
     public Vector3 LossyScale
     {
-        get { var s = Vector3.One; for (var t = this; t != null; t = t._parent) s *= t._localScale; return s; }
+        get { var s = Vector3.One; for (var t = this; t != null; t = t._parent) s *= t.LocalScale; return s; }
     }
 
     /// <summary>Moves by a world-space offset.</summary>
     public void Translate(Vector3 worldDelta) => Position += worldDelta;
     public void Translate(float dx, float dy, float dz = 0) => Translate(new Vector3(dx, dy, dz));
-
-    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
-
-    public Vector2 InverseTransformPoint(Vector2 world)
-    {
-        if (!Matrix3x2.Invert(WorldMatrix, out var inv)) return world;
-        return Vector2.Transform(world, inv);
-    }
 
     public int SiblingIndex
     {
@@ -103,7 +117,6 @@ public sealed class Transform : Component
         GameObject.World.RenderOrderChanged();
     }
 
-    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
     /// <summary>Re-parents; keeps the world position when <paramref name="worldPositionStays"/>.</summary>
@@ -148,6 +161,7 @@ public sealed class Transform : Component
 
     internal void CopyLocalFrom(Transform t)
     {
+        t.FlushPose();
         _localPosition = t._localPosition;
         _localRotation = t._localRotation;
         _localScale = t._localScale;
@@ -163,6 +177,7 @@ public sealed class Transform : Component
 
     private void Refresh()
     {
+        FlushPose();
         if (!_dirty) return;
         var local = LocalMatrix;
         if (_parent == null) { _world = local; _worldZ = _localPosition.Z; }

@@ -41,6 +41,24 @@ public sealed class World
     /// <summary>Screen size in pixels, set by the host; cameras use it for the aspect ratio.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Width over height of the part of the window the game draws in; 0 uses the whole window. A window of
+    /// another shape shows the view centred with bars beside or above it, so every shape sees the same picture.
+    /// </summary>
+    public float ViewAspect { get; set; }
+
+    /// <summary>Where the view lies in the window, in pixels (origin top-left, y down): cameras and screen canvases map into it.</summary>
+    public RectF ViewArea
+    {
+        get
+        {
+            var s = ScreenSize;
+            if (ViewAspect <= 0 || s.X <= 0 || s.Y <= 0) return new RectF(0, 0, s.X, s.Y);
+            float w = MathF.Min(s.X, s.Y * ViewAspect), h = MathF.Min(s.Y, s.X / ViewAspect);
+            return new RectF((s.X - w) * 0.5f, (s.Y - h) * 0.5f, w, h);
+        }
+    }
+
     /// <summary>Most physics steps a single frame may run, so a slow frame cannot snowball.</summary>
     public int MaxPhysicsStepsPerFrame { get; set; } = 8;
 
@@ -55,7 +73,10 @@ public sealed class World
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
-    private readonly List<Component> _pendingStart = new();
+    private List<Component> _pendingStart = new();
+    private List<Component> _startBatch = new();
+    private long _pendingSeq;
+    private bool _pendingUnsorted;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
     private readonly List<Component> _snapshot = new();
@@ -126,6 +147,7 @@ public sealed class World
         _roots.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
+        foreach (var c in _pendingStart) c.PendingStart = false;
         _pendingStart.Clear();
         Invocations.Clear();
         Physics.Clear();
@@ -172,7 +194,9 @@ public sealed class World
                 RunPendingStarts();
                 c.DeltaTime = c.FixedDeltaTime;
                 Run(_fixedUpdaters, static x => x.FixedUpdate(), "FixedUpdate");
+                long p0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Physics.Step();
+                if (PhaseTimes != null) AddTime("physics", null, p0);
                 c.DeltaTime = c.FrameDelta;
             }
             if (steps == MaxPhysicsStepsPerFrame) c.FixedAccumulator = MathF.Min(c.FixedAccumulator, c.FixedDeltaTime);
@@ -182,7 +206,9 @@ public sealed class World
             try { Ui.BeginFrame(); }
             catch (Exception e) { Report(e, null, "UI input"); }
             Run(_updaters, static x => x.Update(), "Update");
+            long i0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Invocations.RunDue(this, c.Time);
+            if (PhaseTimes != null) AddTime("invocations", null, i0);
             Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
             try { EndOfFrame?.Invoke(); Prefs.FlushIfDirty(); }
             catch (Exception e) { Report(e, null, "EndOfFrame"); }
@@ -204,6 +230,16 @@ public sealed class World
         }
     }
 
+    /// <summary>While set, the stopwatch ticks each phase spends, by component type (null for engine work); benches read it.</summary>
+    public static Dictionary<(string phase, Type? type), long>? PhaseTimes;
+
+    private static void AddTime(string phase, Type? type, long since)
+    {
+        var times = PhaseTimes!;
+        times.TryGetValue((phase, type), out var v);
+        times[(phase, type)] = v + System.Diagnostics.Stopwatch.GetTimestamp() - since;
+    }
+
     private void Run(List<Component> list, Action<Component> call, string phase)
     {
         _snapshot.Clear();
@@ -211,29 +247,49 @@ public sealed class World
         foreach (var comp in _snapshot)
         {
             if (comp.IsDestroyed || !comp.Started || !comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
+            long t0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { call(comp); }
             catch (Exception e) { Report(e, comp, phase); }
+            if (PhaseTimes != null) AddTime(phase, comp.GetType(), t0);
         }
         _snapshot.Clear();
     }
 
     private void RunPendingStarts()
     {
-        // Starting may create more components; they start in the same pass.
+        // Starting may create more components; they start in the same pass. A component that cannot start
+        // yet (disabled, or on an inactive object) leaves the list and comes back when it is switched on.
         for (int guard = 0; guard < 16 && _pendingStart.Count > 0; guard++)
         {
-            var batch = _pendingStart.ToArray();
-            _pendingStart.Clear();
+            var batch = _pendingStart;
+            _pendingStart = _startBatch;
+            _startBatch = batch;
+            if (_pendingUnsorted)
+            {
+                // Components that come back keep their first place in the order of starting.
+                batch.Sort(static (a, b) => a.PendingSeq.CompareTo(b.PendingSeq));
+                _pendingUnsorted = false;
+            }
             foreach (var comp in batch)
             {
+                comp.PendingStart = false;
                 if (comp.IsDestroyed || comp.Started) continue;
-                if (!comp.Enabled || !comp.GameObject.ActiveInHierarchy) { _pendingStart.Add(comp); continue; }
+                if (!comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
                 comp.Started = true;
                 try { comp.Start(); }
                 catch (Exception e) { Report(e, comp, "Start"); }
             }
-            if (_pendingStart.All(p => p.IsDestroyed || p.Started || !p.Enabled || !p.GameObject.ActiveInHierarchy)) break;
+            batch.Clear();
         }
+    }
+
+    private void QueueStart(Component c)
+    {
+        if (c.PendingStart || c.Started || c.IsDestroyed) return;
+        c.PendingStart = true;
+        if (c.PendingSeq == 0) c.PendingSeq = ++_pendingSeq;
+        else if (_pendingStart.Count > 0 && _pendingStart[^1].PendingSeq > c.PendingSeq) _pendingUnsorted = true;
+        _pendingStart.Add(c);
     }
 
     internal void Report(Exception e, Component? comp, string phase)
@@ -289,7 +345,7 @@ public sealed class World
         if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
         if (c is Camera cam) Cameras.Add(cam);
         if (c is BoxCollider2D col) Physics.Register(col);
-        _pendingStart.Add(c);
+        QueueStart(c);
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
 
@@ -324,7 +380,7 @@ public sealed class World
         if (c.Enabled)
         {
             WakeAndEnable(c);
-            if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
+            QueueStart(c);
         }
         else DisableComponent(c);
         if (c is Renderer) RenderVersion++;
@@ -334,7 +390,11 @@ public sealed class World
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
         foreach (var c in go.Components.ToArray())
-            if (!c.IsDestroyed) WakeAndEnable(c);
+        {
+            if (c.IsDestroyed) continue;
+            WakeAndEnable(c);
+            if (c.Enabled) QueueStart(c);
+        }
         foreach (var child in go.Transform.ChildList.ToArray()) ActivateTree(child.GameObject);
         RenderVersion++;
     }
@@ -391,6 +451,7 @@ public sealed class World
             if (c.GameObject.InScene) DisableComponent(c);
             DestroyComponent(c);
             c.GameObject.Components.Remove(c);
+            c.GameObject.ComponentsVersion++;
         }
         _listsDirty = true;
         RenderVersion++;
@@ -465,7 +526,7 @@ public sealed class World
             if (c is Renderer r) Renderers.Add(r);
             if (c is Camera cam) Cameras.Add(cam);
             if (c is BoxCollider2D col) Physics.Register(col);
-            _pendingStart.Add(c);
+            QueueStart(c);
         }
         foreach (var ch in g.Transform.ChildList) RegisterComponents(ch.GameObject);
     }
@@ -477,8 +538,6 @@ public sealed class World
 
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
-
-    public int CountWithTag(string tag) => Tags.Count(tag);
 
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)

@@ -22,7 +22,7 @@ public sealed class InputState
     public float Wheel;
     public string TypedText = "";
     private readonly bool[] _held = new bool[3], _down = new bool[3], _up = new bool[3];
-    private readonly HashSet<Key> _keysHeld = new(), _keysDown = new(), _keysUp = new();
+    private readonly HashSet<Key> _keysHeld = new(), _keysDown = new();
     private readonly List<Key> _repeats = new();
 
     public bool PointerHeld(PointerButton b = PointerButton.Left) => _held[(int)b];
@@ -30,7 +30,6 @@ public sealed class InputState
     public bool PointerReleased(PointerButton b = PointerButton.Left) => _up[(int)b];
     public bool KeyHeld(Key k) => _keysHeld.Contains(k);
     public bool KeyPressed(Key k) => _keysDown.Contains(k);
-    public bool KeyReleased(Key k) => _keysUp.Contains(k);
     /// <summary>Pressed now or auto-repeating while held (text editing keys).</summary>
     public bool KeyPressedOrRepeat(Key k) => _keysDown.Contains(k) || _repeats.Contains(k);
 
@@ -40,7 +39,6 @@ public sealed class InputState
         Array.Clear(_down);
         Array.Clear(_up);
         _keysDown.Clear();
-        _keysUp.Clear();
         _repeats.Clear();
         TypedText = "";
         Wheel = 0;
@@ -57,7 +55,7 @@ public sealed class InputState
     public void SetKey(Key k, bool held)
     {
         if (held && _keysHeld.Add(k)) _keysDown.Add(k);
-        if (!held && _keysHeld.Remove(k)) _keysUp.Add(k);
+        if (!held) _keysHeld.Remove(k);
     }
 
     public void AddRepeat(Key k) => _repeats.Add(k);

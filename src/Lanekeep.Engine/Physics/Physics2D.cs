@@ -49,9 +49,6 @@ public sealed class Physics2D
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
     public bool LayersCollide(int a, int b) => _matrix[a * 32 + b];
 
-    /// <summary>Every layer pair may meet.</summary>
-    public void ResetLayerMatrix() => Array.Fill(_matrix, true);
-
     internal void Register(BoxCollider2D c)
     {
         if (c.Slot >= 0) return;
@@ -215,22 +212,6 @@ public sealed class Physics2D
     {
         var all = OverlapPointAll(point, layerMask);
         return all.Count > 0 ? all[0] : null;
-    }
-
-    /// <summary>Live colliders overlapping the box, in creation order.</summary>
-    public List<BoxCollider2D> OverlapBoxAll(Vector2 center, Vector2 size, int layerMask = ~0)
-    {
-        var result = new List<BoxCollider2D>();
-        var min = center - size * 0.5f;
-        var max = center + size * 0.5f;
-        foreach (var c in _colliders)
-        {
-            if (!c.IsLive || (layerMask & (1 << c.GameObject.Layer)) == 0) continue;
-            var (bmin, bmax) = c.WorldBounds();
-            if (bmin.X <= max.X && bmax.X >= min.X && bmin.Y <= max.Y && bmax.Y >= min.Y) result.Add(c);
-        }
-        result.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
-        return result;
     }
 
     private sealed class MinXComparer : IComparer<Entry>

@@ -56,7 +56,7 @@ public sealed class PrefsStore
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private readonly object _gate = new();
+    private readonly Lock _gate = new();
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _unknown = new(StringComparer.Ordinal);
     private bool _dirty;

@@ -4,7 +4,7 @@ namespace Lanekeep.Engine;
 
 public enum CanvasMode
 {
-    /// <summary>Over the whole window: the reference resolution scaled uniformly to fit and centred.</summary>
+    /// <summary>Over the world's view area: the reference resolution scaled uniformly to fit and centred.</summary>
     Screen,
     /// <summary>Stands in the world at its Transform (health bars over units); painted before screen canvases, never takes the pointer.</summary>
     World,
@@ -16,11 +16,13 @@ public enum CanvasMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ContentField("Screen (scaled to the window) or World (placed in the scene like a sprite).")]
     public CanvasMode Mode = CanvasMode.Screen;
-    /// <summary>Higher paints later and is hit first; ties go by hierarchy order.</summary>
+    [ContentField("Higher paints later and is hit first; ties go by hierarchy order.")]
     public int SortOrder;
+    [ContentField("Size the layout is designed for; the screen canvas scales it to fit the window.", Unit = "px")]
     public Vector2 ReferenceResolution = new(1920, 1080);
-    /// <summary>World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).</summary>
+    [ContentField("World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).", Unit = "px", Min = 0)]
     public float PixelsPerUnit = 100f;
 
     protected internal override void Awake() => GameObject.World.Ui.Register(this);
@@ -31,8 +33,8 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameObject.World.ScreenSize;
-            return MathF.Max(0f, MathF.Min(screen.X / ReferenceResolution.X, screen.Y / ReferenceResolution.Y));
+            var v = GameObject.World.ViewArea;
+            return MathF.Max(0f, MathF.Min(v.W / ReferenceResolution.X, v.H / ReferenceResolution.Y));
         }
     }
 
@@ -41,19 +43,11 @@ public sealed class Canvas : Component
     {
         get
         {
-            var screen = GameObject.World.ScreenSize;
+            var v = GameObject.World.ViewArea;
             float s = ScaleFactor;
             float w = ReferenceResolution.X * s, h = ReferenceResolution.Y * s;
-            return new RectF((screen.X - w) * 0.5f, (screen.Y - h) * 0.5f, w, h);
+            return new RectF(v.X + (v.W - w) * 0.5f, v.Y + (v.H - h) * 0.5f, w, h);
         }
-    }
-
-    /// <summary>Window pixels to reference pixels (y up from the bottom-left of the reference area).</summary>
-    public Vector2 ScreenToReference(Vector2 screenPx)
-    {
-        var a = ScreenArea;
-        float s = MathF.Max(ScaleFactor, 1e-6f);
-        return new Vector2((screenPx.X - a.X) / s, (a.Y + a.H - screenPx.Y) / s);
     }
 
     /// <summary>The root's own rectangle (local space) and its map to window pixels; false when it cannot be placed.</summary>

@@ -29,9 +29,6 @@ public sealed class UiCall : ICopyRemapped
         Argument = argument;
     }
 
-    /// <summary>A binding that hands over the widget's value (toggle state, slider value, field text).</summary>
-    public static UiCall WithValue(EngineObject target, string method) => new(target, method) { PassValue = true };
-
     public object CopyRemapped(Func<EngineObject, EngineObject> remap) => new UiCall
     {
         Target = Target == null ? null : remap(Target),

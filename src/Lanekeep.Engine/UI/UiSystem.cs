@@ -266,12 +266,4 @@ public sealed class UiSystem
     }
 
     // ---------------------------------------------------------------- queries
-
-    /// <summary>The topmost raycast target of a screen canvas at a window point, laid out as of now.</summary>
-    public UiGraphic? RaycastAt(Vector2 screen)
-    {
-        for (int i = _hits.Count - 1; i >= 0; i--)
-            if (_hits[i].Contains(screen)) return _hits[i].Graphic;
-        return null;
-    }
 }

@@ -88,7 +88,8 @@ public sealed class 自动玩家 : Component
             _picked = true;
             foreach (var name in new[] { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" })
             {
-                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name);
+                // A remembered loadout may have taken it already; a tap would put it back.
+                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);
                 if (card != null) Tap(Centre(card));
             }
             return;
@@ -103,13 +104,14 @@ public sealed class 自动玩家 : Component
     {
         var cam = GameObject.World.MainCamera;
         if (cam == null) return false;
-        var half = cam.HalfExtents;
+        // Only what shows clear of the interface can be reached: over a panel the pointer touches the panel.
+        if (Data_镜头取景.可见场地(GameObject.World) is not { } free) return false;
         foreach (var tag in new[] { "阳光", "叶绿素" })
         {
             foreach (var go in GameObject.World.FindAllWithTag(tag))
             {
                 var p = go.Transform.Position;
-                if (MathF.Abs(p.X - cam.Center.X) > half.X - 0.3f || MathF.Abs(p.Y - cam.Center.Y) > half.Y - 1.8f) continue;
+                if (p.X < free.X + 0.3f || p.X > free.X + free.W - 0.3f || p.Y < free.Y + 0.3f || p.Y > free.Y + free.H - 0.5f) continue;
                 var col = go.GetComponentInChildren<BoxCollider2D>();
                 var at = col != null ? (col.WorldBounds().min + col.WorldBounds().max) / 2 : new Vector2(p.X, p.Y);
                 Hover(cam.WorldToScreen(at));

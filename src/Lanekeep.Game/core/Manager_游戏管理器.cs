@@ -25,6 +25,9 @@ public sealed class Manager_游戏管理器 : Component
     /// <summary>0 stops the battle, 1 normal, 2 fast.</summary>
     public float 游戏属性_游戏速度 = 1;
 
+    /// <summary>The running battle's game speed; outside a battle (menus, tests without a manager) time runs at 1.</summary>
+    public static float 当前游戏速度 => GetManager.IsAlive() ? GetManager.游戏属性_游戏速度 : 1f;
+
     protected override void Awake() => GetManager = this;
 
     protected override void OnDestroy()

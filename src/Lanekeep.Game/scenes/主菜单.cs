@@ -100,6 +100,7 @@ public static class 主菜单
         title.AutoShrink = true;
 
         var covers = new GameObject?[关卡数];
+        var marks = new GameObject?[关卡数];
         const int cols = 5;
         for (int i = 0; i < 关卡数; i++)
         {
@@ -130,8 +131,10 @@ public static class 主菜单
             denied.HoverColor = denied.NormalColor;
             denied.OnClick.Add(() => 输出.输出_音效(World.Current?.Assets.Load<AudioClip>("card_denied")));
             covers[i] = cover.GameObject;
+            marks[i] = 胜利标记(slot.Transform);
         }
         levels.obj = covers;
+        levels.胜利标记 = marks;
 
         var bonus = 游戏文字.按钮(b, "额外关卡", "菜单_额外关卡", new Vector2(0, -185), new Vector2(600, 92));
         bonus.GetComponent<UiImage>()!.Color = Color.FromHex("#8CCB5A");
@@ -146,6 +149,18 @@ public static class 主菜单
         var quit = 游戏文字.按钮(b, "退出", "菜单_退出", new Vector2(160, -345), new Vector2(290, 88));
         quit.OnClick.Add(点击音效);
         quit.Bind(mgr, nameof(Manager_主界面UI管理器.事件_退出游戏));
+    }
+
+    /// <summary>A check badge at the top right of a level button, shown once the level has been won.</summary>
+    private static GameObject 胜利标记(Transform slot)
+    {
+        var sprite = slot.GameObject.World.Assets.Load<Sprite>("ui/won_mark");
+        var mark = UiBuild.Image(slot, "胜利", Vector2.Zero, Vector2.Zero, sprite != null ? Color.White : UiBuild.Leaf, sprite);
+        mark.Rect().Place(new Vector2(1, 1), new Vector2(14, 14), new Vector2(50, 50), new Vector2(1, 1));
+        mark.CornerRadius = sprite != null ? 0 : 25;
+        mark.RaycastTarget = false;
+        mark.GameObject.SetActive(false);
+        return mark.GameObject;
     }
 
     private static void 语言(Transform canvas, Manager_主界面UI管理器 mgr)

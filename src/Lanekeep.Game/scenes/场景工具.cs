@@ -12,10 +12,15 @@ public static class 场景工具
         go.Transform.Position = new Vector3(0, 0, -10);
         var cam = go.AddComponent<Camera>();
         go.AddComponent<Manager_镜头管理器>();
+        go.AddComponent<Data_镜头取景>();
         return cam;
     }
 
-    public static void 背景(World w, string picture = "field/lawn")
+    /// <summary>The lawn's sky, shown above the backdrop when the framing looks higher than it reaches.</summary>
+    public static readonly Color 天空色 = Color.FromHex("#9ED8F0");
+
+    /// <summary>The field's backdrop; <paramref name="sky"/> fills the view beyond its top edge (the lawn's sky by default).</summary>
+    public static void 背景(World w, string picture = "field/lawn", Color? sky = null)
     {
         var sprite = w.Assets.Load<Sprite>(picture);
         if (sprite == null) return;
@@ -23,6 +28,11 @@ public static class 场景工具
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.SortingOrder = -30000;
+        if (w.MainCamera is { } cam)
+        {
+            cam.Background = sky ?? 天空色;
+            if (cam.GetComponent<Data_镜头取景>() is { } framing) framing.背景 = r;
+        }
     }
 
     public static TextRenderer 说明(string text)

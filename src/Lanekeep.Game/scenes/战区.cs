@@ -24,7 +24,7 @@ public sealed class 战区
     public required string 背景 { get; init; }
     /// <summary>Pictures of the cells by terrain; empty when the background already shows the cells.</summary>
     public IReadOnlyDictionary<地形, string> 格子图像 { get; init; } = new Dictionary<地形, string>();
-    /// <summary>The camera's clear colour, seen only at the edges of very wide windows.</summary>
+    /// <summary>The camera's clear colour, seen where the framed view reaches past the backdrop (above its sky, under the card bar): the sky's colour.</summary>
     public string? 底色 { get; init; }
     /// <summary>Text key of the area's name (the level menu's tabs).</summary>
     public string 文字键 => "战区_" + 编号;

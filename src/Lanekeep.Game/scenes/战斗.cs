@@ -21,11 +21,10 @@ public static class 战斗
 
     public static void Build(World w, 战区 area)
     {
-        var cam = 场景工具.相机();
-        if (area.底色 is { } sky) cam.Background = Color.FromHex(sky);
+        场景工具.相机();
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
-        场景工具.背景(w, area.背景);
+        场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
 
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
@@ -40,11 +39,15 @@ public static class 战斗
         field.刷怪器.键_下一区开放 = area.下一个?.开放键;
         field.刷怪器.最后关卡 = 战区.关卡数;
 
-        var cards = w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>();
+        // Only the earned cards go into a battle; the sandbox and the test range keep them all.
+        var cards = 卡牌进度.战斗卡牌(w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>(), area);
         var ui = 战斗UI布局.创建(w, cards, area.初始阳光, area.初始叶绿素, area.天降阳光间隔);
         ui.管理器.天降阳光_X最小 = grid.天降X最小;
         ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;
+        Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
+        Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
+        Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
         TimeGame.创建();
 
         if (无法开始 != null)

@@ -5,7 +5,7 @@ namespace Lanekeep.Game;
 
 /// <summary>
 /// The sandbox: the battle field and interface in sandbox mode. The pool holds a free, always-ready card for
-/// every unit there is, defenders and enemies alike; the bar at the bottom picks the side and facing of what
+/// every unit there is, defenders and enemies alike; the panel at the right picks the side and facing of what
 /// is placed and overrides its statistics. No waves come and nothing is lost: it is the place to try every
 /// unit against every other.
 /// </summary>
@@ -91,14 +91,23 @@ public static class 沙盒
 
     private static readonly Color 淡墨 = new(0.36f, 0.25f, 0.15f, 1);
 
-    /// <summary>The bottom bar: side and facing as two radio pairs, and the six statistic fields.</summary>
+    /// <summary>Width of the sandbox panel in reference pixels; it stands over the bare ground right of the grid.</summary>
+    public const float 栏宽 = 440;
+
+    /// <summary>
+    /// The panel at the right: side and facing as two radio pairs, and the six statistic fields. It stands over the
+    /// ground where no enemy spawns in the sandbox, so the whole field stays in view beside it.
+    /// </summary>
     private static void 沙盒栏(Manager_UI管理器 m)
     {
         // Under the battle canvas, so the choosing screen and the menu cover it.
-        var canvas = UiBuild.Canvas("沙盒界面", 5).Transform;
-        var frame = UiBuild.Image(canvas, "沙盒栏", Vector2.Zero, Vector2.Zero, UiBuild.DarkWood);
-        frame.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(1880, 150), new Vector2(0.5f, 0));
+        var canvas = UiBuild.Canvas("沙盒界面", 5);
+        var frame = UiBuild.Image(canvas.Transform, "沙盒栏", Vector2.Zero, Vector2.Zero, UiBuild.DarkWood);
+        frame.Rect().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(栏宽, 640), new Vector2(1, 0));
         frame.CornerRadius = 26;
+        Data_UI_避让区.标记(frame, 界面边.右);
+        // It belongs to the battle: the choosing screen, which does not cover it all, shows without it.
+        canvas.GameObject.AddComponent<Data_UI_战斗中显示>().目标 = frame.GameObject;
         var face = UiBuild.Image(frame.Transform, "面", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
         face.Rect().Stretch(8, 8, 8, 8);
         face.CornerRadius = 20;
@@ -113,12 +122,13 @@ public static class 沙盒
         var fields = new UiInputField[keys.Length];
         for (int i = 0; i < keys.Length; i++)
         {
-            float x = 560 + i * 215;
-            var label = 游戏文字.文本(f, keys[i] + "_标签", keys[i], 24, Vector2.Zero, Vector2.Zero, 淡墨);
-            label.Rect().Place(new Vector2(0, 1), new Vector2(x, -12), new Vector2(200, 34), new Vector2(0, 1));
+            float x = 20 + i % 2 * 196, y = -236 - i / 2 * 122;
+            var label = 游戏文字.文本(f, keys[i] + "_标签", keys[i], 26, Vector2.Zero, Vector2.Zero, 淡墨);
+            label.Rect().Place(new Vector2(0, 1), new Vector2(x, y), new Vector2(188, 38), new Vector2(0, 1));
+            label.Align = TextAlign.Left;
             label.AutoShrink = true;
-            var field = UiBuild.InputField(f, keys[i], "", Vector2.Zero, new Vector2(200, 56), InputContentType.Decimal);
-            field.Rect().Place(new Vector2(0, 1), new Vector2(x, -54), new Vector2(200, 56), new Vector2(0, 1));
+            var field = UiBuild.InputField(f, keys[i], "", Vector2.Zero, new Vector2(188, 60), InputContentType.Decimal);
+            field.Rect().Place(new Vector2(0, 1), new Vector2(x, y - 42), new Vector2(188, 60), new Vector2(0, 1));
             field.CharacterLimit = 9;
             if (field.Placeholder is UiText ph) 游戏文字.翻译(ph, "沙盒_留空");
             fields[i] = field;
@@ -131,19 +141,19 @@ public static class 沙盒
         m.沙盒_输入框_经验值 = fields[5];
     }
 
-    /// <summary>A labelled row of two toggles, the first on; each change goes to the manager's radio-pair rule.</summary>
+    /// <summary>A label over a row of two toggles, the first on; each change goes to the manager's radio-pair rule.</summary>
     private static UiToggle 开关对(Transform parent, Manager_UI管理器 m, string labelKey, string nameA, string keyA, string nameB, string keyB,
         int row, out UiToggle b)
     {
-        float y = -16 - row * 62;
+        float y = -16 - row * 104;
         var label = 游戏文字.文本(parent, labelKey, labelKey, 28, Vector2.Zero, Vector2.Zero, 淡墨);
-        label.Rect().Place(new Vector2(0, 1), new Vector2(24, y), new Vector2(110, 46), new Vector2(0, 1));
+        label.Rect().Place(new Vector2(0, 1), new Vector2(20, y), new Vector2(380, 40), new Vector2(0, 1));
         label.Align = TextAlign.Left;
         label.AutoShrink = true;
-        var a = 游戏文字.选项(parent, nameA, keyA, Vector2.Zero, new Vector2(180, 46), true);
-        a.Rect().Place(new Vector2(0, 1), new Vector2(140, y), new Vector2(180, 46), new Vector2(0, 1));
-        b = 游戏文字.选项(parent, nameB, keyB, Vector2.Zero, new Vector2(180, 46), false);
-        b.Rect().Place(new Vector2(0, 1), new Vector2(330, y), new Vector2(180, 46), new Vector2(0, 1));
+        var a = 游戏文字.选项(parent, nameA, keyA, Vector2.Zero, new Vector2(188, 50), true);
+        a.Rect().Place(new Vector2(0, 1), new Vector2(20, y - 44), new Vector2(188, 50), new Vector2(0, 1));
+        b = 游戏文字.选项(parent, nameB, keyB, Vector2.Zero, new Vector2(188, 50), false);
+        b.Rect().Place(new Vector2(0, 1), new Vector2(216, y - 44), new Vector2(188, 50), new Vector2(0, 1));
         a.OnValueChangedCalls.Add(new UiCall(m, nameof(Manager_UI管理器.更新_UI_选项框_沙盒), a));
         b.OnValueChangedCalls.Add(new UiCall(m, nameof(Manager_UI管理器.更新_UI_选项框_沙盒), b));
         return a;

@@ -15,7 +15,7 @@ public abstract class 单位行为 : Component
     /// <summary>The state whose animation was last faded in; its time scale is set every frame.</summary>
     protected AnimationState? 当前动画状态;
 
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+    protected static float 游戏速度 => Manager_游戏管理器.当前游戏速度;
 
     private Action<string, ArmatureEvent>? _listener;
 
@@ -59,7 +59,49 @@ public abstract class 单位行为 : Component
 
     public abstract void 更新_生命值更新();
     public abstract void 更新_状态更新();
-    public abstract void 更新_动画更新();
+
+    /// <summary>
+    /// Scale × facing, the armature lifted to the unit's height, the wanted state restarted (with a random one
+    /// of its <see cref="变体数"/> variants) when it changed, and its speed set from <see cref="动画节奏"/>.
+    /// </summary>
+    public virtual void 更新_动画更新()
+    {
+        var d = Data_主属性!;
+        float size = d.属性_尺寸;
+        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
+        var arm = d.Data_Arm;
+        if (!arm.IsAlive()) return;
+        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
+
+        if (d.动画_当前动画 != d.动画_播放动画)
+        {
+            d.动画_播放动画 = d.动画_当前动画;
+            播放状态动画(d.动画_当前动画, 变体数(d.动画_当前动画));
+        }
+
+        if (当前动画状态 == null) return;
+        var pace = 动画节奏(d.动画_播放动画);
+        if (pace.因子 == 动画因子.不变) return;
+        float factor = pace.因子 == 动画因子.攻击 ? d.状态_攻击动画 : d.状态_移动动画;
+        // An exact pace draws no random number: its frame events must land on time.
+        float spread = pace.下限 == pace.上限 ? pace.下限 : GameRandom.Range(pace.下限, pace.上限);
+        当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * spread;
+    }
+
+    /// <summary>How many numbered variants a state's animation has (attack0 … attack3); one unless a unit says more.</summary>
+    protected virtual int 变体数(string state) => 1;
+
+    /// <summary>
+    /// Which of the record's speeds drives a state's animation, with a random spread so a crowd does not move in
+    /// step. Strikes and skills follow the attack speed, the body's own moves the movement speed; a state not
+    /// named keeps the speed it has.
+    /// </summary>
+    protected virtual 节奏 动画节奏(string state) => state switch
+    {
+        "attack" or "spell" => 节奏.攻击,
+        "stand" or "walk" or "redy" or "hit" or "bhit" or "yj" or "death" => 节奏.移动,
+        _ => default,
+    };
 
     /// <summary>Units lower on the screen draw in front: order = −100 × world y, truncated.</summary>
     public virtual void 更新_层更新()
@@ -74,7 +116,22 @@ public abstract class 单位行为 : Component
 
     public abstract void 更新_目标集判断();
     public abstract bool 判断_目标判断(Data_单位主属性 data);
-    public abstract void 响应_事件响应(string type, ArmatureEvent e);
+
+    /// <summary>
+    /// The armature's frame events. The unit's own events come first (<see cref="响应_单位事件"/>); then "DEATH"
+    /// removes the unit and any other "…_END" returns it to "stand". A removed unit or record hears nothing.
+    /// </summary>
+    public virtual void 响应_事件响应(string type, ArmatureEvent e)
+    {
+        var d = Data_主属性;
+        if (!d.IsAlive() || IsDestroyed) return;
+        if (响应_单位事件(d, e.Name)) return;
+        if (e.Name == "DEATH") GameObject.World.Destroy(GameObject);
+        else if (e.Name.EndsWith("_END", StringComparison.Ordinal)) 切换(d, "stand");
+    }
+
+    /// <summary>A unit's own frame events; true when it answered the event, so the defaults leave it alone.</summary>
+    protected virtual bool 响应_单位事件(Data_单位主属性 d, string name) => false;
 
     // ------------------------------------------------------------ shared helpers
 
@@ -97,23 +154,115 @@ public abstract class 单位行为 : Component
     }
 
     /// <summary>
-    /// The melee walkers' target test: a living, detectable ground unit of another faction, in front, within
-    /// reach by edge distance, in the same row, and nearer than the current target unless it is that target.
+    /// The melee target test: a living enemy a strike can find, in front, within reach by edge distance, in the
+    /// same row, and nearer than the current target unless it is that target.
     /// </summary>
-    protected bool 判断_近战目标(Data_单位主属性 data)
+    protected bool 判断_近战目标(Data_单位主属性 data) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在前方射程内(data) && 比当前目标近(data);
+
+    /// <summary>
+    /// Of another faction, detectable by this kind of attack, and of a body it can hit: a strike reaches ground,
+    /// low and hovering units, a shot only ground and hovering ones.
+    /// </summary>
+    protected bool 可攻击(Data_单位主属性 data, bool 远程)
     {
         var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_近战) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
+        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形) return false;
+        if (远程 ? data.无法检测_远程 : data.无法检测_近战) return false;
+        return 远程
+            ? data.判断_碰撞类型 is 单位_碰撞类型.地面 or 单位_碰撞类型.低空
+            : data.判断_碰撞类型 is 单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空;
+    }
+
+    /// <summary>In front of the unit, within <paramref name="share"/> of its reach by edge distance, and in its row.</summary>
+    protected bool 在前方射程内(Data_单位主属性 data, float share = 1f)
+    {
+        var d = Data_主属性!;
         float x = Transform.Position.X, dx = data.Transform.Position.X;
         if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
-        float edge = 边缘距离(x, data);
-        if (edge > d.攻击_范围 * d.属性_尺寸) return false;
-        if (data.判断_行 != d.判断_行) return false;
-        var cur = d.判断_当前目标;
+        if (边缘距离(x, data) > share * d.攻击_范围 * d.属性_尺寸) return false;
+        return data.判断_行 == d.判断_行;
+    }
+
+    /// <summary>The current target, if any and alive, is only replaced by a candidate nearer by edge distance.</summary>
+    protected bool 比当前目标近(Data_单位主属性 data)
+    {
+        var cur = Data_主属性!.判断_当前目标;
         if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
-        return edge < 边缘距离(x, cur);
+        float x = Transform.Position.X;
+        return 边缘距离(x, data) < 边缘距离(x, cur);
+    }
+
+    /// <summary>Forgets a target that is gone or no longer passes the unit's test.</summary>
+    protected void 放弃失效目标(Data_单位主属性 d)
+    {
+        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
+            d.判断_当前目标 = null;
+    }
+
+    /// <summary>This frame's share of the attack charge; skill and special charges fill at the same pace.</summary>
+    protected static float 充能步长(Data_单位主属性 d) => 游戏速度 * d.状态_攻击动画 * Time.DeltaTime * d.状态_全局动画;
+
+    /// <summary>Fills the attack charge up to its limit.</summary>
+    protected static void 充能(Data_单位主属性 d)
+    {
+        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += 充能步长(d);
+    }
+
+    /// <summary>A stunned unit shows it ("yj") unless it is dying or flinching, and stands again when it wears off.</summary>
+    protected static void 更新_晕厥显示(Data_单位主属性 d)
+    {
+        if (d.状态_晕厥 > 0)
+        {
+            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+        }
+        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+    }
+
+    /// <summary>Damage after the level, equipment and buffs.</summary>
+    protected static float 攻击伤害(Data_单位主属性 d) => (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
+
+    /// <summary>Armour break after equipment and buffs.</summary>
+    protected static float 破甲比例(Data_单位主属性 d) => (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
+
+    protected static float 防具穿透(Data_单位主属性 d) => d.攻击_防具穿透 * d.状态_修正_防具穿透;
+
+    /// <summary>One physical melee hit on <paramref name="t"/>, force and knock-back scaled by <paramref name="r"/>.</summary>
+    protected void 近战打击(Data_单位主属性 t, float r)
+    {
+        var d = Data_主属性!;
+        输出.输出_伤害(t.GameObject, GameObject, 攻击伤害(d), r * d.攻击_力度, r * d.攻击_击退, d.移动_当前方向,
+            伤害_属性类型.物理, 伤害_弹药类型.近战, 破甲比例(d), 防具穿透(d));
+    }
+
+    /// <summary>
+    /// The strike on an "ATTACK" event: the charge restarts near zero, the target is looked for afresh and, if
+    /// there is one, hit with a random strength between the bounds, with a sound.
+    /// </summary>
+    protected void 近战一击(Data_单位主属性 d, float 下限, float 上限, List<AudioClip> 音效)
+    {
+        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
+        更新_目标集判断();
+        var t = d.判断_当前目标;
+        if (!t.IsAlive()) return;
+        近战打击(t, GameRandom.Range(下限, 上限));
+        随机音效(音效);
+    }
+
+    /// <summary>The push of a hit message, less what a standing armour piece soaks (its sound plays for a physical hit).</summary>
+    protected static float 受击力度(Data_单位主属性 d, object?[] A, List<AudioClip>? 防具音效 = null)
+    {
+        float f = Convert.ToSingle(A[3]);
+        if (d.抗性_防具_生命值 <= 0) return f;
+        if (防具音效 != null && (伤害_属性类型)A[6]! == 伤害_属性类型.物理) 随机音效(防具音效);
+        return f - d.抗性_防具_力度;
+    }
+
+    /// <summary>A push beyond the resistance flinches ("hit"), beyond twice the resistance staggers ("bhit").</summary>
+    protected static void 受击反应(Data_单位主属性 d, float 力度)
+    {
+        if (力度 > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
+        if (力度 > 2 * d.抗性_力度) 切换(d, "bhit");
     }
 
     /// <summary>Fades in state + a random variant digit below <paramref name="variants"/> with the data's own timing.</summary>
@@ -146,11 +295,14 @@ public abstract class 单位行为 : Component
     }
 
     /// <summary>
-    /// The body stages every humanoid walker has: the arm goes at halfway between the corpse threshold and full
-    /// health, the head (and the armour piece with it) at the threshold, a headless body runs out of health in
-    /// four seconds of game time, and at 0 health the wanted state is "death" every frame.
+    /// The body stages every humanoid walker has: the arm (and whatever <paramref name="手持槽位"/> holds) goes at
+    /// halfway between the corpse threshold and full health, the head (with its <paramref name="头饰"/> and the
+    /// armour piece) at the threshold, a headless body runs out of health in four seconds of game time, and at
+    /// 0 health the wanted state is "death" every frame. <paramref name="每帧显示断头"/> shows the stump every
+    /// frame below the threshold, for a rig whose animations set the head slots themselves.
     /// </summary>
-    protected void 更新_身体阶段(List<AudioClip> 断肢音效, GameObject? 胳膊, GameObject? 头部, IReadOnlyList<string> 头部槽位)
+    protected void 更新_身体阶段(List<AudioClip> 断肢音效, GameObject? 胳膊, GameObject? 头部, IReadOnlyList<string> 头部槽位,
+        string? 手持槽位 = null, GameObject? 头饰 = null, bool 每帧显示断头 = false)
     {
         var d = Data_主属性!;
         float H = d.抗性_生命值, M = d.抗性_生命值_上限, C = d.抗性_生命值_尸体;
@@ -160,6 +312,7 @@ public abstract class 单位行为 : Component
             设置槽位("右胳膊", 1);
             设置槽位("右小胳膊", -1);
             设置槽位("右手", -1);
+            if (手持槽位 != null) 设置槽位(手持槽位, -1);
             d.抗性_生命值_状态 = 1;
             if (d.状态_初始化)
             {
@@ -168,14 +321,22 @@ public abstract class 单位行为 : Component
             }
         }
 
-        if (d.抗性_生命值_状态 == 1 && H <= C)
+        bool 断头 = d.抗性_生命值_状态 == 1 && H <= C;
+        if (断头 || (每帧显示断头 && H <= C))
         {
             设置槽位("头部", 1);
             foreach (var s in 头部槽位) 设置槽位(s, -1);
+        }
+        if (断头)
+        {
             d.抗性_生命值_状态 = 2;
             d.抗性_防具_生命值 = 0;
             随机音效(断肢音效);
-            if (d.状态_初始化) 发射断肢(头部, d.判断_高度 + d.判断_身高);
+            if (d.状态_初始化)
+            {
+                发射断肢(头部, d.判断_高度 + d.判断_身高);
+                发射断肢(头饰, d.判断_高度 + d.判断_身高 + 0.2f);
+            }
         }
 
         if (H <= C) d.抗性_生命值 -= C * Time.DeltaTime * 游戏速度 * 0.25f;
@@ -197,115 +358,127 @@ public abstract class 单位行为 : Component
     }
 
     /// <summary>
-    /// The ordinary walker's state step: face forward, charge the bite unless stunned, drop a target that no
-    /// longer passes the test, show the stun, then stand, walk or bite.
+    /// The walker's state step: face forward, charge the bite (a stunned walker waits unless
+    /// <paramref name="晕厥时充能"/>), drop a target that no longer passes the test, show the stun, then stand,
+    /// walk (at <paramref name="速度倍率"/> times its speed) or bite. Returns the state the step started from.
     /// </summary>
-    protected void 更新_行走状态()
+    protected string 更新_行走状态(bool 晕厥时充能 = false, float 速度倍率 = 1f)
     {
         var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
         d.移动_当前方向 = d.移动_前进方向;
-
-        if (d.状态_晕厥 <= 0 && d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
+        if (晕厥时充能 || d.状态_晕厥 <= 0) 充能(d);
+        放弃失效目标(d);
+        更新_晕厥显示(d);
         d.移动_当前速度 = 0;
 
+        var state = d.动画_当前动画;
+        行走分支(d, state, "stand", "walk", "attack", 速度倍率);
+        return state;
+    }
+
+    /// <summary>
+    /// Stand, walk and bite under the given names: standing without a target walks, a charged stand bites,
+    /// walking stops at a target, a bite that can no longer strike stands again.
+    /// </summary>
+    protected void 行走分支(Data_单位主属性 d, string state, string 站立, string 行走, string 攻击, float 速度倍率 = 1f, bool 冲刺 = false)
+    {
         bool hasTarget = d.判断_当前目标 != null;
-        switch (d.动画_当前动画)
+        if (state == 站立)
         {
-            case "stand":
-                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
-                else 切换(d, "walk");
-                break;
-            case "walk":
-                if (!hasTarget)
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
-                }
-                else 切换(d, "stand");
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
+            if (!hasTarget) 切换(d, 行走);
+            else if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, 攻击);
         }
+        else if (state == 行走)
+        {
+            if (hasTarget) 切换(d, 站立);
+            else 前进(d, 速度倍率, 冲刺);
+        }
+        else if (state == 攻击 && d.状态_无法攻击) 切换(d, 站立);
+    }
+
+    /// <summary>
+    /// One frame of walking at <paramref name="倍率"/> times the unit's speed. The recorded speed is this frame's
+    /// distance; a sprint (<paramref name="冲刺"/>) records it per second, as the lobbers' aim expects of it.
+    /// </summary>
+    protected void 前进(Data_单位主属性 d, float 倍率 = 1f, bool 冲刺 = false)
+    {
+        float dt = Time.DeltaTime, k = 游戏速度;
+        if (冲刺)
+        {
+            d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * 倍率;
+            Transform.Translate(d.移动_当前速度 * d.移动_前进方向 * dt * k, 0);
+            return;
+        }
+        d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * 倍率 * dt * k;
+        Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
     }
 
     /// <summary>
     /// The shooters' state step: face forward, charge (on through a stun, so a stunned shooter fires at once
-    /// when it wakes), drop a target that no longer passes the test, show the stun, stand or shoot.
+    /// when it wakes), drop a target that no longer passes the test, show the stun, and from an idle state
+    /// (<see cref="是待机状态"/>) shoot when charged and aimed.
     /// </summary>
     protected void 更新_射手状态()
     {
         var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
         d.移动_当前方向 = d.移动_前进方向;
+        充能(d);
+        放弃失效目标(d);
+        更新_晕厥显示(d);
 
-        // Charging goes on through a stun: a stunned shooter fires at once when it wakes.
-        if (d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * d.状态_攻击动画 * dt * d.状态_全局动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
+        var state = d.动画_当前动画;
+        if (是待机状态(state))
         {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
+            if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
         }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                if (d.判断_当前目标 != null && d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
-        }
+        else if (state == "attack" && d.状态_无法攻击) 切换(d, "stand");
     }
+
+    /// <summary>The states a shooter fires from; an idle fidget can be one of them.</summary>
+    protected virtual bool 是待机状态(string state) => state == "stand";
 
     /// <summary>
-    /// The shooters' animation step: scale and lift, restart the wanted state with <paramref name="变体"/>
-    /// variants when it changed, and set the time scale from the attack or the movement factor.
+    /// The armour piece's stages, shown in <paramref name="槽位"/>: above two thirds of its health image
+    /// <paramref name="首图"/>, above one third the next, above nothing the one after, each with its wear.
+    /// True in the one frame the piece is used up and hidden.
     /// </summary>
-    protected void 更新_射手动画(int 变体)
+    protected bool 更新_防具阶段(string 槽位, int 首图)
     {
         var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
+        float h = d.抗性_防具_生命值, hm = d.抗性_防具_生命值上限;
+        if (h > 0.66f * hm) 防具阶段(d, 槽位, 1, 首图, 1f);
+        else if (h > 0.33f * hm) 防具阶段(d, 槽位, 2, 首图 + 1, 0.5f);
+        else if (h > 0) 防具阶段(d, 槽位, 3, 首图 + 2, 0.25f);
+        else if (d.抗性_防具_生命值状态 != 4)
         {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 变体);
+            设置槽位(槽位, -1);
+            d.抗性_防具_生命值状态 = 4;
+            return true;
         }
-
-        if (当前动画状态 == null) return;
-        float factor;
-        switch (d.动画_播放动画)
-        {
-            case "attack": factor = d.状态_攻击动画; break;
-            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death": factor = d.状态_移动动画; break;
-            default: return;
-        }
-        当前动画状态.TimeScale = d.状态_全局动画 * factor * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
+        return false;
     }
 
+    private void 防具阶段(Data_单位主属性 d, string 槽位, int stage, int image, float wear)
+    {
+        if (d.抗性_防具_生命值状态 == stage) return;
+        设置槽位(槽位, image);
+        d.状态_防具损坏修正 = wear;
+        d.抗性_防具_生命值状态 = stage;
+    }
+
+    /// <summary>A planted defender plays its planting animation first, except in the sandbox or when copied ready-made.</summary>
+    protected string 种植初始动画(string 种植, string 就绪) =>
+        Data_主属性 is { 状态_初始化: true } || 战场界面.当前 is { 沙盒_沙盒模式: true } ? 就绪 : 种植;
+
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
+}
+
+/// <summary>Which of the record's speeds drives an animation.</summary>
+public enum 动画因子 { 不变, 移动, 攻击 }
+
+/// <summary>An animation's pace: the record speed that drives it and the random spread around it.</summary>
+public readonly record struct 节奏(动画因子 因子, float 下限 = 0.8f, float 上限 = 1.2f)
+{
+    public static readonly 节奏 移动 = new(动画因子.移动);
+    public static readonly 节奏 攻击 = new(动画因子.攻击);
 }

@@ -13,6 +13,8 @@ public class ToolCardTests : BattleUiFixture
     {
         GameContent.宽松精灵 = true;
         Assert.Empty(GameContent.Load(W).Errors);
+        // A player who has earned every card.
+        if (!Prefs.HasKey("UnlockLevel")) Prefs.SetInt("UnlockLevel", 16);
         W.UnloadScene();
         GameScenes.RegisterAll(W);
         W.LoadScene(战斗.名字);

@@ -11,6 +11,8 @@ public class BattleSceneTests : BattleUiFixture
         GameContent.宽松精灵 = true;
         var content = GameContent.Load(W);
         Assert.Empty(content.Errors);
+        // A player who has earned every card.
+        if (!Prefs.HasKey("UnlockLevel")) Prefs.SetInt("UnlockLevel", 16);
         W.UnloadScene();
         GameScenes.RegisterAll(W);
         W.LoadScene(战斗.名字);

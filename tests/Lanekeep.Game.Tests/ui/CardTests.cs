@@ -259,12 +259,15 @@ public class CardTests : BattleUiFixture
     }
 
     [Fact]
-    public void The_pool_filter_records_its_kind_greys_its_button_and_shows_only_matching_cards()
+    public void The_pool_filter_records_its_kind_marks_its_tab_and_shows_only_matching_cards()
     {
         var effect = GameObject.CreateTemplate("效果", W);
         Build(new[] { Card("Jaskin", UnitTemplate("Jaskin")), Card("铲子", effect, kind: 类型_卡牌类型.铲除) });
         var buttons = M.卡牌筛选_UI!.GameObject.GetComponentsInChildren<Data_UI_卡牌筛选框>();
         var plants = buttons.Single(b => b.属性_卡牌筛选类型 == 卡牌筛选类型.植物);
+        // Before any click the tabs already wear the looks a click gives them: "all" chosen, the rest plain.
+        Assert.All(buttons, b => Assert.Equal(b.属性_卡牌筛选类型 == 卡牌筛选类型.全部 ? Data_UI_卡牌筛选框.选中颜色 : Data_UI_卡牌筛选框.普通颜色, b.UI_图像!.Color));
+        Assert.All(buttons, b => Assert.Equal(b.属性_卡牌筛选类型 == 卡牌筛选类型.全部 ? Data_UI_卡牌筛选框.选中文字颜色 : Data_UI_卡牌筛选框.普通文字颜色, b.UI_文字!.Color));
         Tap(CentreOf(plants));
         Assert.Equal(卡牌筛选类型.植物, M.卡牌筛选_当前类型);
         Assert.Equal(Data_UI_卡牌筛选框.选中颜色, plants.UI_图像!.Color);

@@ -31,6 +31,20 @@ public class LevelMenuTests : MenuFixture
         Assert.Equal(unlocked ?? 1, Prefs.GetInt("UnlockLevel", -99));
     }
 
+    [Theory]
+    [InlineData(4, "1,3", new[] { true, false, true, false, false })]
+    [InlineData(3, null, new[] { true, true, false, false, false })]   // a file from before won levels were kept
+    [InlineData(2, "x,,2, 9", new[] { false, true, false, false, false })]
+    public void Won_levels_carry_a_mark(int open, string? won, bool[] marked)
+    {
+        Prefs.SetInt("UnlockLevel", open);
+        if (won != null) Prefs.SetString("WonLevels", won);
+        var (lm, _) = Levels(5);
+        lm.胜利标记 = Enumerable.Range(1, 5).Select(i => new GameObject($"won{i}")).ToArray();
+        Run(1);
+        Assert.Equal(marked, lm.胜利标记.Select(m => m!.ActiveSelf));
+    }
+
     [Fact]
     public void First_start_logs_the_default_unlock_once()
     {

@@ -30,8 +30,7 @@ public sealed class Data_地图列主属性 : Component
 
     public void 更新_目标集判断()
     {
-        var gm = Manager_游戏管理器.GetManager;
-        float speed = gm.IsAlive() ? gm.游戏属性_游戏速度 : 1f;
+        float speed = Manager_游戏管理器.当前游戏速度;
         if (speed <= 0) return;
         var ui = 战场界面.当前;
         if (ui == null || !ui.被动技能_绿化带 || 单位集.Count == 0) return;

@@ -31,11 +31,10 @@ public abstract class 货币拾取物 : Component
 
     public bool 已收集 => 种类 == 收集;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Update()
     {
-        float s = 游戏速度, dt = Time.DeltaTime;
+        float s = Manager_游戏管理器.当前游戏速度, dt = Time.DeltaTime;
         var glow = 光芒;
         if (glow.IsAlive()) glow.Transform.LocalRotation += s * dt * 光芒转速;
         switch (种类)

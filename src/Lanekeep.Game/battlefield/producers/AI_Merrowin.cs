@@ -20,11 +20,7 @@ public sealed class AI_Merrowin : 单位行为
     public float 技能_间隔;
     public GameObject? 物体_阳光;
 
-    protected override string 初始动画 => 花的初始动画(Data_主属性);
-
-    /// <summary>A freshly planted flower plays its planting animation first, except in the sandbox or when copied ready-made.</summary>
-    internal static string 花的初始动画(Data_单位主属性? d) =>
-        d is { 状态_初始化: true } || 战场界面.当前 is { 沙盒_沙盒模式: true } ? "stand" : "redy";
+    protected override string 初始动画 => 种植初始动画("redy", "stand");
 
     public override void 更新_生命值更新()
     {
@@ -35,12 +31,11 @@ public sealed class AI_Merrowin : 单位行为
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float step = 游戏速度 * Time.DeltaTime * d.状态_全局动画 * d.状态_攻击动画;
+        float step = 充能步长(d);
         d.移动_当前方向 = d.移动_前进方向;
         if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
         if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
+        放弃失效目标(d);
 
         switch (d.动画_当前动画)
         {
@@ -55,95 +50,27 @@ public sealed class AI_Merrowin : 单位行为
         }
     }
 
-
+    /// <summary>The flower shows its stun on the way to the animation, after the state step has run.</summary>
     public override void 更新_动画更新()
     {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, d.动画_当前动画 == "hit" ? 3 : 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float k = 游戏速度;
-        float r = GameRandom.Range(0.8f, 1.2f);
-        switch (d.动画_播放动画)
-        {
-            case "stand" or "redy" or "hit" or "bhit" or "yj" or "death":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_移动动画 * k * r;
-                break;
-            case "attack" or "spell":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_攻击动画 * k * r;
-                break;
-        }
+        更新_晕厥显示(Data_主属性!);
+        base.更新_动画更新();
     }
+
+    protected override int 变体数(string state) => state == "hit" ? 3 : 1;
 
     public override void 更新_目标集判断() => 扫描本行();
 
-    public override bool 判断_目标判断(Data_单位主属性 c)
-    {
-        var d = Data_主属性!;
-        if (c.抗性_生命值 <= 0) return false;
-        if (c.判断_阵营 == d.判断_阵营 || c.无法检测_真实 || c.无法检测_隐形 || c.无法检测_近战) return false;
-        if (c.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
-        float x = Transform.Position.X, cx = c.Transform.Position.X;
-        if (d.移动_当前方向 > 0 ? cx < x : cx > x) return false;
-        float edge = 边缘距离(x, c);
-        if (edge > d.攻击_范围 * d.属性_尺寸) return false;
-        if (c.判断_行 != d.判断_行) return false;
-        var cur = d.判断_当前目标;
-        if (!cur.IsAlive() || ReferenceEquals(cur, c)) return true;
-        return edge < 边缘距离(x, cur);
-    }
+    public override bool 判断_目标判断(Data_单位主属性 c) => 判断_近战目标(c);
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
-            case "ATTACK":
-                打击(d);
-                break;
-            case "SPELL":
-                生产阳光(d);
-                break;
-            case "SPELL_END" or "ATTACK_END" or "HIT_END" or "REDY_END":
-                d.动画_当前动画 = "stand";
-                d.动画_播放动画 = "";
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
+            case "ATTACK": 近战一击(d, 0.5f, 3f, 音效_攻击); return true;
+            case "SPELL": 生产阳光(d); return true;
+            default: return false;
         }
-    }
-
-    private void 打击(Data_单位主属性 d)
-    {
-        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
-        更新_目标集判断();
-        var t = d.判断_当前目标;
-        if (!t.IsAlive()) return;
-        float q = GameRandom.Range(0.5f, 3f);
-        输出.输出_伤害(t.GameObject, GameObject,
-            (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害,
-            q * d.攻击_力度, q * d.攻击_击退, d.移动_当前方向,
-            伤害_属性类型.物理, 伤害_弹药类型.近战,
-            (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例,
-            d.攻击_防具穿透 * d.状态_修正_防具穿透);
-        随机音效(音效_攻击);
     }
 
     /// <summary>Throws a sunshine up from the flower's head; it lands back at the flower's own height.</summary>
@@ -167,21 +94,9 @@ public sealed class AI_Merrowin : 单位行为
         go.Transform.LocalScale = new Vector3(size, size, size);
     }
 
-    public void 事件响应_伤害(object?[] A) => 花的受击(Data_主属性, A);
-
-    /// <summary>A strong enough push plays a hit; twice the resistance plays the big hit. The armour piece soaks some.</summary>
-    internal static void 花的受击(Data_单位主属性? d, object?[] A)
+    public void 事件响应_伤害(object?[] A)
     {
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 受击切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 受击切换(d, "bhit");
-
-        static void 受击切换(Data_单位主属性 d, string state)
-        {
-            d.动画_当前动画 = state;
-            d.动画_播放动画 = "";
-        }
+        var d = Data_主属性;
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -15,31 +14,10 @@ public sealed class AI_Yrsolin : 单位行为
     private static readonly string[] 左花眼睛 = { "左花左眼", "左花右眼" };
     public const int 左花独眼显示 = 3;
 
-    private Action<string, ArmatureEvent>? _listener;
+    protected override string 初始动画 => 种植初始动画("redy", "stand");
 
-    protected override string 初始动画 => AI_Merrowin.花的初始动画(Data_主属性);
-
-    // Like the shared start-up, but the twin flower has nothing to look for: no scan is registered.
-    protected override void Start()
-    {
-        var d = Data_主属性;
-        if (d != null) d.动画_当前动画 = 初始动画;
-        var arm = d?.Data_Arm;
-        if (arm.IsAlive())
-        {
-            _listener = 响应_事件响应;
-            arm.AddEventListener("frameEvent", _listener);
-        }
-        Update();
-        if (d != null) d.状态_初始化 = true;
-    }
-
-    protected override void OnDestroy()
-    {
-        base.OnDestroy();
-        var arm = Data_主属性?.Data_Arm;
-        if (_listener != null && arm != null) arm.RemoveEventListener("frameEvent", _listener);
-    }
+    /// <summary>The twin flower has nothing to look for: no scan is registered.</summary>
+    protected override bool 有目标扫描 => false;
 
     public override void 更新_生命值更新()
     {
@@ -66,43 +44,12 @@ public sealed class AI_Yrsolin : 单位行为
         d.移动_当前方向 = d.移动_前进方向;
     }
 
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        if (d.动画_播放动画 is "stand" or "redy" or "bhit" or "hit" or "yj" or "death")
-            当前动画状态.TimeScale = d.状态_全局动画 * d.状态_移动动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-    }
-
     public override void 更新_目标集判断() { }
     public override bool 判断_目标判断(Data_单位主属性 data) => false;
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
-        {
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "REDY_END" or "HIT_END":
-                d.动画_当前动画 = "stand";
-                d.动画_播放动画 = "";
-                break;
-        }
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
-
-    public void 事件响应_伤害(object?[] A) => AI_Merrowin.花的受击(Data_主属性, A);
 }

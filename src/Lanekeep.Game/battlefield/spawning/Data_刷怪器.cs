@@ -183,8 +183,7 @@ public sealed class Data_刷怪器 : Component
         }
         if (波数_上限 <= 0 || 波数 > 波数_上限) return;
 
-        var gm = Manager_游戏管理器.GetManager;
-        float Δ = Time.DeltaTime * (gm.IsAlive() ? gm.游戏属性_游戏速度 : 1f);
+        float Δ = Time.DeltaTime * Manager_游戏管理器.当前游戏速度;
 
         if (!状态_刷怪状态) 波数_时间 -= Δ;
 
@@ -277,6 +276,18 @@ public sealed class Data_刷怪器 : Component
             if (u.IsAlive() && u.判断_阵营 == 2) return true;
         return false;
     }
+
+    /// <summary>Enemies of the current wave still to come (kinds without a template never come).</summary>
+    public int 本波剩余()
+    {
+        int n = 0;
+        for (int k = 1; k <= 种类数; k++)
+            if (物体_敌人(k) != null) n += 本波数量(k);
+        return n;
+    }
+
+    /// <summary>The level data marks wave <paramref name="w"/> (1-based) in <paramref name="标记"/>.</summary>
+    public static bool 有标记(List<bool> 标记, int w) => w >= 1 && w <= 标记.Count && 标记[w - 1];
 
     private int 本波数量(int k)
     {

@@ -23,7 +23,6 @@ public abstract class 工具行为 : Component
     protected AnimationState? 当前动画状态;
     private Action<string, ArmatureEvent>? _listener;
 
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     protected override void Start()
     {
@@ -55,7 +54,7 @@ public abstract class 工具行为 : Component
     // A paused game holds the tool where it is.
     protected override void Update()
     {
-        if (当前动画状态 != null) 当前动画状态.TimeScale = 游戏速度;
+        if (当前动画状态 != null) 当前动画状态.TimeScale = Manager_游戏管理器.当前游戏速度;
     }
 
     protected override void OnTriggerEnter(BoxCollider2D other)

@@ -21,7 +21,7 @@ public abstract class 投掷行为 : 单位行为
     protected abstract float 释放高度 { get; }
 
     /// <summary>How many numbered variants each state's animation has.</summary>
-    protected abstract int 变体数(string state);
+    protected abstract override int 变体数(string state);
 
     private bool _刚种下;
 
@@ -42,9 +42,6 @@ public abstract class 投掷行为 : 单位行为
 
     public override void 更新_状态更新() => 更新_射手状态();
 
-    /// <summary>Sets the wanted state and forgets the playing one, so the animation restarts even on the same name.</summary>
-    public override void 更新_动画更新() => 更新_射手动画(变体数(Data_主属性!.动画_当前动画));
-
     /// <summary>Only while charged, over the whole row: the test itself keeps the nearest non-obstacle.</summary>
     public override void 更新_目标集判断()
     {
@@ -58,38 +55,20 @@ public abstract class 投掷行为 : 单位行为
         var d = Data_主属性!;
         // A dying body is not worth a shell.
         if (data.抗性_生命值 <= data.抗性_生命值_尸体) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
-        float x = Transform.Position.X, dx = data.Transform.Position.X;
-        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
-        if (边缘距离(x, data) > d.攻击_范围 * d.属性_尺寸) return false;
-        if (data.判断_行 != d.判断_行) return false;
+        if (!可攻击(data, 远程: true) || !在前方射程内(data)) return false;
 
         // Throw over obstacles: a walker behind a wall beats the wall, whatever the distances.
         var cur = d.判断_当前目标;
         if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
         if (data.判断_标签_障碍物 != cur.判断_标签_障碍物) return cur.判断_标签_障碍物;
-        return 边缘距离(x, data) < 边缘距离(x, cur);
+        return 比当前目标近(data);
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
-        {
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "REDY_END":
-            case "HIT_END":
-            case "ATTACK_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "ATTACK":
-                投掷(d);
-                break;
-        }
+        if (name != "ATTACK") return false;
+        投掷(d);
+        return true;
     }
 
     /// <summary>
@@ -127,10 +106,6 @@ public abstract class 投掷行为 : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

@@ -49,10 +49,7 @@ public class BAI_Brisbek子弹 : BAI_Olmberd子弹
     public bool 判断_目标判断_范围(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0 || data.判断_阵营 == d.判断_阵营) return false;
-        if (ReferenceEquals(data, 判断_击中目标)) return false;
-        if (data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程 || data.无法检测_子弹) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
+        if (!可见目标(data, 含低矮: true) || ReferenceEquals(data, 判断_击中目标)) return false;
         if (单位行为.边缘距离(Transform.Position.X, data) > 溅射范围) return false;
         return Math.Abs(data.判断_行 - d.判断_行) < 2;
     }

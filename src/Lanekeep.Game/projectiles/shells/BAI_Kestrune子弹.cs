@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -8,118 +7,30 @@ namespace Lanekeep.Game;
 /// other body. Once the target is struck or lost it is free and hits the first suitable unit it meets,
 /// including one it is already passing through.
 /// </summary>
-public class BAI_Kestrune子弹 : Component
+public class BAI_Kestrune子弹 : 子弹行为
 {
-    public Data_子弹主属性? Data_主属性;
-    public List<AudioClip> 音效_攻击 = new();
-
     /// <summary>A shell that hit nothing removes itself this far from the field's centre.</summary>
     public const float 最远距离 = 40f;
 
-    private Action<string, ArmatureEvent>? _listener;
+    protected override float 最远飞行距离 => 最远距离;
 
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
-
-    protected override void Start()
+    /// <summary>
+    /// A target that died, hid or left the row sets the shell free; re-arming lets the bodies it is already
+    /// passing through enter anew. A target whose object is gone counts as lost too, or the shell would
+    /// ignore everyone for the rest of its flight.
+    /// </summary>
+    protected override void 更新_目标跟踪(Data_子弹主属性 d)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        d.初始化_碰撞箱();
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Animation.Play("zd_stand");
-        FixedUpdate();
-        if (arm.IsAlive())
-        {
-            _listener = 响应_事件响应;
-            arm.AddEventListener("frameEvent", _listener);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        var arm = Data_主属性?.Data_Arm;
-        if (_listener != null && arm != null) arm.RemoveEventListener("frameEvent", _listener);
-    }
-
-    protected override void FixedUpdate()
-    {
-        var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        var arm = d.Data_Arm;
-        if (arm.IsAlive())
-        {
-            arm.Transform.LocalPosition = new Vector3(0, d.判断_高度, 0);
-            arm.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 100;
-        }
-
-        if (d.抗性_生命值 > 0)
-        {
-            var step = d.移动_移动方向 * d.移动_移动速度 * Time.DeltaTime * 游戏速度;
-            Transform.Translate(step.X, step.Y);
-        }
-
-        d.更新_碰撞箱扫描();
-
-        // A target that died, hid or left the row sets the shell free; re-arming lets the bodies it is already
-        // passing through enter anew. A target whose object is gone counts as lost too, or the shell would
-        // ignore everyone for the rest of its flight.
         var target = d.判断_当前目标;
-        if (target != null && (!target.IsAlive() || !判断_目标判断(target)))
-        {
-            d.判断_当前目标 = null;
-            重置碰撞箱(d);
-        }
-
-        if (d.抗性_生命值 <= 0 && !d.状态_命中)
-        {
-            d.状态_命中 = true;
-            if (arm.IsAlive())
-            {
-                var burst = arm.Animation.Play("zd_death");
-                if (burst != null) burst.TimeScale = 1;
-                arm.Transform.LocalRotation += GameRandom.Range(0f, 360f);
-            }
-        }
-
-        if (!d.状态_命中 && Transform.Position.Length() > 最远距离) GameObject.World.Destroy(GameObject);
+        if (target == null || (target.IsAlive() && 判断_目标判断(target))) return;
+        d.判断_当前目标 = null;
+        重置碰撞箱(d);
     }
 
-    /// <summary>Off and on again: every body the box overlaps enters anew at the next contact pass.</summary>
-    private static void 重置碰撞箱(Data_子弹主属性 d)
+    /// <summary>While tied, only the target itself is struck.</summary>
+    protected override bool 可击中(Data_单位主属性 unit)
     {
-        var col = d.Data_Col;
-        if (!col.IsAlive()) return;
-        col.Enabled = false;
-        col.Enabled = true;
-    }
-
-    protected override void OnTriggerEnter(BoxCollider2D other)
-    {
-        var d = Data_主属性;
-        if (!d.IsAlive() || d.抗性_生命值 <= 0) return;
-        var unit = other.GameObject.GetComponent<Data_单位主属性>();
-        if (unit == null || !判断_目标判断(unit)) return;
-        var target = d.判断_当前目标;
-        if (target != null && !ReferenceEquals(target, unit)) return;
-        d.抗性_生命值 -= 1;
-        输出.输出_伤害(unit.GameObject, GameObject, d.攻击_伤害, d.攻击_力度, d.攻击_击退,
-            d.移动_移动方向.X < 0 ? -1 : 1, 伤害_属性类型.物理, 伤害_弹药类型.射击, d.攻击_破甲比例, d.攻击_防具穿透);
-        输出.输出_随机音效(音效_攻击);
-    }
-
-    /// <summary>The pea's test: height, direction and distance are left to the box.</summary>
-    public bool 判断_目标判断(Data_单位主属性 data)
-    {
-        var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0 || data.判断_阵营 == d.判断_阵营) return false;
-        if (data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程 || data.无法检测_子弹) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
-        return data.判断_行 == d.判断_行;
-    }
-
-    public void 响应_事件响应(string type, ArmatureEvent e)
-    {
-        if (IsDestroyed) return;
-        if (e.Name == "DEATH") GameObject.World.Destroy(GameObject);
+        var target = Data_主属性!.判断_当前目标;
+        return 判断_目标判断(unit) && (target == null || ReferenceEquals(target, unit));
     }
 }

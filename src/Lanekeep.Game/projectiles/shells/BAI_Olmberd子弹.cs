@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -7,10 +6,8 @@ namespace Lanekeep.Game;
 /// The leaf bud: flies a high arc to its aim point, can strike only near the ground at the end of it, may stun
 /// the small walker it strikes, and bursts where it comes down.
 /// </summary>
-public class BAI_Olmberd子弹 : Component
+public class BAI_Olmberd子弹 : 子弹行为
 {
-    public Data_子弹主属性? Data_主属性;
-    public List<AudioClip> 音效_攻击 = new();
     public bool 判断_落地;
 
     /// <summary>Fall of the arc's vertical speed per unit of arc time.</summary>
@@ -25,78 +22,28 @@ public class BAI_Olmberd子弹 : Component
     /// <summary>Body class whose stun chance is one half; the chance falls off as 50 / class.</summary>
     public const float 晕厥基准 = 50f;
 
-    private Action<string, ArmatureEvent>? _listener;
-
-    protected static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
-
-    protected override void Start()
+    /// <summary>A target that died or left the row is let go; the shell still comes down where it was aimed.</summary>
+    protected override void 更新_目标跟踪(Data_子弹主属性 d)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        d.初始化_碰撞箱();
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Animation.Play("zd_stand");
-        FixedUpdate();
-        if (arm.IsAlive())
-        {
-            _listener = 响应_事件响应;
-            arm.AddEventListener("frameEvent", _listener);
-        }
-    }
-
-    protected override void OnDestroy()
-    {
-        var arm = Data_主属性?.Data_Arm;
-        if (_listener != null && arm != null) arm.RemoveEventListener("frameEvent", _listener);
-    }
-
-    protected override void FixedUpdate()
-    {
-        var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        var arm = d.Data_Arm;
-        if (arm.IsAlive())
-        {
-            arm.Transform.LocalPosition = new Vector3(0, d.判断_高度, 0);
-            arm.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 100;
-        }
-
-        if (d.抗性_生命值 > 0) 更新_弧线(d, arm);
-
-        d.更新_碰撞箱扫描();
-
-        // A target that died or left the row is let go; the shell still comes down where it was aimed.
         var target = d.判断_当前目标;
-        if (target != null)
+        if (target == null) return;
+        if (!target.IsAlive()) d.判断_当前目标 = null;
+        else if (!判断_目标判断(target))
         {
-            if (!target.IsAlive()) d.判断_当前目标 = null;
-            else if (!判断_目标判断(target))
-            {
-                d.判断_当前目标 = null;
-                重置碰撞箱(d);
-            }
-        }
-
-        if (d.抗性_生命值 <= 0 && !d.状态_命中)
-        {
-            输出.输出_随机音效(音效_攻击);
-            d.状态_命中 = true;
-            if (arm.IsAlive())
-            {
-                var burst = arm.Animation.Play("zd_death");
-                if (burst != null) burst.TimeScale = 1;
-                arm.Transform.LocalRotation += GameRandom.Range(0f, 360f);
-            }
-            事件_结束(d);
+            d.判断_当前目标 = null;
+            重置碰撞箱(d);
         }
     }
+
+    /// <summary>The burst sounds where the shell comes down, struck or not.</summary>
+    protected override void 事件_用尽(Data_子弹主属性 d) => 输出.输出_随机音效(音效_攻击);
 
     /// <summary>
     /// One step of the arc. The height advances with the previous step's vertical speed before gravity takes
     /// its share; the first time the shell is low enough the collider is re-armed so that bodies it already
     /// overlaps are tested again at the new height.
     /// </summary>
-    private void 更新_弧线(Data_子弹主属性 d, Armature? arm)
+    protected override void 更新_飞行(Data_子弹主属性 d, Armature? arm)
     {
         float dt = Time.DeltaTime, k = 游戏速度, m = d.移动_速度倍率;
         float s = d.移动_移动方向.X >= 0 ? 1 : -1;
@@ -123,25 +70,14 @@ public class BAI_Olmberd子弹 : Component
         }
     }
 
-    /// <summary>Off and on again: every body the box overlaps enters anew at the next contact pass.</summary>
-    protected static void 重置碰撞箱(Data_子弹主属性 d)
-    {
-        var col = d.Data_Col;
-        if (!col.IsAlive()) return;
-        col.Enabled = false;
-        col.Enabled = true;
-    }
+    /// <summary>High in the arc the shell passes over a body: the height band comes first.</summary>
+    protected override bool 可击中(Data_单位主属性 unit) => 判断_高度范围(unit) && 判断_目标判断(unit);
 
-    protected override void OnTriggerEnter(BoxCollider2D other)
+    protected override void 击中(Data_子弹主属性 d, Data_单位主属性 u)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || d.抗性_生命值 <= 0) return;
-        var u = other.GameObject.GetComponent<Data_单位主属性>();
-        if (u == null || !判断_高度范围(u) || !判断_目标判断(u)) return;
         事件_击中(d, u);
         d.抗性_生命值 -= 1;
-        输出.输出_伤害(u.GameObject, GameObject, d.攻击_伤害, d.攻击_力度, d.攻击_击退,
-            d.移动_移动方向.X < 0 ? -1 : 1, 伤害_属性类型.物理, 伤害_弹药类型.投掷, d.攻击_破甲比例, d.攻击_防具穿透);
+        输出伤害(d, u, 伤害_弹药类型.投掷);
         晕厥判定(u);
     }
 
@@ -164,24 +100,8 @@ public class BAI_Olmberd子弹 : Component
     }
 
     /// <summary>The strike test without the height band; low bodies count too, since the shell comes down on them.</summary>
-    public virtual bool 判断_目标判断(Data_单位主属性 data)
-    {
-        var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0 || data.判断_阵营 == d.判断_阵营) return false;
-        if (data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程 || data.无法检测_子弹) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
-        return data.判断_行 == d.判断_行;
-    }
+    public override bool 判断_目标判断(Data_单位主属性 data) => 可见目标(data, 含低矮: true) && data.判断_行 == Data_主属性!.判断_行;
 
     /// <summary>Just before a strike is delivered.</summary>
     protected virtual void 事件_击中(Data_子弹主属性 d, Data_单位主属性 u) { }
-
-    /// <summary>Right after the end animation starts.</summary>
-    protected virtual void 事件_结束(Data_子弹主属性 d) { }
-
-    public virtual void 响应_事件响应(string type, ArmatureEvent e)
-    {
-        if (IsDestroyed) return;
-        if (e.Name == "DEATH") GameObject.World.Destroy(GameObject);
-    }
 }

@@ -82,8 +82,6 @@ public class AI_Jaskin : 单位行为
         更新_射手状态();
     }
 
-    public override void 更新_动画更新() => 更新_射手动画(变体数(Data_主属性!.动画_当前动画));
-
     /// <summary>The badge draws just over its own unit, not over the units in front of it.</summary>
     public override void 更新_层更新()
     {
@@ -92,7 +90,7 @@ public class AI_Jaskin : 单位行为
     }
 
     /// <summary>How many numbered variants each state's animation has (attack0 … attack3).</summary>
-    protected virtual int 变体数(string state) => state switch
+    protected override int 变体数(string state) => state switch
     {
         "attack" or "death" => 4,
         "hit" or "bhit" => 3,
@@ -116,36 +114,15 @@ public class AI_Jaskin : 单位行为
         }
     }
 
-    public override bool 判断_目标判断(Data_单位主属性 data)
-    {
-        var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
-        float x = Transform.Position.X, dx = data.Transform.Position.X;
-        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
-        if (边缘距离(x, data) > d.攻击_范围 * d.属性_尺寸) return false;
-        return data.判断_行 == d.判断_行;
-    }
+    /// <summary>The shot's test: a living enemy a pea can hit, in front, within reach, in the row.</summary>
+    public override bool 判断_目标判断(Data_单位主属性 data) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: true) && 在前方射程内(data);
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
-        {
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "REDY_END":
-            case "HIT_END":
-            case "ATTACK_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "ATTACK":
-                发射(d);
-                break;
-        }
+        if (name != "ATTACK") return false;
+        发射(d);
+        return true;
     }
 
     /// <summary>The shot: fired whenever the attack animation reaches its event, target or not.</summary>
@@ -166,10 +143,6 @@ public class AI_Jaskin : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

@@ -174,7 +174,6 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         更新_音乐();
     }
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
 
     /// <summary>Drops a sunshine from the sky each interval of game time (none while paused or after defeat).</summary>
     public void 更新_天降阳光()
@@ -184,7 +183,7 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
             天降阳光_时间 = 0;
             if (物体_阳光 != null) Data_阳光.输出_天降阳光(物体_阳光, GameRandom.Range(天降阳光_X最小, 天降阳光_X最大));
         }
-        else 天降阳光_时间 += Time.DeltaTime * 游戏速度;
+        else 天降阳光_时间 += Time.DeltaTime * Manager_游戏管理器.当前游戏速度;
     }
 
     /// <summary>
@@ -199,7 +198,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (菜单已打开 || UiSystem.IsPointerOverUi) return;
         var world = GameObject.World;
         var cam = world.MainCamera;
-        if (cam == null) return;
+        // The bars around the view hide what lies there: nothing is touched through them.
+        if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
         foreach (var col in world.Physics.OverlapPointAll(point))
@@ -281,9 +281,6 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     }
 
     public void 事件_场景切换(string S) => GameObject.World.LoadScene(S);
-
-    /// <summary>Returning to the menu goes through a scene switch; this stays for bindings that expect it.</summary>
-    public void 事件_返回主菜单() { }
 
     /// <summary>The main-menu button: the menu scene when there is one, otherwise the battle again.</summary>
     public void 事件_前往主菜单()

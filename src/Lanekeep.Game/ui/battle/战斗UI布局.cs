@@ -145,6 +145,7 @@ public sealed class 战斗UI布局
         float slotsWidth = 卡槽数 * 卡牌尺寸.X + (卡槽数 - 1) * 卡槽间距;
         var bar = 图像(root, "顶栏", "ui/UI_卡槽/00", UiBuild.Wood, 24);
         置(bar, new Vector2(0, 1), new Vector2(12, -6), new Vector2(268 + slotsWidth + 20, 顶栏高));
+        Data_UI_避让区.标记(bar, 界面边.上);
 
         m.UI_阳光显示 = 计数(bar.Transform, "阳光", "ui/counter_sunshine", new Vector2(18, -18));
         m.UI_叶绿素显示 = 计数(bar.Transform, "叶绿素", "ui/counter_chlorophyll", new Vector2(18, -100));
@@ -278,6 +279,8 @@ public sealed class 战斗UI布局
         label.OutlineColor = 墨色;
         置(label, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(112, 28), new Vector2(0.5f, 1));
         label.AutoShrink = true;
+        Data_UI_避让区.标记(box, 界面边.上);
+        Data_UI_避让区.标记(label, 界面边.上);
         return o;
     }
 
@@ -310,8 +313,9 @@ public sealed class 战斗UI布局
             置(btn, new Vector2(0, 0.5f), new Vector2(i * 170, 0), new Vector2(156, 50), new Vector2(0, 0.5f));
             var f = btn.GameObject.AddComponent<Data_UI_卡牌筛选框>();
             f.UI_图像 = btn.TargetGraphic as UiImage;
+            f.UI_文字 = btn.Transform.Find("Label")?.GameObject.GetComponent<UiText>();
             f.属性_卡牌筛选类型 = (卡牌筛选类型)i;
-            if (i == 0 && f.UI_图像 != null) f.UI_图像.Color = Data_UI_卡牌筛选框.选中颜色;
+            f.显示(i == 0);
             btn.Bind(f, nameof(Data_UI_卡牌筛选框.点击));
         }
 
@@ -498,13 +502,14 @@ public sealed class 战斗UI布局
         var screen = UiBuild.Node(root, "WinPanl").Stretch();
         胜利面板 = screen.GameObject;
         遮挡(screen.Transform, new Color(0.05f, 0.12f, 0.03f, 0.45f));
-        var panel = 面板(screen.Transform, "面板", new Vector2(860, 480));
+        var panel = 面板(screen.Transform, "面板", new Vector2(1100, 640));
         var face = panel.Transform.Find("面")!;
+        Data_UI_胜利面板.创建(root, screen.GameObject, face);
         var title = 译文(face, "标题", "战斗_胜利标题", 72, new Color(0.22f, 0.5f, 0.14f, 1));
         置(title, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(760, 92), new Vector2(0.5f, 1));
         int level = Prefs.GetInt(战区.当前(World.Current).选择键, 0);
         var sub = 译文(face, "说明", "战斗_胜利说明", 32, 淡墨, TextAlign.Center, level);
-        置(sub, new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(760, 80), new Vector2(0.5f, 1));
+        置(sub, new Vector2(0.5f, 1), new Vector2(0, -136), new Vector2(900, 60), new Vector2(0.5f, 1));
         sub.Wrap = true;
         按钮(face, "下一关", "战斗_下一关", new Vector2(0.5f, 0), new Vector2(-260, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_下一关), UiBuild.Leaf);
         按钮(face, "重新开始", "战斗_重新开始", new Vector2(0.5f, 0), new Vector2(0, 76), new Vector2(240, 84), nameof(Manager_UI管理器.事件_重新开始));

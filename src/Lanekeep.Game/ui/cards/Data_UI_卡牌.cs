@@ -83,7 +83,24 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
 
     private static Manager_UI管理器? 管理器 => Manager_UI管理器.GetManager.IsAlive() ? Manager_UI管理器.GetManager : null;
 
-    private static float 游戏速度 => Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+
+    /// <summary>A battle card was clicked that cannot be used yet (cooling down or too dear): the interface answers.</summary>
+    public static event Action<Data_UI_卡牌>? 被拒绝;
+
+    /// <summary>Why this battle card cannot be used now: a text key, or null when it can.</summary>
+    public string? 无法使用原因
+    {
+        get
+        {
+            if (!属性_战斗卡牌框 || 属性_单位 == null || 属性_无法使用) return null;
+            if (!已冷却) return "控制_冷却中";
+            var m = 管理器;
+            if (m == null) return null;
+            if (m.属性_阳光 < 属性_阳光花费) return "控制_阳光不足";
+            if (m.属性_叶绿素 < 属性_叶绿素花费) return "控制_叶绿素不足";
+            return null;
+        }
+    }
 
     /// <summary>Ready: the cool-down has run its full length.</summary>
     public bool 已冷却 => 属性_冷却_上限 <= 属性_冷却;
@@ -117,7 +134,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     public void 更新_属性()
     {
         if (!属性_战斗卡牌框 || 属性_冷却 >= 属性_冷却_上限) return;
-        属性_冷却 = MathF.Min(属性_冷却 + Time.DeltaTime * 游戏速度, 属性_冷却_上限);
+        属性_冷却 = MathF.Min(属性_冷却 + Time.DeltaTime * Manager_游戏管理器.当前游戏速度, 属性_冷却_上限);
     }
 
     public void 更新_显示()
@@ -196,6 +213,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
                     if (m is { 沙盒_沙盒模式: true }) 沙盒_填入(m);
                 }
             }
+            else 被拒绝?.Invoke(this);
         }
 
         if (属性_携带卡牌框 && 属性_单位 != null) 事件_清空卡槽(m);

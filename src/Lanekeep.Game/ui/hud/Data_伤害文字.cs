@@ -28,7 +28,7 @@ public sealed class Data_伤害文字 : Component
 
     protected override void Update()
     {
-        float s = Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+        float s = Manager_游戏管理器.当前游戏速度;
         float dt = Time.DeltaTime;
         Transform.Translate(s * 速度X * dt, s * 速度Y * dt);
         速度Y -= s * 速度Y下落 * dt;

@@ -10,6 +10,8 @@ public sealed class LevelManager : Component
 {
     /// <summary>The lock cover of each level's button, in level order.</summary>
     public GameObject?[] obj = [];
+    /// <summary>The won mark of each level's button, in level order.</summary>
+    public GameObject?[] 胜利标记 = [];
 
     public const string 键_开放关卡 = "UnlockLevel";
     public const string 键_选择关卡 = "EnemyNum";
@@ -31,6 +33,9 @@ public sealed class LevelManager : Component
         if (n <= 0) return;
         for (int i = 0; i < obj.Length && i < n; i++)
             if (obj[i].IsAlive()) obj[i]!.SetActive(false);
+        var won = 胜利关卡();
+        for (int i = 0; i < 胜利标记.Length; i++)
+            if (胜利标记[i].IsAlive()) 胜利标记[i]!.SetActive(won.Contains(i + 1));
     }
 
     /// <summary>
@@ -39,8 +44,38 @@ public sealed class LevelManager : Component
     /// </summary>
     public static void 记录胜利(int 关卡, string 开放键 = 键_开放关卡)
     {
+        if (关卡 < 1) return;
+        var won = 胜利关卡(开放键);
+        if (won.Add(关卡)) Prefs.SetString(胜利键(开放键), string.Join(",", won.Order()));
         int open = Prefs.GetInt(开放键, 0);
         if (关卡 + 1 > open) Prefs.SetInt(开放键, 关卡 + 1);
+    }
+
+    /// <summary>The lawn's levels won at least once, as "1,2,5".</summary>
+    public const string 键_胜利关卡 = "WonLevels";
+
+    /// <summary>The won-levels key that goes with an area's open-levels key ("UnlockLevel_Dunes" → "WonLevels_Dunes").</summary>
+    public static string 胜利键(string 开放键) =>
+        开放键 == 键_开放关卡 ? 键_胜利关卡 : 键_胜利关卡 + 开放键[Math.Min(键_开放关卡.Length, 开放键.Length)..];
+
+    /// <summary>
+    /// The levels won so far. A file from before this key existed has only its open levels: every level below
+    /// the highest open one was won to open the next (a bonus level may be counted too, a small price for not
+    /// losing old progress).
+    /// </summary>
+    public static SortedSet<int> 胜利关卡(string 开放键 = 键_开放关卡)
+    {
+        var set = new SortedSet<int>();
+        string key = 胜利键(开放键);
+        if (!Prefs.HasKey(key))
+        {
+            for (int l = 1; l < Prefs.GetInt(开放键, 0); l++) set.Add(l);
+            return set;
+        }
+        foreach (var part in Prefs.GetString(key, "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (int.TryParse(part, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int l) && l >= 1)
+                set.Add(l);
+        return set;
     }
 
     /// <summary>A level button: remembers its number; the button then switches to the battle.</summary>

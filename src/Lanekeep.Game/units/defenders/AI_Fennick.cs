@@ -27,7 +27,7 @@ public sealed class AI_Fennick : 单位行为
     public float 成长_间隔;
     public GameObject? 物体_叶绿素;
 
-    protected override string 初始动画 => AI_Merrowin.花的初始动画(Data_主属性);
+    protected override string 初始动画 => 种植初始动画("redy", "stand");
 
     public override void 更新_生命值更新()
     {
@@ -45,18 +45,13 @@ public sealed class AI_Fennick : 单位行为
         float k = 游戏速度, dt = Time.DeltaTime;
         d.移动_当前方向 = d.移动_前进方向;
 
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
+        更新_晕厥显示(d);
 
         // Growth goes on through a stun and at every stage; only the drop waits for the crown.
         if (成长_间隔上限 > 成长_间隔) 成长_间隔 += k * dt * d.状态_全局动画 * d.状态_攻击动画 * d.状态_成长速度;
         if (状态_成长阶段 == 2 && 技能_间隔上限 > 技能_间隔) 技能_间隔 += k * dt * d.状态_全局动画 * d.状态_攻击动画;
 
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
+        放弃失效目标(d);
 
         if (d.动画_当前动画 != "stand") return;
         if (技能_间隔上限 <= 技能_间隔) 进入(d, "spell");
@@ -68,33 +63,8 @@ public sealed class AI_Fennick : 单位行为
         }
     }
 
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float k = 游戏速度;
-        float r = GameRandom.Range(0.8f, 1.2f);
-        switch (d.动画_播放动画)
-        {
-            case "1cz" or "2cz" or "spell":
-                当前动画状态.TimeScale = d.状态_全局动画 * k * r * d.状态_攻击动画;
-                break;
-            case "stand" or "redy" or "yj" or "hit" or "bhit" or "death":
-                当前动画状态.TimeScale = d.状态_全局动画 * k * r * d.状态_移动动画;
-                break;
-        }
-    }
+    /// <summary>Growing keeps the attack speed, like the drop.</summary>
+    protected override 节奏 动画节奏(string state) => state is "1cz" or "2cz" ? 节奏.攻击 : base.动画节奏(state);
 
     /// <summary>Looks only among the records its melee box holds; nothing the sapling does uses the target.</summary>
     public override void 更新_目标集判断()
@@ -113,31 +83,15 @@ public sealed class AI_Fennick : 单位行为
 
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
-            case "1CZ_END":
-                长成(d, 1);
-                break;
-            case "2CZ_END":
-                长成(d, 2);
-                break;
-            case "CZ":
-                随机音效(音效_成长);
-                break;
-            case "SPELL":
-                掉落叶绿素(d);
-                break;
-            case "SPELL_END" or "HIT_END" or "REDY_END":
-                d.动画_当前动画 = "stand";
-                d.动画_播放动画 = "";
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
+            case "1CZ_END": 长成(d, 1); return true;
+            case "2CZ_END": 长成(d, 2); return true;
+            case "CZ": 随机音效(音效_成长); return true;
+            case "SPELL": 掉落叶绿素(d); return true;
+            default: return false;
         }
     }
 
@@ -174,6 +128,6 @@ public sealed class AI_Fennick : 单位行为
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.动画_当前动画 is "1cz" or "2cz") return;
-        AI_Merrowin.花的受击(d, A);
+        受击反应(d, 受击力度(d, A));
     }
 }

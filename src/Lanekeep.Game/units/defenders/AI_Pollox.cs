@@ -21,7 +21,7 @@ public sealed class AI_Pollox : 单位行为
     /// <summary>At most this many enemies count towards the crowd bonus (bonus = count − 1).</summary>
     public const int 人群上限 = 6;
 
-    protected override string 初始动画 => AI_Merrowin.花的初始动画(Data_主属性);
+    protected override string 初始动画 => 种植初始动画("redy", "stand");
 
     private static bool 出拳中(string state) => state is "attack" or "spell";
 
@@ -36,10 +36,8 @@ public sealed class AI_Pollox : 单位行为
         var d = Data_主属性!;
         // A punch keeps the way it turned: knock-back and uppercut go away from the plant, not forward.
         if (!出拳中(d.动画_当前动画)) d.移动_当前方向 = d.移动_前进方向;
-        if (d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += 游戏速度 * Time.DeltaTime * d.状态_全局动画 * d.状态_攻击动画;
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
+        充能(d);
+        放弃失效目标(d);
 
         switch (d.动画_当前动画)
         {
@@ -47,61 +45,29 @@ public sealed class AI_Pollox : 单位行为
                 var t = d.判断_当前目标;
                 if (t != null && d.攻击_间隔上限 <= d.攻击_间隔)
                 {
-                    重新开始(d, "attack");
+                    切换(d, "attack");
                     float size = d.属性_尺寸;
                     d.移动_当前方向 = t.Transform.Position.X > Transform.Position.X ? 1 : -1;
                     Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
                 }
                 break;
             case "attack":
-                if (d.状态_无法攻击) 重新开始(d, "stand");
+                if (d.状态_无法攻击) 切换(d, "stand");
                 break;
         }
     }
 
-    /// <summary>Sets the state and forgets the playing one, so its animation starts again even on the same name.</summary>
-    private static void 重新开始(Data_单位主属性 d, string state)
-    {
-        d.动画_当前动画 = state;
-        d.动画_播放动画 = "";
-    }
-
+    /// <summary>A punch keeps the way it turned; otherwise the plant faces forward and shows its stun.</summary>
     public override void 更新_动画更新()
     {
         var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        if (!出拳中(d.动画_当前动画))
-        {
-            d.移动_当前方向 = d.移动_前进方向;
-            Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        }
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float k = 游戏速度;
-        switch (d.动画_播放动画)
-        {
-            case "attack" or "spell":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_攻击动画 * k * GameRandom.Range(0.95f, 1.05f);
-                break;
-            case "stand" or "redy" or "yj" or "hit" or "bhit" or "death":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_移动动画 * k * GameRandom.Range(0.8f, 1.2f);
-                break;
-        }
+        if (!出拳中(d.动画_当前动画)) d.移动_当前方向 = d.移动_前进方向;
+        更新_晕厥显示(d);
+        base.更新_动画更新();
     }
+
+    protected override 节奏 动画节奏(string state) =>
+        出拳中(state) ? new 节奏(动画因子.攻击, 0.95f, 1.05f) : base.动画节奏(state);
 
     /// <summary>Picks the nearest punch target and counts the crowd in reach (corpses included) for the bonus.</summary>
     public override void 更新_目标集判断()
@@ -122,42 +88,23 @@ public sealed class AI_Pollox : 单位行为
     }
 
     /// <summary>The punch test: a living, non-corpse enemy within reach on either side, nearer than the current target.</summary>
-    public override bool 判断_目标判断(Data_单位主属性 data)
-    {
-        if (data.抗性_生命值 <= data.抗性_生命值_尸体 || !判断_目标判断_范围内(data)) return false;
-        var cur = Data_主属性!.判断_当前目标;
-        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
-        float x = Transform.Position.X;
-        return 边缘距离(x, data) < 边缘距离(x, cur);
-    }
+    public override bool 判断_目标判断(Data_单位主属性 data) =>
+        data.抗性_生命值 > data.抗性_生命值_尸体 && 判断_目标判断_范围内(data) && 比当前目标近(data);
 
     /// <summary>The crowd test: any enemy with health left within reach on either side, corpses too.</summary>
     public bool 判断_目标判断_范围内(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_近战) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
+        if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: false)) return false;
         if (边缘距离(Transform.Position.X, data) > d.攻击_范围 * d.属性_尺寸) return false;
         return data.判断_行 == d.判断_行;
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
-        {
-            case "ATTACK":
-                出拳(d);
-                break;
-            case "REDY_END" or "HIT_END" or "ATTACK_END" or "SPELL_END":
-                重新开始(d, "stand");
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-        }
+        if (name != "ATTACK") return false;
+        出拳(d);
+        return true;
     }
 
     private void 出拳(Data_单位主属性 d)
@@ -168,9 +115,8 @@ public sealed class AI_Pollox : 单位行为
         if (!t.IsAlive()) return;
         float r = GameRandom.Range(0.75f, 1.25f);
         float m = MathF.Abs(Transform.Position.X - t.Transform.Position.X) < 近身距离 ? 近身击退倍率 : 1;
-        float 破甲 = (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
-        float 穿透 = d.攻击_防具穿透 * d.状态_修正_防具穿透;
-        输出.输出_伤害(t.GameObject, GameObject, (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害,
+        float 破甲 = 破甲比例(d), 穿透 = 防具穿透(d);
+        输出.输出_伤害(t.GameObject, GameObject, 攻击伤害(d),
             r * d.攻击_力度, m * r * d.攻击_击退, d.移动_当前方向, 伤害_属性类型.物理, 伤害_弹药类型.近战, 破甲, 穿透);
 
         if (t.IsAlive() && t.抗性_生命值 <= t.抗性_生命值_尸体)
@@ -178,7 +124,7 @@ public sealed class AI_Pollox : 单位行为
             输出.输出_伤害(t.GameObject, GameObject, 0, r * d.攻击_力度, 上勾拳击退倍率 * t.抗性_击退, d.移动_当前方向,
                 伤害_属性类型.物理, 伤害_弹药类型.近战, 破甲, 穿透);
             t.抗性_生命值 = 0;
-            重新开始(d, "spell");
+            切换(d, "spell");
             随机音效(音效_上勾拳);
         }
         else 随机音效(音效_攻击);
@@ -187,10 +133,6 @@ public sealed class AI_Pollox : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (d.抗性_防具_生命值 > 0) f -= d.抗性_防具_力度;
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 重新开始(d, "hit");
-        if (f > 2 * d.抗性_力度) 重新开始(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

@@ -21,8 +21,7 @@ public sealed class AI_Ramsoy : 单位行为
     // The health step and the blow-up frame event may both ask in one frame; the object only goes at its end.
     private bool _已爆炸;
 
-    protected override string 初始动画 =>
-        Data_主属性 is { 状态_初始化: true } || 战场界面.当前 is { 沙盒_沙盒模式: true } ? "stand_redy" : "redy";
+    protected override string 初始动画 => 种植初始动画("redy", "stand_redy");
 
     public override void 更新_生命值更新()
     {
@@ -67,26 +66,8 @@ public sealed class AI_Ramsoy : 单位行为
         }
     }
 
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (arm.IsAlive()) arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float scale = d.状态_全局动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-        if (d.动画_当前动画 == "attack") scale *= d.状态_攻击动画;
-        else if (d.动画_当前动画 is "stand" or "redy" or "stand_redy" or "stand_attack" or "ct") scale *= d.状态_移动动画;
-        当前动画状态.TimeScale = scale;
-    }
+    protected override 节奏 动画节奏(string state) =>
+        state is "stand_redy" or "stand_attack" or "ct" ? 节奏.移动 : base.动画节奏(state);
 
     public override void 更新_目标集判断() => 扫描本行();
 
@@ -95,7 +76,7 @@ public sealed class AI_Ramsoy : 单位行为
     {
         var d = Data_主属性!;
         if (data.抗性_生命值 <= data.抗性_生命值_尸体) return false;
-        if (!可炸(d, data)) return false;
+        if (!可炸(data)) return false;
         float x = Transform.Position.X, dx = data.Transform.Position.X;
         if (d.移动_当前方向 > 0 ? dx < x - 1 : dx > x + 1) return false;
         float edge = 边缘距离(x, data);
@@ -109,7 +90,7 @@ public sealed class AI_Ramsoy : 单位行为
     public bool 判断_目标判断_范围(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        return data.抗性_生命值 > 0 && 可炸(d, data) &&
+        return data.抗性_生命值 > 0 && 可炸(data) &&
                边缘距离(Transform.Position.X, data) <= 1.5f * d.属性_尺寸 && data.判断_行 == d.判断_行;
     }
 
@@ -117,13 +98,11 @@ public sealed class AI_Ramsoy : 单位行为
     public bool 判断_目标判断_大范围(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        return data.抗性_生命值 > 0 && 可炸(d, data) &&
+        return data.抗性_生命值 > 0 && 可炸(data) &&
                边缘距离(Transform.Position.X, data) <= 2f * d.属性_尺寸 && Math.Abs(data.判断_行 - d.判断_行) < 2;
     }
 
-    private static bool 可炸(Data_单位主属性 d, Data_单位主属性 data) =>
-        data.判断_阵营 != d.判断_阵营 && !data.无法检测_真实 && !data.无法检测_隐形 && !data.无法检测_近战 &&
-        data.判断_碰撞类型 is 单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空;
+    private bool 可炸(Data_单位主属性 data) => 可攻击(data, 远程: false);
 
     public void 爆炸()
     {
@@ -136,9 +115,7 @@ public sealed class AI_Ramsoy : 单位行为
         var seen = new HashSet<Data_单位主属性>();
         if (gm.IsAlive())
         {
-            float damage = (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
-            float breakRatio = (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
-            float penetration = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+            float damage = 攻击伤害(d), breakRatio = 破甲比例(d), penetration = 防具穿透(d);
             foreach (int row in new[] { d.判断_行, d.判断_行 + 1, d.判断_行 - 1 })
             {
                 var list = gm.单位集_获取(row);
@@ -169,24 +146,23 @@ public sealed class AI_Ramsoy : 单位行为
         GameObject.World.Destroy(GameObject);
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    /// <summary>Once blown up the mine answers nothing; it has no death of its own to play.</summary>
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed || _已爆炸) return;
-        switch (e.Name)
+        if (_已爆炸) return true;
+        switch (name)
         {
             case "REDY_END":
-                d.动画_当前动画 = "stand_redy";
-                d.动画_播放动画 = "";
+                切换(d, "stand_redy");
                 break;
             case "CT_END":
-                d.动画_当前动画 = "stand";
-                d.动画_播放动画 = "";
+                切换(d, "stand");
                 状态_出土状态 = true;
                 break;
             case "ATTACK":
                 爆炸();
                 break;
         }
+        return true;
     }
 }

@@ -33,33 +33,7 @@ public class AI_Halvek : 单位行为
 
     public override void 更新_状态更新() => 更新_行走状态();
 
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, d.动画_当前动画 == "attack" ? 3 : 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float scale = d.状态_全局动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-        switch (d.动画_当前动画)
-        {
-            case "attack" or "spell":
-                当前动画状态.TimeScale = scale * d.状态_攻击动画;
-                break;
-            case "stand" or "walk" or "yj" or "hit" or "bhit" or "death":
-                当前动画状态.TimeScale = scale * d.状态_移动动画;
-                break;
-        }
-    }
+    protected override int 变体数(string state) => state == "attack" ? 3 : 1;
 
     /// <summary>The bite target scan, then, while the ball is ready, the serve decision.</summary>
     public override void 更新_目标集判断()
@@ -87,56 +61,24 @@ public class AI_Halvek : 单位行为
     public bool 判断_目标判断_远程(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_远程) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低空)) return false;
+        if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: true)) return false;
         float x = Transform.Position.X, dx = data.Transform.Position.X;
         if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
         if (边缘距离(x, data) > 发球距离 * d.属性_尺寸) return false;
         return data.判断_行 == d.判断_行;
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
             case "ATTACK":
-                咬(d);
-                break;
-            case "SPELL":
-                发球(d);
-                break;
-            case "SPELL_END":
-            case "ATTACK_END":
-            case "HIT_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "DEATH_SOUND":
-                随机音效(音效_倒地);
-                break;
+                if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 3f, 音效_攻击);
+                return true;
+            case "SPELL": 发球(d); return true;
+            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
+            default: return false;
         }
-    }
-
-    private void 咬(Data_单位主属性 d)
-    {
-        if (d.抗性_生命值 <= d.抗性_生命值_尸体) return;
-        d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
-        更新_目标集判断();
-        var t = d.判断_当前目标;
-        if (!t.IsAlive()) return;
-        float r = GameRandom.Range(0.5f, 3f);
-        输出.输出_伤害(t.GameObject, GameObject,
-            (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害,
-            r * d.攻击_力度, r * d.攻击_击退, d.移动_当前方向,
-            伤害_属性类型.物理, 伤害_弹药类型.近战,
-            (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例,
-            d.攻击_防具穿透 * d.状态_修正_防具穿透);
-        随机音效(音效_攻击);
     }
 
     /// <summary>The serve goes off even from a dying body: the swing was already under way.</summary>
@@ -154,8 +96,8 @@ public class AI_Halvek : 单位行为
         ball.攻击_伤害 = 5 * (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
         ball.攻击_力度 = 10 * d.攻击_力度;
         ball.攻击_击退 = 10 * d.攻击_击退;
-        ball.攻击_破甲比例 = 2 * (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
-        ball.攻击_防具穿透 = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+        ball.攻击_破甲比例 = 2 * 破甲比例(d);
+        ball.攻击_防具穿透 = 防具穿透(d);
         ball.抗性_生命值_上限 = 1;
         ball.抗性_生命值 = 1;
         ball.判断_行 = d.判断_行;
@@ -165,9 +107,6 @@ public class AI_Halvek : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }

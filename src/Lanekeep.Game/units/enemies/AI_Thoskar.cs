@@ -31,63 +31,31 @@ public class AI_Thoskar : 单位行为
         更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
 
         // The helmet's stages run whatever name the piece carries.
-        float h = d.抗性_防具_生命值, hm = d.抗性_防具_生命值上限;
-        if (h > 0.66f * hm) 头盔阶段(d, 1, 0, 1f);
-        else if (h > 0.33f * hm) 头盔阶段(d, 2, 1, 0.5f);
-        else if (h > 0) 头盔阶段(d, 3, 2, 0.25f);
-        else if (d.抗性_防具_生命值状态 != 4)
-        {
-            设置槽位("橄榄球头盔", -1);
-            d.抗性_防具_生命值状态 = 4;
-            if (d.状态_初始化)
-            {
-                随机音效(音效_断肢);
-                发射断肢(物体_断肢_防具, d.判断_高度 + d.判断_身高 + 0.5f);
-            }
-        }
-    }
-
-    private void 头盔阶段(Data_单位主属性 d, int stage, int image, float wear)
-    {
-        if (d.抗性_防具_生命值状态 == stage) return;
-        设置槽位("橄榄球头盔", image);
-        d.状态_防具损坏修正 = wear;
-        d.抗性_防具_生命值状态 = stage;
+        if (!更新_防具阶段("橄榄球头盔", 0) || !d.状态_初始化) return;
+        随机音效(音效_断肢);
+        发射断肢(物体_断肢_防具, d.判断_高度 + d.判断_身高 + 0.5f);
     }
 
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
         d.移动_当前方向 = d.移动_前进方向;
 
         if (d.状态_晕厥 <= 0)
         {
-            float step = k * d.状态_攻击动画 * dt * d.状态_全局动画;
-            if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
-            if (d.动画_当前动画 == "walk" && 攻击_特殊间隔上限 > 攻击_特殊间隔) 攻击_特殊间隔 += step;
+            充能(d);
+            // The run charge fills only while walking.
+            if (d.动画_当前动画 == "walk" && 攻击_特殊间隔上限 > 攻击_特殊间隔) 攻击_特殊间隔 += 充能步长(d);
         }
 
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
+        放弃失效目标(d);
+        更新_晕厥显示(d);
         d.移动_当前速度 = 0;
 
         var target = d.判断_当前目标;
-        bool hasTarget = target != null;
-        switch (d.动画_当前动画)
+        var state = d.动画_当前动画;
+        switch (state)
         {
-            case "stand":
-                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
-                else 切换(d, "walk");
-                break;
             case "walk":
                 if (攻击_特殊间隔上限 <= 攻击_特殊间隔)
                 {
@@ -95,89 +63,41 @@ public class AI_Thoskar : 单位行为
                     攻击_特殊间隔 = 0;
                 }
                 // A defender in reach wins over getting ready, in the same frame.
-                if (hasTarget) 切换(d, "stand");
-                else
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
-                }
+                行走分支(d, state, "stand", "walk", "attack");
                 break;
             case "run":
-                if (!hasTarget)
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * 10;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向 * dt * k, 0);
-                }
-                else 切换(d, target!.判断_体型 < d.判断_体型 ? "run_attack" : "run_hit");
+                if (target == null) 前进(d, 10, 冲刺: true);
+                else 切换(d, target.判断_体型 < d.判断_体型 ? "run_attack" : "run_hit");
                 break;
-            case "attack" or "run_attack" or "run_hit":
+            case "run_attack" or "run_hit":
                 if (d.状态_无法攻击) 切换(d, "stand");
                 break;
+            default:
+                行走分支(d, state, "stand", "walk", "attack");
+                break;
         }
     }
 
-    public override void 更新_动画更新()
+    protected override 节奏 动画节奏(string state) => state switch
     {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new System.Numerics.Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new System.Numerics.Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float k = 游戏速度;
-        switch (d.动画_当前动画)
-        {
-            case "attack":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_攻击动画 * k * GameRandom.Range(0.8f, 1.2f);
-                break;
-            case "run":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_移动动画 * k * GameRandom.Range(0.95f, 1.05f);
-                break;
-            case "hit" or "run_hit" or "bhit" or "yj" or "stand" or "run_redy" or "walk" or "death" or "run_attack":
-                当前动画状态.TimeScale = d.状态_全局动画 * d.状态_移动动画 * k * GameRandom.Range(0.8f, 1.2f);
-                break;
-        }
-    }
+        "run" => new 节奏(动画因子.移动, 0.95f, 1.05f),
+        "run_hit" or "run_redy" or "run_attack" => 节奏.移动,
+        _ => base.动画节奏(state),
+    };
 
     public override void 更新_目标集判断() => 扫描本行();
 
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
-            case "RUN_REDY_END":
-            case "RUN":
-                d.动画_当前动画 = "run";
-                break;
-            case "ATTACK_END":
-            case "HIT_END":
-            case "RUN_ATTACK_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "DEATH_SOUND":
-                随机音效(音效_倒地);
-                break;
-            case "ATTACK":
-                咬(d);
-                break;
-            case "RUN_ATTACK":
-                冲撞(d);
-                break;
+            case "RUN_REDY_END" or "RUN": d.动画_当前动画 = "run"; return true;
+            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
+            case "ATTACK": 咬(d); return true;
+            case "RUN_ATTACK": 冲撞(d); return true;
+            default: return false;
         }
     }
 
@@ -189,9 +109,9 @@ public class AI_Thoskar : 单位行为
         var t = d.判断_当前目标;
         if (!t.IsAlive()) return;
         float r = GameRandom.Range(0.75f, 1.25f);
-        float D = (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
+        float D = 攻击伤害(d);
         float F = r * d.攻击_力度, K = r * d.攻击_击退;
-        float B = 破甲(d), P = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+        float B = 破甲比例(d), P = 防具穿透(d);
         if (!头盔在)
         {
             发送(t, d, D, F, K, B, P);
@@ -214,7 +134,7 @@ public class AI_Thoskar : 单位行为
         float r = GameRandom.Range(0.75f, 1.25f);
         float D = (d.攻击_伤害 + d.状态_附加_攻击伤害) * 4;
         float F = r * d.攻击_力度, K = r * d.攻击_击退;
-        float B = 破甲(d), P = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+        float B = 破甲比例(d), P = 防具穿透(d);
         float m = d.状态_修正_攻击伤害;
         if (!头盔在)
         {
@@ -227,9 +147,7 @@ public class AI_Thoskar : 单位行为
         if (可击晕(t)) 输出.输出_状态(t, "晕厥", 4);
     }
 
-    private static float 破甲(Data_单位主属性 d) => (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
-
-    private void 发送(Data_单位主属性 t, Data_单位主属性 d, float D, float F, float K, float B, float P) =>
+        private void 发送(Data_单位主属性 t, Data_单位主属性 d, float D, float F, float K, float B, float P) =>
         输出.输出_伤害(t.GameObject, GameObject, D, F, K, d.移动_当前方向, 伤害_属性类型.物理, 伤害_弹药类型.近战, B, P);
 
     /// <summary>Small defenders without a standing head protection can be knocked senseless.</summary>
@@ -239,14 +157,6 @@ public class AI_Thoskar : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (d.抗性_防具_生命值 > 0)
-        {
-            f -= d.抗性_防具_力度;
-            if ((伤害_属性类型)A[6]! == 伤害_属性类型.物理) 随机音效(音效_防具);
-        }
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, 受击力度(d, A, 音效_防具));
     }
 }

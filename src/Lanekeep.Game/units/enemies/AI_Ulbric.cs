@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -23,82 +22,15 @@ public class AI_Ulbric : 单位行为
 
     public override void 更新_生命值更新() => 更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
 
-    public override void 更新_状态更新()
+    // The pump keeps building pressure while the gardener is dazed.
+    public override void 更新_状态更新() => 更新_行走状态(晕厥时充能: true);
+
+    protected override int 变体数(string state) => state switch
     {
-        var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
-        d.移动_当前方向 = d.移动_前进方向;
-
-        // The pump keeps building pressure while the gardener is dazed.
-        if (d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * dt * d.状态_全局动画 * d.状态_攻击动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        d.移动_当前速度 = 0;
-
-        bool hasTarget = d.判断_当前目标 != null;
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                if (hasTarget) { if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack"); }
-                else 切换(d, "walk");
-                break;
-            case "walk":
-                if (hasTarget) 切换(d, "stand");
-                else
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * dt * k;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
-                }
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                break;
-        }
-    }
-
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            int variants = d.动画_当前动画 switch
-            {
-                "walk" => 4,
-                "death" or "bhit" or "hit" => 2,
-                _ => 1,
-            };
-            播放状态动画(d.动画_当前动画, variants);
-        }
-
-        if (当前动画状态 == null) return;
-        float scale = d.状态_全局动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-        switch (d.动画_当前动画)
-        {
-            case "attack":
-                当前动画状态.TimeScale = scale * d.状态_攻击动画;
-                break;
-            case "stand" or "walk" or "yj" or "hit" or "bhit" or "death":
-                当前动画状态.TimeScale = scale * d.状态_移动动画;
-                break;
-        }
-    }
+        "walk" => 4,
+        "death" or "bhit" or "hit" => 2,
+        _ => 1,
+    };
 
     /// <summary>Takes the first defender in the row that has come within half the reach.</summary>
     public override void 更新_目标集判断()
@@ -118,37 +50,16 @@ public class AI_Ulbric : 单位行为
     /// <summary>Keeps the target and picks whom a spray reaches: the full reach.</summary>
     public override bool 判断_目标判断(Data_单位主属性 data) => 在射程内(data, 1f);
 
-    private bool 在射程内(Data_单位主属性 data, float share)
-    {
-        var d = Data_主属性!;
-        if (data.抗性_生命值 <= 0) return false;
-        if (data.判断_阵营 == d.判断_阵营 || data.无法检测_真实 || data.无法检测_隐形 || data.无法检测_近战) return false;
-        if (data.判断_碰撞类型 is not (单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.低空)) return false;
-        float x = Transform.Position.X, dx = data.Transform.Position.X;
-        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
-        if (边缘距离(x, data) > share * d.攻击_范围 * d.属性_尺寸) return false;
-        return data.判断_行 == d.判断_行;
-    }
+    private bool 在射程内(Data_单位主属性 data, float share) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在前方射程内(data, share);
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
-            case "DEATH_SOUND":
-                随机音效(音效_倒地);
-                break;
-            case "HIT_END":
-            case "ATTACK_END":
-                d.动画_当前动画 = "stand";
-                break;
-            case "ATTACK":
-                喷洒(d);
-                break;
+            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
+            case "ATTACK": 喷洒(d); return true;
+            default: return false;
         }
     }
 
@@ -169,9 +80,6 @@ public class AI_Ulbric : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float f = Convert.ToSingle(A[3]);
-        if (f > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (f > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -75,76 +74,9 @@ public class AI_Vorthag : 单位行为
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float dt = Time.DeltaTime, k = 游戏速度;
-
-        d.移动_当前方向 = d.移动_前进方向;
-
-        if (d.状态_晕厥 <= 0 && d.攻击_间隔上限 > d.攻击_间隔)
-            d.攻击_间隔 += k * dt * d.状态_全局动画 * d.状态_攻击动画;
-
-        if (d.判断_当前目标 != null && (!d.判断_当前目标.IsAlive() || !判断_目标判断(d.判断_当前目标)))
-            d.判断_当前目标 = null;
-
-        if (d.状态_晕厥 > 0)
-        {
-            if (d.动画_当前动画 is not ("death" or "hit" or "bhit")) d.动画_当前动画 = "yj";
-        }
-        else if (d.动画_当前动画 == "yj") d.动画_当前动画 = "stand";
-
-        d.移动_当前速度 = 0;
-
-        bool hasTarget = d.判断_当前目标 != null;
-        switch (d.动画_当前动画)
-        {
-            case "stand":
-                if (!hasTarget) 切换(d, "walk");
-                else if (d.攻击_间隔上限 <= d.攻击_间隔) 切换(d, "attack");
-                break;
-            case "walk":
-                if (hasTarget) 切换(d, "stand");
-                else
-                {
-                    d.移动_当前速度 = d.移动_移动速度 * d.属性_尺寸 * d.状态_全局动画 * d.状态_移动动画 * 速度_速度倍率 * dt * k;
-                    Transform.Translate(d.移动_当前速度 * d.移动_前进方向, 0);
-                }
-                break;
-            case "attack":
-                if (d.状态_无法攻击) 切换(d, "stand");
-                return;
-            default:
-                return;
-        }
-
+        var state = 更新_行走状态(速度倍率: 速度_速度倍率);
         // The roar waits until the giant stands or walks: a stun or a running strike delays it.
-        if (d.抗性_生命值 <= 0.5f * d.抗性_生命值_上限 && !技能_使用技能) 切换(d, "spell");
-    }
-
-    public override void 更新_动画更新()
-    {
-        var d = Data_主属性!;
-        float size = d.属性_尺寸;
-        Transform.LocalScale = new Vector3(size * d.移动_当前方向, size, size);
-        var arm = d.Data_Arm;
-        if (!arm.IsAlive()) return;
-        arm.Transform.LocalPosition = new Vector3(0, d.移动_高度, 0);
-
-        if (d.动画_当前动画 != d.动画_播放动画)
-        {
-            d.动画_播放动画 = d.动画_当前动画;
-            播放状态动画(d.动画_当前动画, 1);
-        }
-
-        if (当前动画状态 == null) return;
-        float scale = d.状态_全局动画 * 游戏速度 * GameRandom.Range(0.8f, 1.2f);
-        switch (d.动画_当前动画)
-        {
-            case "attack" or "spell":
-                当前动画状态.TimeScale = scale * d.状态_攻击动画;
-                break;
-            case "stand" or "walk" or "yj" or "hit" or "bhit" or "death":
-                当前动画状态.TimeScale = scale * d.状态_移动动画;
-                break;
-        }
+        if (state is "stand" or "walk" && d.抗性_生命值 <= 0.5f * d.抗性_生命值_上限 && !技能_使用技能) 切换(d, "spell");
     }
 
     public override void 更新_目标集判断() => 扫描本行();
@@ -155,11 +87,7 @@ public class AI_Vorthag : 单位行为
     public bool 判断_目标判断_范围(Data_单位主属性 data)
     {
         var d = Data_主属性!;
-        if (!可被波及(data) || ReferenceEquals(data, d.判断_当前目标)) return false;
-        float x = Transform.Position.X, dx = data.Transform.Position.X;
-        if (d.移动_当前方向 > 0 ? dx < x : dx > x) return false;
-        if (边缘距离(x, data) > 1.5f * d.攻击_范围 * d.属性_尺寸) return false;
-        return data.判断_行 == d.判断_行;
+        return 可被波及(data) && !ReferenceEquals(data, d.判断_当前目标) && 在前方射程内(data, 1.5f);
     }
 
     /// <summary>Roar: within five sizes either side, in this row or a neighbouring one.</summary>
@@ -180,44 +108,38 @@ public class AI_Vorthag : 单位行为
         return data.判断_碰撞类型 is 单位_碰撞类型.地面 or 单位_碰撞类型.低矮 or 单位_碰撞类型.伏地 or 单位_碰撞类型.低空;
     }
 
-    public override void 响应_事件响应(string type, ArmatureEvent e)
+    protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || IsDestroyed) return;
-        switch (e.Name)
+        switch (name)
         {
             case "ATTACK":
                 if (d.抗性_生命值 > d.抗性_生命值_尸体) 砸(d);
-                break;
+                return true;
             case "SPELL":
                 if (d.抗性_生命值 > d.抗性_生命值_尸体) 吼叫(d);
-                break;
+                return true;
             case "SPELL_END":
                 d.动画_当前动画 = "stand";
                 d.状态_巨人狂暴 = 狂暴时间;
-                break;
+                return true;
             case "ATTACK_END":
                 d.动画_当前动画 = "stand";
                 d.状态_巨人狂暴 = 0;
-                break;
-            case "HIT_END":
-                d.动画_当前动画 = "stand";
-                break;
+                return true;
             case "WALK0":
                 随机音效(音效_脚步);
                 震动(0.075f);
                 速度_速度倍率 = 0;
-                break;
+                return true;
             case "WALK1":
                 速度_速度倍率 = 1;
-                break;
+                return true;
             case "DEATH_SOUND":
                 随机音效(音效_倒地);
                 震动(0.2f);
-                break;
-            case "DEATH":
-                GameObject.World.Destroy(GameObject);
-                break;
+                return true;
+            default:
+                return false;
         }
     }
 
@@ -228,9 +150,7 @@ public class AI_Vorthag : 单位行为
         随机音效(音效_攻击);
         震动(0.2f);
 
-        float damage = (d.攻击_伤害 + d.状态_附加_攻击伤害) * d.状态_修正_攻击伤害;
-        float breakRatio = (d.攻击_破甲比例 + d.状态_附加_破甲比例) * d.状态_修正_破甲比例;
-        float penetration = d.攻击_防具穿透 * d.状态_修正_防具穿透;
+        float damage = 攻击伤害(d), breakRatio = 破甲比例(d), penetration = 防具穿透(d);
         var t = d.判断_当前目标;
         if (t.IsAlive())
         {
@@ -277,9 +197,6 @@ public class AI_Vorthag : 单位行为
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
-        if (!d.IsAlive()) return;
-        float x = Convert.ToSingle(A[3]);
-        if (x > d.抗性_力度 && d.动画_当前动画 != "bhit") 切换(d, "hit");
-        if (x > 2 * d.抗性_力度) 切换(d, "bhit");
+        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }

@@ -34,7 +34,7 @@ public sealed class Data_断肢主属性 : Component
         if (图像 == null || !图像.IsAlive()) return;
         _sprite ??= 图像.GameObject.GetComponent<SpriteRenderer>();
         float dt = Time.DeltaTime;
-        float k = Manager_游戏管理器.GetManager.IsAlive() ? Manager_游戏管理器.GetManager.游戏属性_游戏速度 : 1f;
+        float k = Manager_游戏管理器.当前游戏速度;
 
         if (_sprite != null) _sprite.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 100;
         Transform.Translate(X速度 * 尺寸 * dt * k, 0);

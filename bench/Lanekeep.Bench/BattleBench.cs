@@ -1,0 +1,36 @@
+using System.Diagnostics;
+using Lanekeep.Desktop;
+
+namespace Lanekeep.Bench;
+
+/// <summary>
+/// A whole headless battle played by the built-in player, timed after a short warm-up battle: engine
+/// seconds per wall second, the frame loop alone and with the start-up.
+/// </summary>
+internal static class BattleBench
+{
+    public static int Run(string[] args)
+    {
+        int level = args.Length > 1 && int.TryParse(args[1], out var l) ? l : 15;
+        ulong seed = args.Length > 2 && ulong.TryParse(args[2], out var s) ? s : 1;
+        string prefs = Path.Combine(Path.GetTempPath(), $"lanekeep-bench-{Environment.ProcessId}", "battle.json");
+        var options = new HostOptions { Autoplay = true, Level = level, Seed = seed, PrefsPath = prefs };
+
+        using (var warm = new HeadlessHost(options with { Frames = 3000 }))
+            warm.Run();
+
+        var total = Stopwatch.StartNew();
+        using var host = new HeadlessHost(options);
+        var loop = Stopwatch.StartNew();
+        var summary = host.Run();
+        loop.Stop();
+        total.Stop();
+        Console.WriteLine(summary.ToJson());
+        double sim = summary.EngineSeconds;
+        Console.WriteLine($"battle level {level} seed {seed}: {summary.Frames} frames, {sim:0.0} engine s in {loop.Elapsed.TotalSeconds:0.000} s " +
+                          $"({total.Elapsed.TotalSeconds:0.000} s with start-up)");
+        double rate = sim / loop.Elapsed.TotalSeconds;
+        Console.WriteLine($"battle: {rate:0}x real time in the frame loop, {sim / total.Elapsed.TotalSeconds:0}x with start-up (goal ≥ 500x); {(rate >= 500 ? "met" : "not met")}");
+        return 0;
+    }
+}
