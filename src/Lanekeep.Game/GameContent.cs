@@ -137,8 +137,9 @@ public sealed class GameContent
     }
 
     /// <summary>
-    /// Ranges of the unit record's numbers that must hold for a battle to work, for fields whose description
-    /// gives none: a unit without health cannot be fought, one of another faction is never counted.
+    /// Ranges of the unit record's numbers that must hold for a battle to work, tighter than the fields'
+    /// descriptions: a unit that starts without health cannot be fought, one of no side is never counted,
+    /// one faster than the field is wide crosses it between two frames.
     /// </summary>
     private static readonly Dictionary<string, (double min, double max, string unit)> 单位数值范围 = new()
     {
@@ -151,7 +152,7 @@ public sealed class GameContent
 
     private static string? 单位数值检查(System.Reflection.MemberInfo member, object? value)
     {
-        if (member.DeclaringType != typeof(Data_单位主属性) || ContentFieldReference.Describe(member) is { HasRange: true }) return null;
+        if (member.DeclaringType != typeof(Data_单位主属性)) return null;
         if (!单位数值范围.TryGetValue(member.Name, out var r)) return null;
         double v = value switch { float f => f, int i => i, _ => double.NaN };
         if (double.IsNaN(v) || (v >= r.min && v <= r.max)) return null;

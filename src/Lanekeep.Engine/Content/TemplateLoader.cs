@@ -419,18 +419,19 @@ public sealed class TemplateLoader
         }
     }
 
-    /// <summary>The field's range, then the extra checks; a field without a range still refuses absurd numbers.</summary>
+    /// <summary>The field's range, then the extra checks; an open side of a range still refuses absurd numbers.</summary>
     private bool CheckValue(string file, string path, MemberInfo member, object? value)
     {
         if (ContentFieldReference.RangeFault(member, value) is { } fault) return Fail(file, path, fault);
         foreach (var check in Checks)
             if (check(member, value) is { } problem) return Fail(file, path, problem);
-        if (ContentFieldReference.Describe(member) is not { HasRange: true })
-        {
-            foreach (var n in Numbers(value))
-                if (Math.Abs(n) > AbsurdNumber)
-                    return Fail(file, path, $"{ContentJson.Number(n)} is far outside any sensible value (at most ±{ContentJson.Number(AbsurdNumber)} here)");
-        }
+        // Where the description leaves a side open, a number past the absurd is still refused on that side.
+        var range = ContentFieldReference.Describe(member);
+        double lo = range is null || double.IsNegativeInfinity(range.Min) ? -AbsurdNumber : double.NegativeInfinity;
+        double hi = range is null || double.IsPositiveInfinity(range.Max) ? AbsurdNumber : double.PositiveInfinity;
+        foreach (var n in Numbers(value))
+            if (n < lo || n > hi)
+                return Fail(file, path, $"{ContentJson.Number(n)} is far outside any sensible value (at most {ContentJson.Number(n < 0 ? lo : hi)} here)");
         return true;
     }
 
