@@ -43,11 +43,7 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float step = 充能步长(d);
-        d.移动_当前方向 = d.移动_前进方向;
-        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
-        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
-        放弃失效目标(d);
+        更新_充能与技能(d, ref 技能_间隔, 技能_间隔上限);
 
         bool ready = d.攻击_间隔上限 <= d.攻击_间隔;
         switch (d.动画_当前动画)
