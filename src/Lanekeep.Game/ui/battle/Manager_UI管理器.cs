@@ -41,6 +41,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     public UiText? 卡牌介绍_种族;
     public UiText? 卡牌介绍_伤害;
     public UiText? 卡牌介绍_简介;
+    /// <summary>The terrains the shown card thrives on.</summary>
+    public UiText? 卡牌介绍_地形;
     public Transform? 卡牌筛选_UI;
     public 卡牌筛选类型 卡牌筛选_当前类型;
     public int 属性_阳光;

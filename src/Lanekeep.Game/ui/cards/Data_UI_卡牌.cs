@@ -264,11 +264,29 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
         写(m.卡牌介绍_种族, 卡牌介绍_种族);
         写(m.卡牌介绍_伤害, 卡牌介绍_伤害);
         写(m.卡牌介绍_简介, 卡牌介绍_简介);
+        写(m.卡牌介绍_地形, 适宜地形文字());
 
         static void 写(UiText? t, string s)
         {
             if (t.IsAlive()) t.Text = s;
         }
+    }
+
+    /// <summary>
+    /// The terrains this card thrives on, in the chosen language ("沙漠、石头" / "Desert, Stone"); a dash for a card
+    /// that is not planted or thrives nowhere in particular.
+    /// </summary>
+    public string 适宜地形文字()
+    {
+        var names = new List<string>();
+        if (属性_卡牌类型 == 类型_卡牌类型.种植)
+        {
+            if (地形适性_土地 == 2) names.Add(游戏文字.当前("地形_土地"));
+            if (地形适性_沙漠 == 2) names.Add(游戏文字.当前("地形_沙漠"));
+            if (地形适性_雪地 == 2) names.Add(游戏文字.当前("地形_雪地"));
+            if (地形适性_石头 == 2) names.Add(游戏文字.当前("地形_石头"));
+        }
+        return names.Count == 0 ? "—" : string.Join(游戏文字.英语 ? ", " : "、", names);
     }
 
     /// <summary>Takes this card back out of the loadout: the slot is emptied and its pool card freed.</summary>
