@@ -24,7 +24,7 @@ public sealed class Armature : Component
     private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
 
-    /// <summary>Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).</summary>
+    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)]
     public float TimeScale = 1f;
 
     public Armature()
@@ -38,6 +38,7 @@ public sealed class Armature : Component
     /// The armature's data. Setting it on a live, awake armature rebuilds it at once; on a template (or before
     /// the component wakes) the parts are made when the copy wakes, or at the first use.
     /// </summary>
+    [ContentField("The armature data (bones, slots, animations) the body is built from.")]
     public ArmatureData? Data
     {
         get => _data;
@@ -53,7 +54,7 @@ public sealed class Armature : Component
     public bool IsBuilt => _pose != null;
     public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
 
-    /// <summary>Order of the armature's sorting group among other drawn things.</summary>
+    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")]
     public int SortingOrder
     {
         get => GetComponent<SortingGroup>()?.SortingOrder ?? 0;

@@ -16,11 +16,13 @@ public enum CanvasMode
 /// </summary>
 public sealed class Canvas : Component
 {
+    [ContentField("Screen (scaled to the window) or World (placed in the scene like a sprite).")]
     public CanvasMode Mode = CanvasMode.Screen;
-    /// <summary>Higher paints later and is hit first; ties go by hierarchy order.</summary>
+    [ContentField("Higher paints later and is hit first; ties go by hierarchy order.")]
     public int SortOrder;
+    [ContentField("Size the layout is designed for; the screen canvas scales it to fit the window.", Unit = "px")]
     public Vector2 ReferenceResolution = new(1920, 1080);
-    /// <summary>World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).</summary>
+    [ContentField("World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).", Unit = "px", Min = 0)]
     public float PixelsPerUnit = 100f;
 
     protected internal override void Awake() => GameObject.World.Ui.Register(this);

@@ -12,10 +12,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class 自动玩家 : Component
 {
-    /// <summary>Producers wanted before the first wave arrives, and in all.</summary>
+    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)]
     public int 早期生产者 = 3;
+    [ContentField("Most producers it plants in a battle.", Min = 0)]
     public int 生产者上限 = 8;
-    /// <summary>Frames between decisions, so the player does not act faster than a quick person.</summary>
+    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
     public int 思考间隔 = 6;
 
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
@@ -88,7 +89,8 @@ public sealed class 自动玩家 : Component
             _picked = true;
             foreach (var name in new[] { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" })
             {
-                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name);
+                // A remembered loadout may have taken it already; a tap would put it back.
+                var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);
                 if (card != null) Tap(Centre(card));
             }
             return;

@@ -1,24 +1,11 @@
 using Lanekeep.Engine;
-
 namespace Lanekeep.Game;
 
-/// <summary>
-/// Keeps, in a unit's target set, the unit records whose colliders overlap this child's melee box.
-/// Nothing is filtered here: the physics layers decide what can meet at all.
-/// </summary>
-public sealed class Data_近战碰撞主属性 : Component
+/// <summary>A unit's melee box: the bodies it overlaps are the unit's target set.</summary>
+public sealed class Data_近战碰撞主属性 : 接触目标集
 {
+    [ContentField("The unit record whose melee target set this box fills.")]
     public Data_单位主属性? Data_主属性;
 
-    protected override void OnTriggerEnter(BoxCollider2D other)
-    {
-        var unit = other.GameObject.GetComponent<Data_单位主属性>();
-        if (unit != null) Data_主属性?.判断_当前目标集.Add(unit);
-    }
-
-    protected override void OnTriggerExit(BoxCollider2D other)
-    {
-        var unit = other.GameObject.GetComponent<Data_单位主属性>();
-        if (unit != null) Data_主属性?.判断_当前目标集.Remove(unit);
-    }
+    protected override List<Data_单位主属性>? 目标集 => Data_主属性?.判断_当前目标集;
 }

@@ -29,11 +29,10 @@ public static class 主菜单
 
         var 管理 = new GameObject("主界面");
         var mgr = 管理.AddComponent<Manager_主界面UI管理器>();
-        var levels = 管理.AddComponent<LevelManager>();
 
         var canvas = UiBuild.Canvas("主界面UI").Transform;
         标题(w, canvas);
-        关卡面板(canvas, mgr, levels);
+        关卡面板(canvas, mgr, 管理);
         语言(canvas, mgr);
         版本(canvas);
 
@@ -88,7 +87,7 @@ public static class 主菜单
         tag.OutlineColor = UiBuild.DarkWood;
     }
 
-    private static void 关卡面板(Transform canvas, Manager_主界面UI管理器 mgr, LevelManager levels)
+    private static void 关卡面板(Transform canvas, Manager_主界面UI管理器 mgr, GameObject 管理)
     {
         var frame = UiBuild.Image(canvas, "关卡面板", new Vector2(470, 0), new Vector2(820, 900), UiBuild.DarkWood);
         frame.CornerRadius = 36;
@@ -96,18 +95,86 @@ public static class 主菜单
         board.Rect().Stretch(12, 12, 12, 12);
         board.CornerRadius = 28;
         var b = board.Transform;
-        var title = 游戏文字.文本(b, "标题", "菜单_选择关卡", 52, new Vector2(0, 370), new Vector2(700, 80), UiBuild.DarkWood);
+        var title = 游戏文字.文本(b, "标题", "菜单_选择关卡", 44, new Vector2(0, 395), new Vector2(700, 60), UiBuild.DarkWood);
         title.AutoShrink = true;
 
+        var areas = 管理.AddComponent<Data_战区选择>();
+        for (int a = 0; a < 战区.全部.Count; a++)
+        {
+            var area = 战区.全部[a];
+            var levels = 管理.AddComponent<LevelManager>();
+            levels.开放键 = area.开放键;
+            levels.选择键 = area.选择键;
+            levels.默认开放 = area == 战区.草坪;
+            // The lawn's buttons sit on the board itself, as they always have; each other area has a group.
+            var group = area == 战区.草坪 ? b : UiBuild.Node(b, area.编号, Vector2.Zero, Vector2.Zero).Stretch().Transform;
+            var buttons = 关卡按钮(group, mgr, levels, area);
+            var tab = 战区标签(b, area, a);
+            tab.OnClick.Add(点击音效);
+            int index = a;
+            tab.OnClick.Add(() => areas.选择(index));
+            areas.战区.Add(new Data_战区选择.条目 { 战区 = area, 按钮 = buttons, 标签 = tab, 关卡 = levels });
+        }
+
+        // A closed area shows its board under a note saying how it opens.
+        var note = UiBuild.Image(b, "未开放", new Vector2(0, 65), new Vector2(720, 150), new Color(0.23f, 0.14f, 0.07f, 0.9f));
+        note.CornerRadius = 24;
+        // Filled in by the area chooser in the chosen language: it names the area to win first.
+        var noteText = UiBuild.Text(note.Transform, "说明", "", 34, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
+        noteText.Rect().Stretch(24, 12, 24, 12);
+        noteText.Wrap = true;
+        noteText.AutoShrink = true;
+        areas.未开放 = note.GameObject;
+        areas.未开放说明 = noteText;
+
+        var bonus = 游戏文字.按钮(b, "额外关卡", "菜单_额外关卡", new Vector2(0, -200), new Vector2(600, 84));
+        bonus.GetComponent<UiImage>()!.Color = Color.FromHex("#8CCB5A");
+        bonus.OnClick.Add(点击音效);
+        bonus.OnClick.Add(() => areas.当前关卡?.UnloackLevel());
+        areas.额外关卡 = bonus;
+        var hint = 游戏文字.文本(b, "额外关卡说明", "菜单_额外关卡说明", 26, new Vector2(0, -262), new Vector2(640, 40), new Color(0.23f, 0.14f, 0.07f, 0.75f));
+        hint.AutoShrink = true;
+
+        var sandbox = 游戏文字.按钮(b, "沙盒", "菜单_沙盒", new Vector2(-160, -350), new Vector2(290, 84));
+        sandbox.OnClick.Add(点击音效);
+        sandbox.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 沙盒场景);
+        var quit = 游戏文字.按钮(b, "退出", "菜单_退出", new Vector2(160, -350), new Vector2(290, 84));
+        quit.OnClick.Add(点击音效);
+        quit.Bind(mgr, nameof(Manager_主界面UI管理器.事件_退出游戏));
+    }
+
+    /// <summary>The tab of one area above the level buttons; a closed area's tab carries a lock.</summary>
+    private static UiButton 战区标签(Transform board, 战区 area, int index)
+    {
+        var tab = 游戏文字.按钮(board, "战区_" + area.编号, area.文字键, new Vector2(-250 + 250 * index, 322), new Vector2(236, 66));
+        var label = tab.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!;
+        label.Color = UiBuild.Parchment;
+        label.Outline = 2;
+        label.OutlineColor = UiBuild.DarkWood;
+        if (!area.已开放)
+        {
+            var lockSprite = board.GameObject.World.Assets.Load<Sprite>("ui/lock");
+            var icon = UiBuild.Image(tab.Transform, "锁图标", new Vector2(-92, 0), new Vector2(30, 36), lockSprite != null ? Color.White : Color.Clear, lockSprite);
+            icon.PreserveAspect = true;
+            icon.RaycastTarget = false;
+            label.Rect().Stretch(40, 4, 8, 4);
+        }
+        return tab;
+    }
+
+    /// <summary>The fifteen level buttons of one area, each under its lock cover until the level opens.</summary>
+    private static List<GameObject> 关卡按钮(Transform parent, Manager_主界面UI管理器 mgr, LevelManager levels, 战区 area)
+    {
+        var slots = new List<GameObject>();
         var covers = new GameObject?[关卡数];
         var marks = new GameObject?[关卡数];
         const int cols = 5;
         for (int i = 0; i < 关卡数; i++)
         {
             int level = i + 1;
-            var pos = new Vector2(-300 + (i % cols) * 150, 235 - (i / cols) * 145);
+            var pos = new Vector2(-300 + (i % cols) * 150, 205 - (i / cols) * 140);
             var size = new Vector2(128, 118);
-            var slot = UiBuild.Node(b, $"关卡{level}", pos, size);
+            var slot = UiBuild.Node(parent, $"关卡{level}", pos, size);
             var btn = UiBuild.Button(slot.Transform, "按钮", level.ToString(System.Globalization.CultureInfo.InvariantCulture), Vector2.Zero, size);
             btn.Rect().Stretch();
             var number = btn.Transform.Find("Label")!.GameObject.GetComponent<UiText>()!;
@@ -117,7 +184,7 @@ public static class 主菜单
             number.OutlineColor = UiBuild.DarkWood;
             btn.OnClick.Add(点击音效);
             btn.Bind(levels, nameof(LevelManager.SetLevel), level);
-            btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
+            btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), area.场景名);
             // Over the button, not inside it: a tap on the cover reaches no button.
             var cover = UiBuild.Image(slot.Transform, "锁", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.88f));
             cover.Rect().Stretch(-1, -1, -1, -1);
@@ -132,23 +199,11 @@ public static class 主菜单
             denied.OnClick.Add(() => 输出.输出_音效(World.Current?.Assets.Load<AudioClip>("card_denied")));
             covers[i] = cover.GameObject;
             marks[i] = 胜利标记(slot.Transform);
+            slots.Add(slot.GameObject);
         }
         levels.obj = covers;
         levels.胜利标记 = marks;
-
-        var bonus = 游戏文字.按钮(b, "额外关卡", "菜单_额外关卡", new Vector2(0, -185), new Vector2(600, 92));
-        bonus.GetComponent<UiImage>()!.Color = Color.FromHex("#8CCB5A");
-        bonus.OnClick.Add(点击音效);
-        bonus.Bind(levels, nameof(LevelManager.UnloackLevel));
-        var hint = 游戏文字.文本(b, "额外关卡说明", "菜单_额外关卡说明", 26, new Vector2(0, -252), new Vector2(640, 40), new Color(0.23f, 0.14f, 0.07f, 0.75f));
-        hint.AutoShrink = true;
-
-        var sandbox = 游戏文字.按钮(b, "沙盒", "菜单_沙盒", new Vector2(-160, -345), new Vector2(290, 88));
-        sandbox.OnClick.Add(点击音效);
-        sandbox.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 沙盒场景);
-        var quit = 游戏文字.按钮(b, "退出", "菜单_退出", new Vector2(160, -345), new Vector2(290, 88));
-        quit.OnClick.Add(点击音效);
-        quit.Bind(mgr, nameof(Manager_主界面UI管理器.事件_退出游戏));
+        return slots;
     }
 
     /// <summary>A check badge at the top right of a level button, shown once the level has been won.</summary>

@@ -60,7 +60,7 @@ public sealed class 战区
             [地形.沙漠] = "field/cell_desert", [地形.石头] = "field/cell_stone_warm",
             [地形.土地] = "field/cell_land", [地形.雪地] = "field/cell_snow",
         },
-        底色 = "#F2D49B",
+        底色 = "#F3CF8C",
         // The sun beats down on the dunes: sky sunshine comes a little more often.
         天降阳光间隔 = 8,
     };
@@ -79,7 +79,7 @@ public sealed class 战区
             [地形.雪地] = "field/cell_snow", [地形.石头] = "field/cell_stone_cold",
             [地形.土地] = "field/cell_land", [地形.沙漠] = "field/cell_desert",
         },
-        底色 = "#B9D3E6",
+        底色 = "#B6CFE6",
         // Pale winter light: the sky gives less, so the start is a little richer.
         初始阳光 = 200,
         天降阳光间隔 = 11,

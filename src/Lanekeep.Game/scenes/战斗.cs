@@ -46,6 +46,8 @@ public static class 战斗
         ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;
         Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
+        Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
+        Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
         TimeGame.创建();
 
         if (无法开始 != null)

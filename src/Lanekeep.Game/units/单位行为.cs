@@ -10,6 +10,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 单位行为 : Component
 {
+    [ContentField("The unit record of the same object: the numbers this behaviour acts on.")]
     public Data_单位主属性? Data_主属性;
 
     /// <summary>The state whose animation was last faded in; its time scale is set every frame.</summary>
@@ -207,6 +208,16 @@ public abstract class 单位行为 : Component
     protected static void 充能(Data_单位主属性 d)
     {
         if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += 充能步长(d);
+    }
+
+    /// <summary>Face forward, fill the strike charge and a skill charge at the same pace, drop a lost target.</summary>
+    protected void 更新_充能与技能(Data_单位主属性 d, ref float 技能_间隔, float 技能_间隔上限)
+    {
+        float step = 充能步长(d);
+        d.移动_当前方向 = d.移动_前进方向;
+        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
+        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
+        放弃失效目标(d);
     }
 
     /// <summary>A stunned unit shows it ("yj") unless it is dying or flinching, and stands again when it wears off.</summary>

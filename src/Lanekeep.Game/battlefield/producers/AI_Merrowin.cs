@@ -14,10 +14,15 @@ public sealed class AI_Merrowin : 单位行为
     public const float 阳光抛出速度 = 6;
     public const float 阳光水平速度 = 3;
 
+    [ContentField("Strike sounds.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Production sounds; one plays per sunshine produced.")]
     public List<AudioClip> 音效_技能 = new();
+    [ContentField("Charge a production needs.", Unit = "s", Min = 0)]
     public float 技能_间隔上限;
+    [ContentField("Current production charge; sunshine comes when it reaches the limit.", Unit = "s")]
     public float 技能_间隔;
+    [ContentField("Template of the produced sunshine pickup (of the produced kind).")]
     public GameObject? 物体_阳光;
 
     protected override string 初始动画 => 种植初始动画("redy", "stand");
@@ -31,11 +36,7 @@ public sealed class AI_Merrowin : 单位行为
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float step = 充能步长(d);
-        d.移动_当前方向 = d.移动_前进方向;
-        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
-        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
-        放弃失效目标(d);
+        更新_充能与技能(d, ref 技能_间隔, 技能_间隔上限);
 
         switch (d.动画_当前动画)
         {

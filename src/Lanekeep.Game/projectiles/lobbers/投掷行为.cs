@@ -7,10 +7,8 @@ namespace Lanekeep.Game;
 /// What the two lobbers share: the straight shooter's defender pipeline without levels, a target choice that
 /// looks past obstacles, and the throw of a shell in a high arc that leads a walking target.
 /// </summary>
-public abstract class 投掷行为 : 单位行为
+public abstract class 投掷行为 : 射手行为
 {
-    public List<AudioClip> 音效_攻击 = new();
-    public GameObject? 物体_子弹;
 
     /// <summary>Where a shell goes when the throw has nobody to aim at: this far in front.</summary>
     public const float 无目标距离 = 10f;
@@ -23,31 +21,10 @@ public abstract class 投掷行为 : 单位行为
     /// <summary>How many numbered variants each state's animation has.</summary>
     protected abstract override int 变体数(string state);
 
-    private bool _刚种下;
-
-    protected override void Start()
-    {
-        var d = Data_主属性;
-        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
-        base.Start();
-    }
-
-    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
-
-    public override void 更新_生命值更新()
-    {
-        var d = Data_主属性!;
-        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
-    }
-
-    public override void 更新_状态更新() => 更新_射手状态();
-
     /// <summary>Only while charged, over the whole row: the test itself keeps the nearest non-obstacle.</summary>
     public override void 更新_目标集判断()
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔) return;
-        扫描本行();
+        if (已充能) 扫描本行();
     }
 
     public override bool 判断_目标判断(Data_单位主属性 data)
@@ -101,11 +78,5 @@ public abstract class 投掷行为 : 单位行为
         shell.移动_速度倍率 = m;
         shell.移动_Y速度 = 弧线速度 - h;
         shell.发射_运动(new Vector2(dir, 0), m * MathF.Abs(go.Transform.Position.X - aim), h, dir);
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

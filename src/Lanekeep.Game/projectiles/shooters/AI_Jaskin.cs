@@ -8,16 +8,21 @@ namespace Lanekeep.Game;
 /// earns experience from every pea that lands and rises through four levels, each shown by a badge.
 /// The reference pipeline of the ranged defenders.
 /// </summary>
-public class AI_Jaskin : 单位行为
+public class AI_Jaskin : 射手行为
 {
+    [ContentField("Child sprite that shows the level badge.")]
     public SpriteRenderer? Data_等级;
+    [ContentField("Badge image at level 1.")]
     public Sprite? 图像_1级;
+    [ContentField("Badge image at level 2.")]
     public Sprite? 图像_2级;
+    [ContentField("Badge image at level 3.")]
     public Sprite? 图像_3级;
+    [ContentField("Badge image at level 4.")]
     public Sprite? 图像_4级;
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Level-up sounds; one plays per level gained.")]
     public List<AudioClip> 音效_升级 = new();
-    public GameObject? 物体_子弹;
+    [ContentField("Template of the level-up effect, copied once per level gained.")]
     public GameObject? 物体_升级;
 
     /// <summary>Experience needed for levels 1 to 4; experience is never spent.</summary>
@@ -27,25 +32,10 @@ public class AI_Jaskin : 单位行为
     public const float 子弹高度 = 0.75f;
     public const float 枪口距离 = 0.75f;
 
-    private bool _刚种下;
-
-    /// <summary>Whether a fresh planting plays "redy" and earns the promotion bonus; upgraded forms skip both.</summary>
-    protected virtual bool 有种植动画 => true;
-
-    protected override void Start()
+    /// <summary>A fresh planting with the promotion passive learns faster.</summary>
+    protected override void 刚种下时(Data_单位主属性 d)
     {
-        var d = Data_主属性;
-        _刚种下 = 有种植动画 && d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
-        if (_刚种下 && 战斗界面.晋升) d!.经验_经验获取 *= 1.3f;
-        base.Start();
-    }
-
-    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
-
-    public override void 更新_生命值更新()
-    {
-        var d = Data_主属性!;
-        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
+        if (战斗界面.晋升) d.经验_经验获取 *= 1.3f;
     }
 
     /// <summary>Levels first: the state step then already sees this frame's level.</summary>
@@ -79,7 +69,7 @@ public class AI_Jaskin : 单位行为
     public override void 更新_状态更新()
     {
         更新_等级更新();
-        更新_射手状态();
+        base.更新_状态更新();
     }
 
     /// <summary>The badge draws just over its own unit, not over the units in front of it.</summary>
@@ -101,7 +91,7 @@ public class AI_Jaskin : 单位行为
     public override void 更新_目标集判断()
     {
         var d = Data_主属性;
-        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔 || d.判断_行 == 0) return;
+        if (!已充能 || d!.判断_行 == 0) return;
         var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
         if (row == null) return;
         foreach (var e in row)
@@ -130,19 +120,11 @@ public class AI_Jaskin : 单位行为
     {
         d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
         随机音效(音效_攻击);
-        if (物体_子弹 == null) return;
-        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
-        var pea = go.GetComponent<Data_子弹主属性>();
+        var pea = 发射子弹(物体_子弹, 枪口距离);
         if (pea == null) return;
         pea.判断_阵营 = d.判断_阵营;
         pea.判断_主人 = d;
         pea.发射_填充(d, GameRandom.Range(0.5f, 3f));
         pea.发射_运动(new Vector2(d.移动_当前方向, 0), 子弹速度, 子弹高度, d.移动_当前方向);
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

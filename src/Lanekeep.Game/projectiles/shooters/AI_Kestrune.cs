@@ -8,35 +8,14 @@ namespace Lanekeep.Game;
 /// tied to it, so the shell punches through the rabble in front to reach the armour behind. No levels; an
 /// idle fidget now and then.
 /// </summary>
-public class AI_Kestrune : 单位行为
+public class AI_Kestrune : 射手行为
 {
-    public List<AudioClip> 音效_攻击 = new();
-    public GameObject? 物体_子弹;
 
     public const float 子弹速度 = 16f;
     public const float 子弹高度 = 0.9f;
     public const float 枪口距离 = 0.75f;
     /// <summary>One "STAND" in this many turns into the idle fidget.</summary>
     public const int 闲置机会 = 10;
-
-    private bool _刚种下;
-
-    protected override void Start()
-    {
-        var d = Data_主属性;
-        _刚种下 = d.IsAlive() && !d.状态_初始化 && !战斗界面.沙盒模式;
-        base.Start();
-    }
-
-    protected override string 初始动画 => _刚种下 ? "redy" : "stand";
-
-    public override void 更新_生命值更新()
-    {
-        var d = Data_主属性!;
-        if (d.抗性_生命值 <= 0) d.动画_当前动画 = "death";
-    }
-
-    public override void 更新_状态更新() => 更新_射手状态();
 
     /// <summary>The idle fidget is as good a moment to fire as standing.</summary>
     protected override bool 是待机状态(string state) => state is "stand" or "stand_r";
@@ -49,9 +28,7 @@ public class AI_Kestrune : 单位行为
     /// <summary>Only while charged, over the whole row: the test keeps the most armoured, then the nearest.</summary>
     public override void 更新_目标集判断()
     {
-        var d = Data_主属性;
-        if (!d.IsAlive() || d.攻击_间隔上限 > d.攻击_间隔) return;
-        扫描本行();
+        if (已充能) 扫描本行();
     }
 
     /// <summary>Armour that a shell has to get through: the body's own, and the armour piece's while it holds.</summary>
@@ -91,20 +68,12 @@ public class AI_Kestrune : 单位行为
     {
         d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
         随机音效(音效_攻击);
-        if (物体_子弹 == null) return;
-        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
-        var shell = go.GetComponent<Data_子弹主属性>();
+        var shell = 发射子弹(物体_子弹, 枪口距离);
         if (shell == null) return;
         shell.判断_阵营 = d.判断_阵营;
         输出.输出_阵营_子弹(shell, shell.判断_阵营);
         shell.判断_当前目标 = d.判断_当前目标.IsAlive() ? d.判断_当前目标 : null;
         shell.发射_填充(d, GameRandom.Range(0.75f, 1.5f));
         shell.发射_运动(new Vector2(d.移动_当前方向, 0), 子弹速度, 子弹高度, d.移动_当前方向);
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, 受击力度(d, A));
     }
 }

@@ -10,7 +10,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Marrok : AI_Jaskin
 {
-    /// <summary>Shot at level 4 instead of the ordinary projectile.</summary>
+    [ContentField("Shot at level 4 instead of the ordinary projectile.")]
     public GameObject? 物体_大子弹;
 
     public const float 大子弹速度 = 18f;
@@ -24,10 +24,7 @@ public class AI_Marrok : AI_Jaskin
         float a = top ? 2 : 1;
         d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
         随机音效(音效_攻击);
-        var template = top ? 物体_大子弹 : 物体_子弹;
-        if (template == null) return;
-        var go = GameObject.World.Instantiate(template, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
-        var shot = go.GetComponent<Data_子弹主属性>();
+        var shot = 发射子弹(top ? 物体_大子弹 : 物体_子弹, 枪口距离);
         if (shot == null) return;
         shot.判断_主人 = d;
         shot.发射_填充(d, GameRandom.Range(0.5f, 3f));

@@ -420,12 +420,14 @@ public sealed class 战斗UI布局
         m.卡牌介绍_冷却 = 条目(panel.Transform, "冷却", "战斗_介绍_冷却", new Vector2(24, -300), 270);
         m.卡牌介绍_攻速 = 条目(panel.Transform, "攻速", "战斗_介绍_攻速", new Vector2(306, -300), 270);
 
+        m.卡牌介绍_地形 = 条目(panel.Transform, "地形", "战斗_介绍_适宜地形", new Vector2(24, -344), 552);
+
         var rule = UiBuild.Image(panel.Transform, "分隔", Vector2.Zero, Vector2.Zero, new Color(0.42f, 0.27f, 0.14f, 0.35f));
-        置(rule, new Vector2(0.5f, 1), new Vector2(0, -352), new Vector2(552, 3), new Vector2(0.5f, 1));
+        置(rule, new Vector2(0.5f, 1), new Vector2(0, -392), new Vector2(552, 3), new Vector2(0.5f, 1));
 
         var desc = 文字(panel.Transform, "简介", "", Manager_UI管理器.简介字号, 墨色, TextAlign.Left);
         // The description's font sizes are small for this canvas: the whole box is drawn larger instead.
-        置(desc, new Vector2(0, 1), new Vector2(24, -370), new Vector2(552, 246) / 简介放大, new Vector2(0, 1));
+        置(desc, new Vector2(0, 1), new Vector2(24, -406), new Vector2(552, 210) / 简介放大, new Vector2(0, 1));
         desc.Rect().Scale = new Vector2(简介放大, 简介放大);
         desc.Wrap = true;
         desc.VAlign = 0;

@@ -10,57 +10,107 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_卡牌 : Component, I卡牌
 {
+    [ContentField("Text showing the sunshine cost.")]
     public UiText? UI_阳光花费显示;
+    [ContentField("Text showing the chlorophyll cost.")]
     public UiText? UI_叶绿素花费显示;
+    [ContentField("The unit's picture.")]
     public UiImage? UI_图像_单位显示;
+    [ContentField("Filled mask showing the cool-down.")]
     public UiImage? UI_图像_冷却遮罩;
+    [ContentField("Dimming mask: taken, selected or not usable now.")]
     public UiImage? UI_图像_选择遮罩;
+    [ContentField("Selection highlight.")]
     public UiImage? UI_图像_选择显示;
-    /// <summary>Red outline of a battle card the balances cannot pay for (may be absent); the cost digits stay readable.</summary>
+    [ContentField("Red outline of a battle card the balances cannot pay for; the cost digits stay readable.")]
     public UiImage? UI_图像_不足显示;
+    [ContentField("Selected (battle card) or taken into the loadout (pool card).")]
     public bool 状态_选中;
+    [ContentField("Introduction: name in Chinese.")]
     public string 卡牌介绍_名字 = "";
+    [ContentField("Introduction: name in English.")]
     public string 卡牌介绍_名字_En = "";
+    [ContentField("Introduction: health.")]
     public string 卡牌介绍_生命值 = "";
+    [ContentField("Introduction: attack.")]
     public string 卡牌介绍_攻击力 = "";
+    [ContentField("Introduction: armour break.")]
     public string 卡牌介绍_破甲 = "";
+    [ContentField("Introduction: armour.")]
     public string 卡牌介绍_护甲 = "";
+    [ContentField("Introduction: cool-down.")]
     public string 卡牌介绍_冷却 = "";
+    [ContentField("Introduction: attack speed.")]
     public string 卡牌介绍_攻速 = "";
+    [ContentField("Introduction: race in Chinese.")]
     public string 卡牌介绍_种族 = "";
+    [ContentField("Introduction: race in English.")]
     public string 卡牌介绍_种族_En = "";
+    [ContentField("Introduction: damage kind in Chinese.")]
     public string 卡牌介绍_伤害 = "";
+    [ContentField("Introduction: damage kind in English.")]
     public string 卡牌介绍_伤害_En = "";
+    [ContentField("Introduction: description in Chinese.")]
     public string 卡牌介绍_简介 = "";
+    [ContentField("Introduction: description in English.")]
     public string 卡牌介绍_简介_En = "";
+    [ContentField("Suitability for land: 0 unfavoured, 1 neutral, 2 favoured; the cell marker shows it.", Min = 0, Max = 2)]
     public int 地形适性_土地;
+    [ContentField("Suitability for desert: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
     public int 地形适性_沙漠;
+    [ContentField("Suitability for snow: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
     public int 地形适性_雪地;
+    [ContentField("Suitability for stone: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
     public int 地形适性_石头;
+    [ContentField("Name of the card's unit; placement rules compare it with unit names.")]
     public string? 属性_单位名字;
+    [ContentField("Card kind: plant, upgrade, skill, equipment or removal.")]
     public 类型_卡牌类型 属性_卡牌类型;
+    [ContentField("Picture of the unit.")]
     public Sprite? 属性_单位图像;
+    [ContentField("What the card makes: the unit, the skill or equipment object, or the removal effect; none on an empty slot.")]
     public GameObject? 属性_单位;
+    [ContentField("Sunshine cost.", Min = 0)]
     public int 属性_阳光花费;
+    [ContentField("Chlorophyll cost.", Min = 0)]
     public int 属性_叶绿素花费;
+    [ContentField("Cool-down after use.", Unit = "s", Min = 0)]
     public float 属性_冷却_上限;
+    [ContentField("Cool-down progress; the card is ready when it reaches the limit.", Unit = "s")]
     public float 属性_冷却;
+    [ContentField("Side the card acts for: 1 defenders, 2 enemies.", Min = 1, Max = 2)]
     public int 属性_阵营 = 1;
+    [ContentField("Removal card.")]
     public bool 属性_铲子;
+    [ContentField("Battle card in the card bar.")]
     public bool 属性_战斗卡牌框;
+    [ContentField("Loadout slot on the card-choosing screen.")]
     public bool 属性_携带卡牌框;
+    [ContentField("Pool card on the card-choosing screen.")]
     public bool 属性_选择卡牌框;
+    [ContentField("Cannot be used (its cost shows \"-\").")]
     public bool 属性_无法使用;
+    [ContentField("Acts at once when clicked, without a cell.")]
     public bool 属性_立即使用;
+    [ContentField("Frame of this pool card.")]
     public 卡牌框类型 属性_卡牌框图像类型;
+    [ContentField("On a filled loadout slot: sibling index of the pool card it came from; −1 when empty.", Min = -1)]
     public int 属性_关联卡牌编号 = -1;
+    [ContentField("The card's unit can be planted on ground.")]
     public bool 种植_地面;
+    [ContentField("The card's unit can be planted on water.")]
     public bool 种植_水中;
+    [ContentField("The card's unit can be placed in the air.")]
     public bool 种植_空中;
+    [ContentField("Copied with the other planting flags; no test reads it.")]
     public bool 种植_所有;
+    [ContentField("The card's unit takes a cell's ordinary place.")]
     public bool 种植_普通;
+    [ContentField("The card's unit takes a cell's shell place.")]
     public bool 种植_外壳;
+    [ContentField("The card's unit takes a cell's base place.")]
     public bool 种植_底座;
+    [ContentField("Tool card: all tool cards share one cool-down.")]
     public bool 种族_工具;
 
     public static readonly Color 可付颜色 = Color.White;
@@ -86,6 +136,24 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
 
     private static Manager_UI管理器? 管理器 => Manager_UI管理器.GetManager.IsAlive() ? Manager_UI管理器.GetManager : null;
 
+
+    /// <summary>A battle card was clicked that cannot be used yet (cooling down or too dear): the interface answers.</summary>
+    public static event Action<Data_UI_卡牌>? 被拒绝;
+
+    /// <summary>Why this battle card cannot be used now: a text key, or null when it can.</summary>
+    public string? 无法使用原因
+    {
+        get
+        {
+            if (!属性_战斗卡牌框 || 属性_单位 == null || 属性_无法使用) return null;
+            if (!已冷却) return "控制_冷却中";
+            var m = 管理器;
+            if (m == null) return null;
+            if (m.属性_阳光 < 属性_阳光花费) return "控制_阳光不足";
+            if (m.属性_叶绿素 < 属性_叶绿素花费) return "控制_叶绿素不足";
+            return null;
+        }
+    }
 
     /// <summary>Ready: the cool-down has run its full length.</summary>
     public bool 已冷却 => 属性_冷却_上限 <= 属性_冷却;
@@ -196,6 +264,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
                     if (m is { 沙盒_沙盒模式: true }) 沙盒_填入(m);
                 }
             }
+            else 被拒绝?.Invoke(this);
         }
 
         if (属性_携带卡牌框 && 属性_单位 != null) 事件_清空卡槽(m);
@@ -246,11 +315,29 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
         写(m.卡牌介绍_种族, 卡牌介绍_种族);
         写(m.卡牌介绍_伤害, 卡牌介绍_伤害);
         写(m.卡牌介绍_简介, 卡牌介绍_简介);
+        写(m.卡牌介绍_地形, 适宜地形文字());
 
         static void 写(UiText? t, string s)
         {
             if (t.IsAlive()) t.Text = s;
         }
+    }
+
+    /// <summary>
+    /// The terrains this card thrives on, in the chosen language ("沙漠、石头" / "Desert, Stone"); a dash for a card
+    /// that is not planted or thrives nowhere in particular.
+    /// </summary>
+    public string 适宜地形文字()
+    {
+        var names = new List<string>();
+        if (属性_卡牌类型 == 类型_卡牌类型.种植)
+        {
+            if (地形适性_土地 == 2) names.Add(游戏文字.当前("地形_土地"));
+            if (地形适性_沙漠 == 2) names.Add(游戏文字.当前("地形_沙漠"));
+            if (地形适性_雪地 == 2) names.Add(游戏文字.当前("地形_雪地"));
+            if (地形适性_石头 == 2) names.Add(游戏文字.当前("地形_石头"));
+        }
+        return names.Count == 0 ? "—" : string.Join(游戏文字.英语 ? ", " : "、", names);
     }
 
     /// <summary>Takes this card back out of the loadout: the slot is emptied and its pool card freed.</summary>

@@ -3,24 +3,32 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>
-/// The level menu: which levels are open ("UnlockLevel"), the chosen level ("EnemyNum", the number of waves
-/// the battle plays), and one more open level for a watched rewarded advert.
+/// The level menu of one area: which levels are open ("UnlockLevel" on the lawn), the chosen level ("EnemyNum"
+/// on the lawn, the number of waves the battle plays), and one more open level for a watched rewarded advert.
+/// Every other area keeps its own two keys; only the lawn opens its first level by itself.
 /// </summary>
 public sealed class LevelManager : Component
 {
-    /// <summary>The lock cover of each level's button, in level order.</summary>
+    [ContentField("The lock cover of each level's button, in level order.")]
     public GameObject?[] obj = [];
-    /// <summary>The won mark of each level's button, in level order.</summary>
+    [ContentField("The won mark of each level's button, in level order.")]
     public GameObject?[] 胜利标记 = [];
 
     public const string 键_开放关卡 = "UnlockLevel";
     public const string 键_选择关卡 = "EnemyNum";
 
+    [ContentField("This menu's keys; the lawn's unless an area sets its own.")]
+    public string 开放键 = 键_开放关卡;
+    [ContentField("Preference key of the chosen level in this menu's area.")]
+    public string 选择键 = 键_选择关卡;
+    [ContentField("Opens level 1 when the key is missing (the lawn); other areas wait for the area before them.")]
+    public bool 默认开放 = true;
+
     protected override void Start()
     {
-        if (!Prefs.HasKey(键_开放关卡))
+        if (默认开放 && !Prefs.HasKey(开放键))
         {
-            Prefs.SetInt(键_开放关卡, 1);
+            Prefs.SetInt(开放键, 1);
             Log.Info("默认解锁初始关卡");
         }
         ShowLevel();
@@ -29,11 +37,11 @@ public sealed class LevelManager : Component
     /// <summary>Removes the covers of levels 1 … "UnlockLevel". Covers are never put back.</summary>
     public void ShowLevel()
     {
-        int n = Prefs.GetInt(键_开放关卡, 0);
+        int n = Prefs.GetInt(开放键, 0);
         if (n <= 0) return;
         for (int i = 0; i < obj.Length && i < n; i++)
             if (obj[i].IsAlive()) obj[i]!.SetActive(false);
-        var won = 胜利关卡();
+        var won = 胜利关卡(开放键);
         for (int i = 0; i < 胜利标记.Length; i++)
             if (胜利标记[i].IsAlive()) 胜利标记[i]!.SetActive(won.Contains(i + 1));
     }
@@ -79,14 +87,14 @@ public sealed class LevelManager : Component
     }
 
     /// <summary>A level button: remembers its number; the button then switches to the battle.</summary>
-    public void SetLevel(int a) => Prefs.SetInt(键_选择关卡, a);
+    public void SetLevel(int a) => Prefs.SetInt(选择键, a);
 
     /// <summary>The bonus-level button: one more level opens once the rewarded advert has been watched.</summary>
     public void UnloackLevel()
     {
         广告桥.当前.注册_奖励(() =>
         {
-            Prefs.SetInt(键_开放关卡, Prefs.GetInt(键_开放关卡, 0) + 1);
+            Prefs.SetInt(开放键, Prefs.GetInt(开放键, 0) + 1);
             // The menu may be gone by then; the level stays open all the same.
             if (this.IsAlive()) ShowLevel();
         });

@@ -10,11 +10,17 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Tavrin : 单位行为, I点击技能
 {
+    [ContentField("Strike sounds; one plays per landed strike and once per skill strike.")]
     public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Block sounds; one plays per block.")]
     public List<AudioClip> 音效_格挡 = new();
+    [ContentField("Sword-swing sounds; one plays on the frame event \"hj\".")]
     public List<AudioClip> 音效_挥剑 = new();
+    [ContentField("Template of the block effect, copied once per block.")]
     public GameObject? 物体_格挡;
+    [ContentField("Charge the sweeping skill needs.", Unit = "s", Min = 0)]
     public float 技能_间隔上限;
+    [ContentField("Current skill charge; the skill is ready when it is not below the limit.", Unit = "s")]
     public float 技能_间隔;
 
     public const float 技能倍率 = 3;
@@ -43,11 +49,7 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
     public override void 更新_状态更新()
     {
         var d = Data_主属性!;
-        float step = 充能步长(d);
-        d.移动_当前方向 = d.移动_前进方向;
-        if (d.攻击_间隔上限 > d.攻击_间隔) d.攻击_间隔 += step;
-        if (技能_间隔上限 > 技能_间隔) 技能_间隔 += step;
-        放弃失效目标(d);
+        更新_充能与技能(d, ref 技能_间隔, 技能_间隔上限);
 
         bool ready = d.攻击_间隔上限 <= d.攻击_间隔;
         switch (d.动画_当前动画)

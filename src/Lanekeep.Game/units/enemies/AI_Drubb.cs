@@ -7,22 +7,18 @@ namespace Lanekeep.Game;
 /// arm and then its head as it weakens, drops its armour piece ("路障" or "铁桶") when that is used up, and
 /// collapses. Serves the plain, roadblock and bucket templates alike.
 /// </summary>
-public class AI_Drubb : 单位行为
+public class AI_Drubb : 人形行为
 {
-    public List<AudioClip> 音效_攻击 = new();
-    public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Armour-hit sounds; one plays for each physical hit on the armour piece.")]
     public List<AudioClip> 音效_防具 = new();
-    public List<AudioClip> 音效_倒地 = new();
-    public GameObject? 物体_断肢_胳膊;
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the armour piece that falls when it breaks.")]
     public GameObject? 物体_断肢_防具;
 
-    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };
 
     public override void 更新_生命值更新()
     {
         var d = Data_主属性!;
-        更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
+        base.更新_生命值更新();
 
         // Roadblock images start at 0, bucket images at 3; a walker without a piece has no stages.
         int first = d.抗性_防具 switch { "路障" => 0, "铁桶" => 3, _ => -1 };
@@ -30,8 +26,6 @@ public class AI_Drubb : 单位行为
         随机音效(音效_断肢);
         发射断肢(物体_断肢_防具, d.判断_高度 + d.判断_身高 + 0.5f);
     }
-
-    public override void 更新_状态更新() => 更新_行走状态();
 
     protected override int 变体数(string state) => state switch
     {
@@ -41,24 +35,14 @@ public class AI_Drubb : 单位行为
         _ => 1,
     };
 
-    public override void 更新_目标集判断() => 扫描本行();
-
-    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
-
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
         switch (name)
         {
-            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
-            case "ATTACK": 咬(d); return true;
+            case "ATTACK": 咬(d, 3f); return true;
             case "ATTACK_T": 硬咬(d); return true;
-            default: return false;
+            default: return base.响应_单位事件(d, name);
         }
-    }
-
-    private void 咬(Data_单位主属性 d)
-    {
-        if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 3f, 音效_攻击);
     }
 
     /// <summary>Biting into hard armour without one's own armour piece may stun the biter.</summary>
@@ -70,7 +54,7 @@ public class AI_Drubb : 单位行为
         if (a + t.抗性_护甲 >= 10 && GameRandom.Range(0f, 100f) <= 25) 输出.输出_状态(d, "晕厥", 4);
     }
 
-    public void 事件响应_伤害(object?[] A)
+    public override void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
         if (d.IsAlive()) 受击反应(d, 受击力度(d, A, 音效_防具));

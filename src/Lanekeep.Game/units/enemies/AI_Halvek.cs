@@ -8,30 +8,28 @@ namespace Lanekeep.Game;
 /// front of it within six of its sizes while it stands or walks, it serves the ball down the row; after that
 /// the racket is gone and it only bites.
 /// </summary>
-public class AI_Halvek : 单位行为
+public class AI_Halvek : 人形行为
 {
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Serve sounds; one plays per serve.")]
     public List<AudioClip> 音效_技能 = new();
-    public List<AudioClip> 音效_断肢 = new();
-    public List<AudioClip> 音效_倒地 = new();
+    [ContentField("The ball is still in hand; false for good once it is served.")]
     public bool 技能_技能充能 = true;
-    public GameObject? 物体_断肢_胳膊;
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the served ball (a projectile record and its flight).")]
     public GameObject? 物体_子弹;
 
     /// <summary>How far ahead, in own sizes, a defender makes it serve.</summary>
     public const float 发球距离 = 6f;
 
-    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "帽子", "头发" };
+    private static readonly string[] 本头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "帽子", "头发" };
+
+    protected override IReadOnlyList<string> 头部槽位 => 本头部槽位;
 
     public override void 更新_生命值更新()
     {
         if (!技能_技能充能) 设置槽位("网球拍", -1);
 
-        更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
+        base.更新_生命值更新();
     }
-
-    public override void 更新_状态更新() => 更新_行走状态();
 
     protected override int 变体数(string state) => state == "attack" ? 3 : 1;
 
@@ -55,8 +53,6 @@ public class AI_Halvek : 单位行为
         }
     }
 
-    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
-
     /// <summary>Serve trigger: a standing or hovering defender ahead in the row within six sizes; reach plays no part.</summary>
     public bool 判断_目标判断_远程(Data_单位主属性 data)
     {
@@ -72,12 +68,9 @@ public class AI_Halvek : 单位行为
     {
         switch (name)
         {
-            case "ATTACK":
-                if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 3f, 音效_攻击);
-                return true;
+            case "ATTACK": 咬(d, 3f); return true;
             case "SPELL": 发球(d); return true;
-            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
-            default: return false;
+            default: return base.响应_单位事件(d, name);
         }
     }
 
@@ -102,11 +95,5 @@ public class AI_Halvek : 单位行为
         ball.抗性_生命值 = 1;
         ball.判断_行 = d.判断_行;
         ball.发射_运动(new Vector2(d.移动_当前方向, 0), 12f, 0.9f, d.移动_当前方向);
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }

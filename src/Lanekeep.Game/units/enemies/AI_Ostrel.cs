@@ -8,20 +8,22 @@ namespace Lanekeep.Game;
 /// reader flies into a rage for good: it walks ten times as fast and bites without waiting, harder and with
 /// far more force. It never reacts to hits and is never stunned out of what it is doing.
 /// </summary>
-public class AI_Ostrel : 单位行为
+public class AI_Ostrel : 人形行为
 {
-    public List<AudioClip> 音效_攻击 = new();
-    public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Newspaper sounds; one plays when the newspaper is lost.")]
     public List<AudioClip> 音效_报纸 = new();
-    public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Rage sounds; one plays on the frame event \"FN\".")]
     public List<AudioClip> 音效_愤怒 = new();
+    [ContentField("Enraged for good once the newspaper is lost: every bite is ready at once and hits harder.")]
     public bool 状态_愤怒;
-    public GameObject? 物体_断肢_胳膊;
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the glasses that fall with the head.")]
     public GameObject? 物体_断肢_眼镜;
+    [ContentField("Template of the newspaper dropped when it is torn away.")]
     public GameObject? 物体_报纸;
 
-    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "眼镜" };
+    private static readonly string[] 本头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "眼镜" };
+
+    protected override IReadOnlyList<string> 头部槽位 => 本头部槽位;
 
     /// <summary>The paper hand goes with the arm and the glasses with the head; losing the paper comes after the
     /// death check, so the outburst wins that one frame.</summary>
@@ -71,27 +73,18 @@ public class AI_Ostrel : 单位行为
         _ => base.动画节奏(state),
     };
 
-    public override void 更新_目标集判断() => 扫描本行();
-
-    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
-
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
         switch (name)
         {
-            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
             case "FN": 随机音效(音效_愤怒); return true;
             case "FN_END": d.动画_当前动画 = "stand_fn"; return true;
             case "ATTACK_END": d.动画_当前动画 = 状态_愤怒 ? "stand_fn" : "stand"; return true;
-            case "ATTACK": 咬(d); return true;
-            default: return false;
+            case "ATTACK": 咬(d, 2f); return true;
+            default: return base.响应_单位事件(d, name);
         }
     }
 
-    private void 咬(Data_单位主属性 d)
-    {
-        if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 2f, 音效_攻击);
-    }
-
-    // No answer to hits of its own: nothing interrupts the reader, its record alone applies the damage.
+    /// <summary>Hits never interrupt the reader; its record alone applies the damage.</summary>
+    public override void 事件响应_伤害(object?[] A) { }
 }

@@ -8,27 +8,26 @@ namespace Lanekeep.Game;
 /// least as big as the runner only bumped at half strength. While the helmet stands its bites and rams hit
 /// twice as hard and can stun small defenders that have no head protection.
 /// </summary>
-public class AI_Thoskar : 单位行为
+public class AI_Thoskar : 人形行为
 {
+    [ContentField("Helmet-strike sounds; one plays per strike or ram made with the helmet on.")]
     public List<AudioClip> 音效_防具攻击 = new();
-    public List<AudioClip> 音效_攻击 = new();
-    public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Helmet-hit sounds; one plays for each physical hit on the helmet.")]
     public List<AudioClip> 音效_防具 = new();
-    public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Charge the run needs; it builds while walking.", Unit = "s", Min = 0)]
     public float 攻击_特殊间隔上限;
+    [ContentField("Current run charge; reset when the run starts.", Unit = "s")]
     public float 攻击_特殊间隔;
-    public GameObject? 物体_断肢_胳膊;
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Template of the helmet that falls when it breaks.")]
     public GameObject? 物体_断肢_防具;
 
-    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };
 
     private bool 头盔在 => Data_主属性!.抗性_防具_生命值 > 0;
 
     public override void 更新_生命值更新()
     {
         var d = Data_主属性!;
-        更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
+        base.更新_生命值更新();
 
         // The helmet's stages run whatever name the piece carries.
         if (!更新_防具阶段("橄榄球头盔", 0) || !d.状态_初始化) return;
@@ -85,19 +84,14 @@ public class AI_Thoskar : 单位行为
         _ => base.动画节奏(state),
     };
 
-    public override void 更新_目标集判断() => 扫描本行();
-
-    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
-
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
         switch (name)
         {
             case "RUN_REDY_END" or "RUN": d.动画_当前动画 = "run"; return true;
-            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
             case "ATTACK": 咬(d); return true;
             case "RUN_ATTACK": 冲撞(d); return true;
-            default: return false;
+            default: return base.响应_单位事件(d, name);
         }
     }
 
@@ -154,7 +148,7 @@ public class AI_Thoskar : 单位行为
     private static bool 可击晕(Data_单位主属性 t) =>
         t.判断_体型 <= 2 && (!t.抗性_防具_头部保护 || t.抗性_防具_生命值 <= 0);
 
-    public void 事件响应_伤害(object?[] A)
+    public override void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
         if (d.IsAlive()) 受击反应(d, 受击力度(d, A, 音效_防具));

@@ -7,20 +7,15 @@ namespace Lanekeep.Game;
 /// bites. Once a defender comes within half its reach it stops and sprays weed-killer, poisoning every
 /// defender within its full reach in front of it. It wears no armour piece.
 /// </summary>
-public class AI_Ulbric : 单位行为
+public class AI_Ulbric : 人形行为
 {
-    public List<AudioClip> 音效_攻击 = new();
-    public List<AudioClip> 音效_断肢 = new();
-    public List<AudioClip> 音效_倒地 = new();
-    public GameObject? 物体_断肢_胳膊;
-    public GameObject? 物体_断肢_头部;
 
     /// <summary>How long one spray poisons, in game seconds.</summary>
     public const float 喷洒时间 = 5f;
 
-    private static readonly string[] 头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "胡子", "帽子" };
+    private static readonly string[] 本头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "胡子", "帽子" };
 
-    public override void 更新_生命值更新() => 更新_身体阶段(音效_断肢, 物体_断肢_胳膊, 物体_断肢_头部, 头部槽位);
+    protected override IReadOnlyList<string> 头部槽位 => 本头部槽位;
 
     // The pump keeps building pressure while the gardener is dazed.
     public override void 更新_状态更新() => 更新_行走状态(晕厥时充能: true);
@@ -57,9 +52,8 @@ public class AI_Ulbric : 单位行为
     {
         switch (name)
         {
-            case "DEATH_SOUND": 随机音效(音效_倒地); return true;
             case "ATTACK": 喷洒(d); return true;
-            default: return false;
+            default: return base.响应_单位事件(d, name);
         }
     }
 
@@ -75,11 +69,5 @@ public class AI_Ulbric : 单位行为
         // Copy first: a poisoned unit may leave the row during the loop.
         foreach (var e in row.ToArray())
             if (e.IsAlive() && 判断_目标判断(e)) 输出.输出_状态(e, "中毒_除草剂", 喷洒时间);
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }
