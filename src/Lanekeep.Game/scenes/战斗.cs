@@ -30,7 +30,7 @@ public static class 战斗
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
 
         // A battle without usable waves would be "won" by waiting: it says so and stays unplayable instead.
-        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名);
+        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名, Prefs.GetInt(area.选择键, 1));
         var level = 无法开始 == null ? w.Assets.Load<关卡数据>(area.关卡名) : null;
         var grid = area.网格();
         var field = 战场布局.创建(w, level, grid, area.格子图像);

@@ -11,19 +11,15 @@ public class FennickTests : BattlefieldFixture
 
     public FennickTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     /// <summary>A sapling copied from the shipped template; a ready one starts standing instead of planting.</summary>
     private AI_Fennick Sapling(float x = -4, float y = 0, bool ready = true)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Fennick")!, new Vector3(x, y, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
+        var d = Place("Fennick", x, y: y);
         d.状态_初始化 = ready;
-        GM.单位集_添加(1, d);
-        return go.GetComponent<AI_Fennick>()!;
+        return d.GetComponent<AI_Fennick>()!;
     }
 
     private static string State(AI_Fennick ai) => ai.Data_主属性!.动画_当前动画;

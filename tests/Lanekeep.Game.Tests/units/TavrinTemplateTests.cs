@@ -10,24 +10,13 @@ public class TavrinTemplateTests : BattleFixture
     public TavrinTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
-    }
-
-    private Data_单位主属性 Place(string template, float x, int row = 1)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(template)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        go.Layer = d.判断_阵营 == 2 ? (int)单位_阵营.单位行阵营2 : (int)单位_阵营.单位行阵营1;
-        return d;
+        LoadContent();
     }
 
     [Fact]
     public void The_template_copies_into_a_wired_unit_with_its_tap_area_melee_box_and_spark()
     {
-        var d = Place("Tavrin", -6);
+        var d = Place("Tavrin", -6, laned: true);
         var go = d.GameObject;
         var ai = go.GetComponent<AI_Tavrin>()!;
         Assert.Same(d, ai.Data_主属性);
@@ -44,8 +33,8 @@ public class TavrinTemplateTests : BattleFixture
         Assert.Equal((int)单位_阵营.近战碰撞阵营1, box.Layer);
 
         // The melee box tells the record who stands within the sword's reach, and nobody farther.
-        var walker = Place("Drubb", -5);
-        var far = Place("Drubb", -3);
+        var walker = Place("Drubb", -5, laned: true);
+        var far = Place("Drubb", -3, laned: true);
         GM.游戏属性_游戏速度 = 0;
         Run(3);
         Assert.Contains(walker, d.判断_当前目标集);
@@ -94,8 +83,8 @@ public class TavrinTemplateTests : BattleFixture
     [Fact]
     public void Planted_in_a_lane_it_cuts_down_a_walker_without_letting_a_bite_through()
     {
-        var t = Place("Tavrin", -6);
-        var walker = Place("Drubb", -3);
+        var t = Place("Tavrin", -6, laned: true);
+        var walker = Place("Drubb", -3, laned: true);
         int sparks = 0;
         for (int i = 0; i < 60 * 60 && walker.IsAlive(); i++)
         {
