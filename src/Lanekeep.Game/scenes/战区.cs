@@ -61,8 +61,9 @@ public sealed class 战区
             [地形.土地] = "field/cell_land", [地形.雪地] = "field/cell_snow",
         },
         底色 = "#F3CF8C",
-        // The sun beats down on the dunes: sky sunshine comes a little more often.
-        天降阳光间隔 = 8,
+        // The sun beats down on the dunes: sky sunshine comes often, and six lanes need a richer start.
+        初始阳光 = 250,
+        天降阳光间隔 = 6,
     };
 
     public static readonly 战区 雪原 = new()
@@ -80,9 +81,9 @@ public sealed class 战区
             [地形.土地] = "field/cell_land", [地形.沙漠] = "field/cell_desert",
         },
         底色 = "#B6CFE6",
-        // Pale winter light: the sky gives less, so the start is a little richer.
-        初始阳光 = 200,
-        天降阳光间隔 = 11,
+        // Pale winter light: the sky gives less, so the start is richer.
+        初始阳光 = 300,
+        天降阳光间隔 = 7.5f,
     };
 
     /// <summary>The areas in the order they open.</summary>
