@@ -23,6 +23,7 @@ public static class 沙盒
         gm.游戏属性_游戏速度 = 0;
         var area = 场地选择.场地;
         场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
+        Data_场景光照.创建(w, area.光照, area.下雪);
 
         var field = 战场布局.创建(w, 刷怪 ? w.Assets.Load<关卡数据>(area.关卡名) : null, 场地选择.网格(), 场地选择.格子图像());
         // An enemy walking off the left edge is simply gone here, not a lost battle.
