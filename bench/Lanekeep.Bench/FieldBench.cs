@@ -65,6 +65,8 @@ internal static class FieldBench
         // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
         bool phases = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1";
         if (phases) World.PhaseTimes = new();
+        using var sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+        sampler?.Start();
         for (int i = 0; i < frames; i++)
         {
             long t = Stopwatch.GetTimestamp();
@@ -72,6 +74,7 @@ internal static class FieldBench
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        sampler?.Print();
         if (World.PhaseTimes is { } spent)
         {
             foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
@@ -116,5 +119,36 @@ internal static class FieldBench
             }
         }
         finally { World.Current = prev; }
+    }
+}
+
+/// <summary>Samples allocations by type (one sample per ~100 KB) while it is alive: LANEKEEP_BENCH_ALLOC=1.</summary>
+internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListener
+{
+    public readonly Dictionary<string, long> ByType = new();
+    private bool _on;
+
+    public void Start() => _on = true;
+
+    protected override void OnEventSourceCreated(System.Diagnostics.Tracing.EventSource source)
+    {
+        if (source.Name == "Microsoft-Windows-DotNETRuntime")
+            EnableEvents(source, System.Diagnostics.Tracing.EventLevel.Verbose, (System.Diagnostics.Tracing.EventKeywords)0x1);
+    }
+
+    protected override void OnEventWritten(System.Diagnostics.Tracing.EventWrittenEventArgs e)
+    {
+        if (!_on || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.Payload == null) return;
+        int i = e.PayloadNames!.IndexOf("TypeName");
+        if (i < 0) return;
+        string name = e.Payload[i] as string ?? "?";
+        lock (ByType) ByType[name] = ByType.GetValueOrDefault(name) + 1;
+    }
+
+    public void Print()
+    {
+        lock (ByType)
+            foreach (var kv in ByType.OrderByDescending(k => k.Value).Take(20))
+                Console.WriteLine($"  {kv.Value,6} samples  {kv.Key}");
     }
 }

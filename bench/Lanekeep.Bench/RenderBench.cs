@@ -5,11 +5,14 @@ using Lanekeep.Engine;
 
 namespace Lanekeep.Bench;
 
-/// <summary>500 animated walkers on screen in the real window; prints frames per second last.</summary>
+/// <summary>
+/// N animated armatures on screen in the real window, without a frame cap: frames per second and where
+/// the frame goes (engine, draw submit, present). Needs a display.
+/// </summary>
 internal static class RenderBench
 {
     public const string Scene = "bench_render";
-    private const int Count = 500;
+    private static int _count = 500;
 
     private sealed class Meter : Component
     {
@@ -20,7 +23,7 @@ internal static class RenderBench
         protected internal override void Update()
         {
             double now = _clock.Elapsed.TotalSeconds;
-            if (Time.FrameCount > 30) Frames.Add(now - _last);
+            if (Time.FrameCount > 60) Frames.Add(now - _last);
             _last = now;
         }
     }
@@ -29,10 +32,14 @@ internal static class RenderBench
 
     public static int Run(string[] args)
     {
-        float seconds = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        _count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 500;
+        float seconds = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
         SceneCatalog.ExtraScenes = w => w.RegisterScene(Scene, Build);
+        WindowHost.Uncapped = true;
         var output = new StringWriter();
-        int rc = Lanekeep.Desktop.Program.Run(new[] { "--scene", Scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture) }, output, Console.Error);
+        string prefs = Path.Combine(Path.GetTempPath(), $"lanekeep-bench-{Environment.ProcessId}", "render.json");
+        int rc = Lanekeep.Desktop.Program.Run(new[] { "--scene", Scene, "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--prefs", prefs },
+            output, Console.Error);
         if (rc != 0 || _meter == null || _meter.Frames.Count == 0)
         {
             Console.Error.WriteLine(output.ToString());
@@ -43,8 +50,11 @@ internal static class RenderBench
         Array.Sort(f);
         double median = f[f.Length / 2], p95 = f[(int)(f.Length * 0.95)];
         double fps = f.Length / f.Sum();
-        Console.WriteLine($"render: {Count} armatures, median frame {median * 1000:0.0} ms, 95th percentile {p95 * 1000:0.0} ms");
-        Console.WriteLine($"render: {fps:0.0} frames per second");
+        var p = WindowHost.LastProfile;
+        double k = 1.0 / Math.Max(1, p.Frames);
+        Console.WriteLine($"render: {_count} armatures, median frame {median * 1000:0.0} ms, 95th percentile {p95 * 1000:0.0} ms");
+        Console.WriteLine($"render: per frame engine {p.Tick * k:0.00} ms, draw submit {p.Draw * k:0.00} ms (of which the draw list {p.Build * k:0.00} ms), present {p.Present * k:0.00} ms");
+        Console.WriteLine($"render: {fps:0.0} frames per second (goal ≥ 60); {(fps >= 60 ? "met" : "not met")}");
         return 0;
     }
 
@@ -58,11 +68,13 @@ internal static class RenderBench
         if (lib == null) return;
         string[] kinds = { "Drubb", "Pelgrum", "Voskel", "Jaskin" };
         var rng = new RandomSource(3);
-        for (int i = 0; i < Count; i++)
+        int columns = Math.Max(1, (int)MathF.Ceiling(MathF.Sqrt(_count * 25f / 20f)));
+        int rows = Math.Max(1, (_count + columns - 1) / columns);
+        for (int i = 0; i < _count; i++)
         {
             var arm = lib.Create(w, kinds[i % kinds.Length]);
             if (arm == null) continue;
-            float x = -11.5f + 23f * (i % 25) / 24f, y = 5.5f - 12f * (i / 25) / 19f;
+            float x = -11.5f + 23f * (i % columns) / Math.Max(1, columns - 1), y = 5.5f - 12f * (i / columns) / Math.Max(1, rows - 1);
             arm.Transform.Position = new Vector3(x, y, 0);
             arm.Transform.LocalScale = new Vector3(0.5f, 0.5f, 1);
             arm.SortingOrder = (int)(-100 * y);

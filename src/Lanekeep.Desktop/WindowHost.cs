@@ -4,6 +4,7 @@ using Lanekeep.Desktop.Devices;
 using Lanekeep.Desktop.Rendering;
 using Lanekeep.Desktop.Text;
 using Lanekeep.Engine;
+using Lanekeep.Game;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop;
@@ -22,15 +23,20 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Where frame time goes, printed at exit with LANEKEEP_PROFILE=1.</summary>
     private struct FrameProfile
     {
-        public double Tick, Draw, Present;
+        public double Tick, Draw, Present, Build;
         public long Frames;
         public override readonly string ToString()
         {
             double n = Math.Max(1, Frames);
-            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms, present {Present / n:0.00} ms";
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms";
         }
     }
     private FrameProfile _profile;
+
+    /// <summary>Set by the render bench: no frame cap or vertical sync, so the figure is what the machine can do.</summary>
+    internal static bool Uncapped;
+    /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
+    internal static (double Tick, double Draw, double Present, double Build, long Frames) LastProfile;
     private RaylibAudioBackend? _audio;
     private bool _windowOpen, _audioOpen;
     private string? _raylibShotDir;
@@ -52,6 +58,8 @@ internal sealed unsafe class WindowHost : IDisposable
             uploadArt: Upload);
         var world = Session.World;
         _painter = new Painter(_font, _pages);
+        world.Window = new RaylibWindow();
+        窗口设置.应用(world);
 
         while (true)
         {
@@ -63,7 +71,7 @@ internal sealed unsafe class WindowHost : IDisposable
             var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (stop == null)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) 窗口设置.切换全屏(world);
                 shot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 world.ScreenSize = screen;
@@ -95,6 +103,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
             if (stop != null)
             {
+                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames);
                 if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
                 return Session.Summary(stop, finalShot);
             }
@@ -104,7 +113,12 @@ internal sealed unsafe class WindowHost : IDisposable
     private void OpenWindow()
     {
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var flags = ConfigFlags.ResizableWindow;
+        if (!Uncapped) flags |= ConfigFlags.VSyncHint;
+        bool msaa = UseMsaa(Environment.GetEnvironmentVariable("LANEKEEP_MSAA"), SoftwareGlLikely());
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        Log.Debug($"render: multisampling {(msaa ? "on" : "off")}");
+        Raylib.SetConfigFlags(flags);
         // raylib saves its own F12 capture in the folder it starts in; give it a throwaway one so only ours remains.
         string cwd = Directory.GetCurrentDirectory();
         _raylibShotDir = Path.Combine(Path.GetTempPath(), $"lanekeep-raylib-{Environment.ProcessId}");
@@ -128,9 +142,28 @@ internal sealed unsafe class WindowHost : IDisposable
                 "); use --headless, or xvfb-run -a on a machine without one");
         _windowOpen = true;
         Raylib.SetWindowMinSize(480, 270);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Uncapped ? 0 : 60);
         // Esc belongs to the game (closing dialogs), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <summary>
+    /// Multisampling: LANEKEEP_MSAA=1 or 0 decides; otherwise on, except where drawing is likely done in
+    /// software (no GPU device, or software GL asked for), where it doubles the cost of every frame.
+    /// </summary>
+    internal static bool UseMsaa(string? setting, bool softwareGl) => setting?.Trim().ToLowerInvariant() switch
+    {
+        "1" or "on" or "true" or "yes" => true,
+        "0" or "off" or "false" or "no" => false,
+        _ => !softwareGl,
+    };
+
+    private static bool SoftwareGlLikely()
+    {
+        if (Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is "1" or "true") return true;
+        if (!OperatingSystem.IsLinux()) return false;
+        try { return !Directory.Exists("/dev/dri") || Directory.GetFiles("/dev/dri").Length == 0; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     private void OpenAudio()
@@ -211,7 +244,9 @@ internal sealed unsafe class WindowHost : IDisposable
         bool letterboxed = view.W < screen.X - 0.5f || view.H < screen.Y - 0.5f;
         // Outside the view the window shows plain bars; the world is clipped to the view so nothing spills onto them.
         Raylib.ClearBackground(letterboxed ? Painter.ToRaylib(Painter.BarColour) : background);
+        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.DrawList.Build(world);
+        _profile.Build += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         _painter!.RequireGlyphs(world.DrawList.Items, world.UiCommands);
         if (letterboxed)
         {
@@ -249,7 +284,26 @@ internal sealed unsafe class WindowHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Full screen is a borderless window over the monitor: no mode switch, quick to enter and leave.</summary>
+    private sealed class RaylibWindow : IWindowControl
+    {
+        public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        public void SetFullscreen(bool on)
+        {
+            if (on != Fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+
+        public void SetSize(int width, int height)
+        {
+            if (Fullscreen) return;
+            int monitor = Raylib.GetCurrentMonitor();
+            // Never larger than the monitor, so the title bar stays reachable.
+            int w = Math.Clamp(width, 480, Math.Max(480, Raylib.GetMonitorWidth(monitor)));
+            int h = Math.Clamp(height, 270, Math.Max(270, Raylib.GetMonitorHeight(monitor)));
+            Raylib.SetWindowSize(w, h);
+        }
+    }
 
     public void Dispose()
     {

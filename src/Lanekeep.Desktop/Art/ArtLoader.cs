@@ -141,6 +141,7 @@ public static class ArtLoader
         Int(SvgRasterizer.Padding);
         Int(options.MaxPageSize);
         Int(AtlasPacker.SinglePageLimit);
+        Int(AtlasPacker.LayoutVersion);
         Int(sources.Count);
         foreach (var s in sources)
         {
@@ -175,7 +176,15 @@ public static class ArtLoader
             if (art[i].NoteReason is { } n) fileNotes.Add((sources[i].RelativePath, n));
         }
 
-        var packed = AtlasPacker.Pack(art.Select(a => (a.Image.Width, a.Image.Height)).ToList(), options.MaxPageSize);
+        // Images of one folder (one armature's parts, one effect) share a page where they fit.
+        var folders = new Dictionary<string, int>(StringComparer.Ordinal);
+        var groups = sources.Select(src =>
+        {
+            string folder = Path.GetDirectoryName(src.RelativePath.Replace('\\', '/')) ?? "";
+            if (!folders.TryGetValue(folder, out int id)) folders[folder] = id = folders.Count;
+            return id;
+        }).ToList();
+        var packed = AtlasPacker.Pack(art.Select(a => (a.Image.Width, a.Image.Height)).ToList(), options.MaxPageSize, groups: groups);
         var pages = packed.PageSizes.Select(size => new AtlasPage(size.W, size.H, new byte[size.W * size.H * 4])).ToList();
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);
         for (int i = 0; i < art.Length; i++)

@@ -19,6 +19,8 @@ public sealed class PackResult
 public static class AtlasPacker
 {
     public const int MaxPageSize = 4096;
+    /// <summary>Changes whenever the same images would land elsewhere, so cached atlases are rebuilt.</summary>
+    public const int LayoutVersion = 2;
     /// <summary>When everything fits one page this big (or smaller), a single page is used.</summary>
     public const int SinglePageLimit = 2048;
     const int MinPageSize = 64;
@@ -26,7 +28,12 @@ public static class AtlasPacker
     /// <param name="sizes">Image sizes including their padding; each must fit <paramref name="maxPage"/>.</param>
     /// <param name="maxPage">Largest page side in pixels.</param>
     /// <param name="singlePageLimit">Page side up to which everything goes on one page when it fits.</param>
-    public static PackResult Pack(IReadOnlyList<(int W, int H)> sizes, int maxPage = MaxPageSize, int singlePageLimit = SinglePageLimit)
+    /// <param name="groups">
+    /// Optional group of each image (one armature's parts): a group that fits one page is kept on one page,
+    /// so drawing it never switches textures.
+    /// </param>
+    public static PackResult Pack(IReadOnlyList<(int W, int H)> sizes, int maxPage = MaxPageSize, int singlePageLimit = SinglePageLimit,
+        IReadOnlyList<int>? groups = null)
     {
         if (maxPage < 1 || singlePageLimit < 1) throw new ArgumentOutOfRangeException(nameof(maxPage));
         singlePageLimit = Math.Min(singlePageLimit, maxPage);
@@ -52,17 +59,51 @@ public static class AtlasPacker
 
         var placements = new PackedPlacement[sizes.Count];
         var pages = new List<PageState>();
-        foreach (int i in order)
+        if (groups != null)
         {
-            var (w, h) = sizes[i];
-            PackedPlacement? spot = null;
-            for (int p = 0; p < pages.Count && spot is null; p++) spot = pages[p].TryPlace(w, h, p);
-            if (spot is null)
+            if (groups.Count != sizes.Count) throw new ArgumentException("one group per image", nameof(groups));
+            // Largest groups first; each goes whole onto the first page with room for all of it.
+            var byGroup = order.GroupBy(i => groups[i])
+                .Select(g => (items: g.ToArray(), area: g.Sum(i => (long)sizes[i].W * sizes[i].H), group: g.Key))
+                .OrderByDescending(g => g.area).ThenBy(g => g.group);
+            foreach (var (items, _, _) in byGroup)
             {
-                pages.Add(new PageState(maxPage, maxPage));
-                spot = pages[^1].TryPlace(w, h, pages.Count - 1);
+                bool placed = false;
+                for (int p = 0; p <= pages.Count && !placed; p++)
+                {
+                    var attempt = p < pages.Count ? pages[p].Copy() : new PageState(maxPage, maxPage);
+                    var spots = new PackedPlacement[items.Length];
+                    bool all = true;
+                    for (int k = 0; k < items.Length && all; k++)
+                    {
+                        if (attempt.TryPlace(sizes[items[k]].W, sizes[items[k]].H, p) is { } at) spots[k] = at;
+                        else all = false;
+                    }
+                    if (!all) continue;
+                    if (p < pages.Count) pages[p] = attempt;
+                    else pages.Add(attempt);
+                    for (int k = 0; k < items.Length; k++) placements[items[k]] = spots[k];
+                    placed = true;
+                }
+                if (!placed) PlaceEach(items);
             }
-            placements[i] = spot!.Value;
+        }
+        else PlaceEach(order);
+
+        void PlaceEach(IEnumerable<int> images)
+        {
+            foreach (int i in images)
+            {
+                var (w, h) = sizes[i];
+                PackedPlacement? spot = null;
+                for (int p = 0; p < pages.Count && spot is null; p++) spot = pages[p].TryPlace(w, h, p);
+                if (spot is null)
+                {
+                    pages.Add(new PageState(maxPage, maxPage));
+                    spot = pages[^1].TryPlace(w, h, pages.Count - 1);
+                }
+                placements[i] = spot!.Value;
+            }
         }
 
         // The last page is often mostly empty; repack its images onto a smaller page when they fit.
@@ -118,6 +159,13 @@ public static class AtlasPacker
     {
         readonly List<Shelf> shelves = [];
         int nextShelfY;
+
+        public PageState Copy()
+        {
+            var c = new PageState(width, height) { nextShelfY = nextShelfY };
+            foreach (var s in shelves) c.shelves.Add(new Shelf { Y = s.Y, Height = s.Height, UsedWidth = s.UsedWidth });
+            return c;
+        }
 
         public PackedPlacement? TryPlace(int w, int h, int pageIndex)
         {

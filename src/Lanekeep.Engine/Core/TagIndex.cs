@@ -76,4 +76,16 @@ internal sealed class TagIndex
             foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
         return result;
     }
+
+    /// <summary>Live, active objects with the tag in creation order, without making a list.</summary>
+    public IEnumerable<GameObject> Each(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var bucket)) yield break;
+        var list = bucket.Items;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.IsDestroyed && g.ActiveInHierarchy) yield return g;
+        }
+    }
 }

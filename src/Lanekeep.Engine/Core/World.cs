@@ -41,6 +41,9 @@ public sealed class World
     /// <summary>Screen size in pixels, set by the host; cameras use it for the aspect ratio.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The window the host runs the world in, or null (headless runs and tests).</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>
     /// Width over height of the part of the window the game draws in; 0 uses the whole window. A window of
     /// another shape shows the view centred with bars beside or above it, so every shape sees the same picture.
@@ -538,6 +541,9 @@ public sealed class World
 
     /// <summary>Every active object with the tag, in creation order.</summary>
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
+
+    /// <summary>Every active object with the tag, in creation order, walked without copying (do not tag objects while walking).</summary>
+    public IEnumerable<GameObject> Tagged(string tag) => Tags.Each(tag);
 
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)

@@ -14,6 +14,10 @@ public sealed class BoxCollider2D : Component
     public Vector2 Offset;
 
     internal int Slot = -1;
+    /// <summary>The physics step that last placed this box in the sweep (so it is placed once per step).</summary>
+    internal int SortedStep;
+    /// <summary>Contacts this box is in (at least; exact for boxes in the last step).</summary>
+    internal int Contacts;
 
     public (Vector2 min, Vector2 max) WorldBounds()
     {

@@ -20,7 +20,12 @@ public sealed class Physics2D
 
     // Scratch for the sweep.
     private Entry[] _entries = new Entry[64];
+    /// <summary>How many of <see cref="_entries"/> hold last step's boxes in sweep order.</summary>
+    private int _sorted;
+    private int _stepId = 1;
     private readonly List<(long, long)> _events = new();
+    private readonly List<(long, long)> _gone = new();
+    private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new(), _entersNow = new();
 
     private struct Entry
     {
@@ -73,22 +78,32 @@ public sealed class Physics2D
 
     private void EndContactsOf(BoxCollider2D c)
     {
-        if (_contacts.Count == 0) return;
-        List<(long, long)>? gone = null;
+        // Most boxes that go (spent projectiles, far units) touch nothing: no need to look through every contact.
+        if (_contacts.Count == 0 || c.Contacts <= 0) return;
+        var gone = _gone;
+        gone.Clear();
         foreach (var key in _contacts)
-            if (key.Item1 == c.InstanceId || key.Item2 == c.InstanceId) (gone ??= new()).Add(key);
-        if (gone == null) return;
+            if (key.Item1 == c.InstanceId || key.Item2 == c.InstanceId) gone.Add(key);
         gone.Sort();
         foreach (var key in gone)
         {
             _contacts.Remove(key);
-            if (_pairs.Remove(key, out var p)) _pendingExits.Add(p);
+            if (_pairs.Remove(key, out var p))
+            {
+                p.a.Contacts--;
+                p.b.Contacts--;
+                _pendingExits.Add(p);
+            }
         }
+        c.Contacts = 0;
+        gone.Clear();
     }
 
     internal void Clear()
     {
         foreach (var c in _colliders) c.Slot = -1;
+        Array.Clear(_entries);
+        _sorted = 0;
         _colliders.Clear();
         _contacts.Clear();
         _pairs.Clear();
@@ -104,17 +119,38 @@ public sealed class Physics2D
             foreach (var (a, b) in exits) Deliver(a, b, enter: false);
         }
 
+        // The entries stay in last step's order: boxes move little between steps, so an insertion sort puts
+        // them back in order in about one pass where a full sort would start from scratch.
+        if (_entries.Length < _colliders.Count) Array.Resize(ref _entries, _colliders.Count * 2);
         int n = 0;
-        if (_entries.Length < _colliders.Count) _entries = new Entry[_colliders.Count * 2];
+        for (int i = 0; i < _sorted; i++)
+        {
+            var c = _entries[i].Col;
+            if (c.Slot < 0 || c.SortedStep == _stepId || !c.IsLive) continue;
+            c.SortedStep = _stepId;
+            Measure(ref _entries[n++], c);
+        }
         foreach (var c in _colliders)
         {
-            if (!c.IsLive) continue;
-            var (min, max) = c.WorldBounds();
-            _entries[n++] = new Entry { Col = c, Min = min, Max = max, Layer = c.GameObject.Layer };
+            if (c.SortedStep == _stepId || !c.IsLive) continue;
+            c.SortedStep = _stepId;
+            Measure(ref _entries[n++], c);
         }
-        Array.Sort(_entries, 0, n, MinXComparer.Instance);
+        for (int i = n; i < _sorted; i++) _entries[i] = default;
+        _sorted = n;
+        _stepId++;
+        for (int i = 1; i < n; i++)
+        {
+            if (!Before(in _entries[i], in _entries[i - 1])) continue;
+            var e = _entries[i];
+            int j = i - 1;
+            do { _entries[j + 1] = _entries[j]; j--; }
+            while (j >= 0 && Before(in e, in _entries[j]));
+            _entries[j + 1] = e;
+        }
 
         _next.Clear();
+        for (int i = 0; i < n; i++) _entries[i].Col.Contacts = 0;
         int candidates = 0;
         for (int i = 0; i < n; i++)
         {
@@ -128,24 +164,25 @@ public sealed class Physics2D
                 if (!_matrix[a.Layer * 32 + b.Layer]) continue;
                 if (ReferenceEquals(a.Col.GameObject, b.Col.GameObject)) continue;
                 var key = a.Col.InstanceId < b.Col.InstanceId ? (a.Col.InstanceId, b.Col.InstanceId) : (b.Col.InstanceId, a.Col.InstanceId);
-                _next.Add(key);
+                if (_next.Add(key)) { a.Col.Contacts++; b.Col.Contacts++; }
                 if (!_pairs.ContainsKey(key))
                     _pairs[key] = a.Col.InstanceId < b.Col.InstanceId ? (a.Col, b.Col) : (b.Col, a.Col);
             }
         }
         LastCandidatePairs = candidates;
-        for (int i = 0; i < n; i++) _entries[i].Col = null!;
 
         _events.Clear();
         foreach (var key in _contacts) if (!_next.Contains(key)) _events.Add(key);
         _events.Sort();
-        var exitsNow = new List<(BoxCollider2D, BoxCollider2D)>(_events.Count);
+        var exitsNow = _exitsNow;
+        exitsNow.Clear();
         foreach (var key in _events) if (_pairs.Remove(key, out var p)) exitsNow.Add(p);
 
         _events.Clear();
         foreach (var key in _next) if (!_contacts.Contains(key)) _events.Add(key);
         _events.Sort();
-        var entersNow = new List<(BoxCollider2D, BoxCollider2D)>(_events.Count);
+        var entersNow = _entersNow;
+        entersNow.Clear();
         foreach (var key in _events) entersNow.Add(_pairs[key]);
 
         (_contacts, _next) = (_next, _contacts);
@@ -158,6 +195,8 @@ public sealed class Physics2D
             if (!_contacts.Contains(key)) continue;
             Deliver(a, b, enter: true);
         }
+        exitsNow.Clear();
+        entersNow.Clear();
     }
 
     private static void Deliver(BoxCollider2D a, BoxCollider2D b, bool enter)
@@ -170,7 +209,8 @@ public sealed class Physics2D
     {
         var go = self.GameObject;
         if (go.IsDestroyed) return;
-        foreach (var comp in go.Components.ToArray())
+        using var snapshot = new ComponentSnapshot(go);
+        foreach (var comp in snapshot.Items)
         {
             if (comp.IsDestroyed) continue;
             var (hasEnter, hasExit) = TriggerOverrides(comp.GetType());
@@ -214,13 +254,16 @@ public sealed class Physics2D
         return all.Count > 0 ? all[0] : null;
     }
 
-    private sealed class MinXComparer : IComparer<Entry>
+    private static void Measure(ref Entry e, BoxCollider2D c)
     {
-        public static readonly MinXComparer Instance = new();
-        public int Compare(Entry a, Entry b)
-        {
-            int c = a.Min.X.CompareTo(b.Min.X);
-            return c != 0 ? c : a.Col.InstanceId.CompareTo(b.Col.InstanceId);
-        }
+        var (min, max) = c.WorldBounds();
+        e = new Entry { Col = c, Min = min, Max = max, Layer = c.GameObject.Layer };
+    }
+
+    /// <summary>Sweep order: left edge, then creation.</summary>
+    private static bool Before(in Entry a, in Entry b)
+    {
+        int c = a.Min.X.CompareTo(b.Min.X);
+        return c != 0 ? c < 0 : a.Col.InstanceId < b.Col.InstanceId;
     }
 }

@@ -24,12 +24,53 @@ public sealed class DrawList
 {
     public readonly List<DrawItem> Items = new();
 
+    private struct Entry
+    {
+        public Renderer R;
+        public long K1, K2, K3, K4;
+    }
+
+    /// <summary>Every renderer in last frame's drawing order; reused while none was added, removed or switched.</summary>
+    private Entry[] _entries = [];
+    private int _count;
+    private int _version = -1, _sourceCount = -1;
+    private World? _world;
+
     public void Build(World world)
     {
         Items.Clear();
-        foreach (var r in world.Renderers)
+        // Unchanged renderers come in last frame's order, so the list is nearly sorted already: moving units
+        // change a few sorting orders, and an insertion pass puts those right without a full sort.
+        bool reuse = ReferenceEquals(_world, world) && _version == world.RenderVersion && _sourceCount == world.Renderers.Count;
+        int n = 0;
+        if (reuse)
         {
-            if (r.IsDestroyed || !r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
+            for (int i = 0; i < _count; i++)
+            {
+                var r = _entries[i].R;
+                if (r.IsDestroyed) continue;
+                Keys(ref _entries[n++], r);
+            }
+        }
+        else
+        {
+            if (_entries.Length < world.Renderers.Count) _entries = new Entry[world.Renderers.Count * 2];
+            foreach (var r in world.Renderers)
+                if (!r.IsDestroyed) Keys(ref _entries[n++], r);
+        }
+        for (int i = n; i < _count; i++) _entries[i] = default;
+        _count = n;
+        var span = _entries.AsSpan(0, n);
+        if (reuse) InsertionSort(span);
+        else span.Sort(static (a, b) => Compare(in a, in b));
+        _world = world;
+        _version = world.RenderVersion;
+        _sourceCount = world.Renderers.Count;
+
+        foreach (ref var e in span)
+        {
+            var r = e.R;
+            if (!r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
             var item = new DrawItem();
             switch (r)
             {
@@ -51,31 +92,51 @@ public sealed class DrawList
                     continue;
             }
             item.World = r.Transform.WorldMatrix;
-            var group = FindGroup(r.GameObject);
-            if (group != null)
-            {
-                item.K1 = group.SortingOrder;
-                item.K2 = group.InstanceId;
-                item.K3 = r.SortingOrder;
-            }
-            else
-            {
-                item.K1 = r.SortingOrder;
-                item.K2 = r.InstanceId;
-                item.K3 = 0;
-            }
-            item.K4 = r.InstanceId;
+            item.K1 = e.K1; item.K2 = e.K2; item.K3 = e.K3; item.K4 = e.K4;
             Items.Add(item);
         }
-        Items.Sort(static (a, b) =>
+    }
+
+    private static void Keys(ref Entry e, Renderer r)
+    {
+        e.R = r;
+        var group = FindGroup(r.GameObject);
+        if (group != null)
         {
-            int c = a.K1.CompareTo(b.K1);
-            if (c != 0) return c;
-            c = a.K2.CompareTo(b.K2);
-            if (c != 0) return c;
-            c = a.K3.CompareTo(b.K3);
-            return c != 0 ? c : a.K4.CompareTo(b.K4);
-        });
+            e.K1 = group.SortingOrder;
+            e.K2 = group.InstanceId;
+            e.K3 = r.SortingOrder;
+        }
+        else
+        {
+            e.K1 = r.SortingOrder;
+            e.K2 = r.InstanceId;
+            e.K3 = 0;
+        }
+        e.K4 = r.InstanceId;
+    }
+
+    private static int Compare(in Entry a, in Entry b)
+    {
+        int c = a.K1.CompareTo(b.K1);
+        if (c != 0) return c;
+        c = a.K2.CompareTo(b.K2);
+        if (c != 0) return c;
+        c = a.K3.CompareTo(b.K3);
+        return c != 0 ? c : a.K4.CompareTo(b.K4);
+    }
+
+    private static void InsertionSort(Span<Entry> items)
+    {
+        for (int i = 1; i < items.Length; i++)
+        {
+            if (Compare(in items[i], in items[i - 1]) >= 0) continue;
+            var e = items[i];
+            int j = i - 1;
+            do { items[j + 1] = items[j]; j--; }
+            while (j >= 0 && Compare(in e, in items[j]) < 0);
+            items[j + 1] = e;
+        }
     }
 
     private static SortingGroup? FindGroup(GameObject go)

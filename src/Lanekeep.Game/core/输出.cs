@@ -102,23 +102,19 @@ public static class 输出
         if (声音 == null) return;
         var world = World.Current;
         if (world == null) return;
-        var existing = world.FindAllWithTag(音效标签);
+        int same = 0;
+        foreach (var o in world.Tagged(音效标签))
+        {
+            var s = o.GetComponent<AudioSource>();
+            if (s != null && ReferenceEquals(s.Clip, 声音)) same++;
+        }
         var go = new GameObject("音效") { Tag = 音效标签 };
         var src = go.AddComponent<AudioSource>();
         src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
         src.Clip = 声音;
         src.Play();
-        int same = 0;
-        foreach (var o in existing)
-        {
-            var s = o.GetComponent<AudioSource>();
-            if (s != null && ReferenceEquals(s.Clip, 声音) && ++same > 同音效上限 - 1)
-            {
-                world.Destroy(go);
-                return;
-            }
-        }
-        world.Destroy(go, 声音.Length);
+        if (same > 同音效上限 - 1) world.Destroy(go);
+        else world.Destroy(go, 声音.Length);
     }
 
     /// <summary>Plays one clip of the list picked at random; an empty list plays nothing.</summary>

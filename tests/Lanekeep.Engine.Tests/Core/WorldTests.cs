@@ -212,6 +212,72 @@ public class WorldTests
     }
 
     [Fact]
+    public void Components_waiting_on_hidden_or_disabled_objects_start_once_switched_on_in_their_first_order()
+    {
+        var hidden = Make("hidden");
+        hidden.GameObject.SetActive(false);
+        var off = Make("off");
+        off.Enabled = false;
+        var child = Make("child");
+        child.Transform.SetParent(hidden.Transform);
+        for (int i = 0; i < 3; i++) _w.Tick(0.016f);
+        Assert.DoesNotContain("hidden.Start", Recorder.Log);
+        Assert.DoesNotContain("child.Start", Recorder.Log);
+        Assert.DoesNotContain("off.Start", Recorder.Log);
+
+        // Switched on in the reverse order of making, they still start in the order they were made.
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Act = () =>
+        {
+            off.Enabled = true;
+            hidden.GameObject.SetActive(true);
+            probe.Act = null;
+        };
+        Recorder.Log.Clear();
+        _w.Tick(0.016f);
+        _w.Tick(0.016f);
+        Assert.Equal(new[] { "hidden.Start", "off.Start", "child.Start" }, Recorder.Log.Where(l => l.EndsWith(".Start")));
+        _w.Tick(0.016f);
+        Assert.Single(Recorder.Log, "hidden.Start");
+    }
+
+    [Fact]
+    public void Tag_searches_keep_creation_order_through_many_destroys_and_retags()
+    {
+        var all = Enumerable.Range(0, 300).Select(i => new GameObject("g" + i) { Tag = i % 2 == 0 ? "Even" : "Untagged" }).ToList();
+        _w.Tick(0.016f);
+        for (int i = 0; i < 300; i += 3) _w.Destroy(all[i]);
+        all[4].Tag = "Untagged";
+        all[1].Tag = "Even";
+        _w.Tick(0.016f);
+        var expected = all.Where((g, i) => i % 3 != 0 && (i == 1 || (i % 2 == 0 && i != 4))).ToList();
+        Assert.Equal(expected, _w.FindAllWithTag("Even"));
+        Assert.Same(all[1], _w.FindWithTag("Even"));
+    }
+
+    [Fact]
+    public void Cancelling_invocations_stops_only_the_named_ones_and_destroy_cancels_the_rest()
+    {
+        var a = Make("a");
+        var b = Make("b");
+        a.InvokeRepeating("Tick", 0.1f, 0.1f);
+        a.Invoke("Tick", 0.15f);
+        b.InvokeRepeating("Tick", 0.1f, 0.1f);
+        a.CancelInvoke("Tick");
+        Assert.False(a.IsInvoking("Tick"));
+        Assert.True(b.IsInvoking("Tick"));
+        _w.Tick(0.1f);
+        _w.Tick(0.1f);
+        Assert.Equal(new[] { "b.Tick@0.10", "b.Tick@0.20" }, Recorder.Log.Where(l => l.Contains("Tick")));
+        a.InvokeRepeating("Tick", 0f, 0.1f);
+        Assert.True(a.IsInvoking("Tick"));
+        _w.Destroy(b.GameObject);
+        _w.Tick(0.1f);
+        Assert.False(b.IsInvoking("Tick"));
+        Assert.Equal(new[] { "b.Tick@0.10", "b.Tick@0.20", "a.Tick@0.30" }, Recorder.Log.Where(l => l.Contains("Tick")));
+    }
+
+    [Fact]
     public void A_throwing_component_is_reported_and_the_frame_goes_on()
     {
         var errors = new List<string>();
