@@ -18,7 +18,7 @@ public sealed class 自动玩家 : Component
     public int 生产者上限 = 8;
     [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
     public int 思考间隔 = 6;
-    /// <summary>The cards it takes into battle, by unit name, in the order it taps them.</summary>
+    [ContentField("The cards it takes into battle, by unit name, in the order it taps them.")]
     public string[] 卡组 = 默认卡组;
     public static readonly string[] 默认卡组 = { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" };
     /// <summary>
