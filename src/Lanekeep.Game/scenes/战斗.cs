@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -16,6 +17,18 @@ public static class 战斗
     public const int 初始阳光 = 150;
     public const int 初始叶绿素 = 100;
     public const float 天降阳光间隔 = 9;
+
+    /// <summary>The battle menu opens the same settings panel as the main menu (without the language, which rebuilds the scene).</summary>
+    private static void 更多设置(战斗UI布局 ui)
+    {
+        var m = ui.管理器;
+        var face = m.UI_菜单栏?.Find("面板")?.Find("面");
+        if (face == null) return;
+        var panel = Data_UI_设置面板.创建(ui.画布.Transform, languages: false);
+        panel.关闭时.Add(() => { if (m.IsAlive()) m.初始化_UI(); });
+        var open = 游戏文字.按钮(face, "更多设置", "设置_更多", Vector2.Zero, new Vector2(220, 56), () => panel.GameObject.SetActive(true));
+        open.Rect().Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 56), new Vector2(1, 1));
+    }
 
     public static void Build(World w) => Build(w, 战区.草坪);
 
@@ -48,6 +61,9 @@ public static class 战斗
         Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
         Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
         Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
+        更多设置(ui);
+        if (Data_UI_教学.应开始(w, area)) Data_UI_教学.创建(ui.画布);
+        Data_UI_新敌人提示.创建(ui.画布.Transform, area != 战区.草坪 || Prefs.GetInt(area.选择键, 0) > 1);
         TimeGame.创建();
 
         if (无法开始 != null)

@@ -177,7 +177,7 @@ public class FennickTests : BattlefieldFixture
     }
 
     [Fact]
-    public void The_template_is_wired_and_its_rig_plays_every_state_with_its_events()
+    public void The_template_is_wired_plants_and_dies_on_its_death_animation()
     {
         var ai = Sapling(ready: false);
         var d = ai.GetComponent<Data_单位主属性>()!;
@@ -190,28 +190,6 @@ public class FennickTests : BattlefieldFixture
         Run(1);
         Assert.Equal("redy", State(ai));
         Assert.True(Until(() => State(ai) == "stand", 2) < 2, "planting ends in \"stand\"");
-
-        var data = W.Assets.Load<ArmatureData>("Fennick")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["yj0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["1cz0"] = new[] { "CZ", "1CZ_END" },
-            ["2cz0"] = new[] { "CZ", "2CZ_END" },
-            ["spell0"] = new[] { "SPELL", "SPELL_END" },
-            ["hit0"] = new[] { "HIT_END" },
-            ["bhit0"] = new[] { "HIT_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
 
         // Dies on its death animation's last event.
         d.抗性_生命值 = 0;

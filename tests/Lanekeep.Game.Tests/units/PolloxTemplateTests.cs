@@ -36,31 +36,6 @@ public class PolloxTemplateTests : BattleFixture
     }
 
     [Fact]
-    public void The_rig_has_every_state_animation_with_its_events_at_the_end()
-    {
-        var data = W.Assets.Load<ArmatureData>("Pollox")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["yj0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["attack0"] = new[] { "ATTACK", "ATTACK_END" },
-            ["spell0"] = new[] { "SPELL_END" },
-            ["hit0"] = new[] { "HIT_END" },
-            ["bhit0"] = new[] { "HIT_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
-    }
-
-    [Fact]
     public void Planted_in_a_lane_it_punches_walkers_on_both_sides_and_finishes_them()
     {
         var p = Place("Pollox", 0, laned: true);

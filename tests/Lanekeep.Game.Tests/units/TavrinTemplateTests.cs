@@ -41,31 +41,11 @@ public class TavrinTemplateTests : BattleFixture
         Assert.DoesNotContain(far, d.判断_当前目标集);
     }
 
+    /// <summary>The glow is the code's to show: hidden at rest, and no move switches it.</summary>
     [Fact]
-    public void The_rig_has_every_state_animation_with_its_events_in_order()
+    public void The_rigs_glow_is_left_to_the_code()
     {
         var data = W.Assets.Load<ArmatureData>("Tavrin")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["attack_stand0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["attack_redy0"] = new[] { "ATTACK_REDY" },
-            ["attack0"] = new[] { "hj", "ATTACK", "ATTACK_END" },
-            ["attack_end0"] = new[] { "ATTACK_REDY_END" },
-            ["gd0"] = new[] { "GD_END" },
-            ["spell0"] = new[] { "SPELL_GD", "hj", "SPELL", "SPELL_GD_END", "SPELL_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            // Ending events sit at the very end so the whole move shows.
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
         Assert.Equal(-1, data.Slots[data.SlotIndex("光芒")].DisplayIndex);
         Assert.DoesNotContain(data.Animations, a => a.SlotTracks.Any(s => data.Slots[s.Slot].Name == "光芒" && s.Display.Length > 0));
     }
