@@ -97,6 +97,8 @@ public sealed class GameSession : IDisposable
             else
             {
                 Log.Debug($"content: {ContentRoot}");
+                // Rendered sounds are kept beside the atlas cache.
+                SoundCache.Directory ??= Path.Combine(Path.GetDirectoryName(AtlasCache.DefaultDirectory())!, "sounds");
                 if (loadArt) Atlas = LoadArt(Path.Combine(ContentRoot, "art"));
                 if (Atlas != null)
                 {
