@@ -4,6 +4,7 @@ using Lanekeep.Desktop.Devices;
 using Lanekeep.Desktop.Rendering;
 using Lanekeep.Desktop.Text;
 using Lanekeep.Engine;
+using Lanekeep.Game;
 using Raylib_cs;
 
 namespace Lanekeep.Desktop;
@@ -60,6 +61,8 @@ internal sealed unsafe class WindowHost : IDisposable
         Session = LoadBehind(loading);
         var world = Session.World;
         _painter = new Painter(_font, _pages);
+        world.Window = new RaylibWindow();
+        窗口设置.应用(world);
         bool firstSceneFrame = true;
 
         while (true)
@@ -72,7 +75,7 @@ internal sealed unsafe class WindowHost : IDisposable
             var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (stop == null)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) 窗口设置.切换全屏(world);
                 shot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 world.ScreenSize = screen;
@@ -339,7 +342,26 @@ internal sealed unsafe class WindowHost : IDisposable
         finally { Raylib.UnloadImage(image); }
     }
 
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    /// <summary>Full screen is a borderless window over the monitor: no mode switch, quick to enter and leave.</summary>
+    private sealed class RaylibWindow : IWindowControl
+    {
+        public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+        public void SetFullscreen(bool on)
+        {
+            if (on != Fullscreen) Raylib.ToggleBorderlessWindowed();
+        }
+
+        public void SetSize(int width, int height)
+        {
+            if (Fullscreen) return;
+            int monitor = Raylib.GetCurrentMonitor();
+            // Never larger than the monitor, so the title bar stays reachable.
+            int w = Math.Clamp(width, 480, Math.Max(480, Raylib.GetMonitorWidth(monitor)));
+            int h = Math.Clamp(height, 270, Math.Max(270, Raylib.GetMonitorHeight(monitor)));
+            Raylib.SetWindowSize(w, h);
+        }
+    }
 
     public void Dispose()
     {

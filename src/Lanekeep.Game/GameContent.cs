@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -36,7 +37,7 @@ public sealed class GameContent
         BuildSpriteSheets(world);
         c.LoadTexts(Path.Combine(root, "texts"));
         world.Assets.Add(游戏文字.资源名, c.Texts);
-        var loader = new TemplateLoader(world, typeof(GameContent).Assembly);
+        var loader = new TemplateLoader(world, typeof(GameContent).Assembly) { LeaveOutFaulty = true };
         foreach (var l in Enum.GetValues<单位_阵营>()) loader.AddLayerName(l.ToString(), (int)l);
         loader.AddLayerName("地图格子", 物理层.地图格子);
         loader.AddLayerName("地图行", 物理层.地图行);
@@ -54,9 +55,14 @@ public sealed class GameContent
         {
             value = null;
             if (t != typeof(List<AudioClip>) || node is not System.Text.Json.Nodes.JsonValue v || !v.TryGetValue<string>(out var name)) return false;
-            value = new List<AudioClip>(sounds.GetVariants(name));
+            var variants = sounds.GetVariants(name);
+            // A typo would leave the unit silent with no word said; a sound file that failed says so itself.
+            if (variants.Count == 0 && sounds.Names.Any() && sounds.Errors.Count == 0)
+                throw new ContentValueException($"unknown sound '{name}'", keepTemplate: true, fallback: new List<AudioClip>());
+            value = new List<AudioClip>(variants);
             return true;
         });
+        loader.Checks.Add(单位数值检查);
         if (宽松精灵)
         {
             // Without a host (tests, tools) there are no pixels: stand-in sprites keep templates whole.
@@ -76,7 +82,7 @@ public sealed class GameContent
         c.Errors.AddRange(armatures.Errors.Select(e => "armatures/" + e));
         loader.AddFolder(Path.Combine(root, "templates"));
         loader.Build();
-        c.Errors.AddRange(loader.Errors.Select(e => "templates/" + e));
+        c.Errors.AddRange(loader.Errors.Select((e, i) => "templates/" + e + (loader.LeftOutBy(i) is { } left ? $" (template '{left}' left out)" : "")));
         var levelErrors = new List<ContentError>();
         关卡数据.加载目录(world, Path.Combine(root, "levels"), levelErrors);
         c.Errors.AddRange(levelErrors.Select(e => "levels/" + e));
@@ -117,7 +123,8 @@ public sealed class GameContent
     {
         lock (SoundCache)
         {
-            var full = Path.GetFullPath(dir);
+            // The same folder reached through a link is the same sounds.
+            var full = new DirectoryInfo(dir).ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? Path.GetFullPath(dir);
             if (!SoundCache.TryGetValue(full, out var lib))
             {
                 lib = SoundLibrary.LoadDirectory(dir);
@@ -146,20 +153,61 @@ public sealed class GameContent
         }
     }
 
+    /// <summary>
+    /// Ranges of the unit record's numbers that must hold for a battle to work, tighter than the fields'
+    /// descriptions: a unit that starts without health cannot be fought, one of no side is never counted,
+    /// one faster than the field is wide crosses it between two frames.
+    /// </summary>
+    private static readonly Dictionary<string, (double min, double max, string unit)> 单位数值范围 = new()
+    {
+        [nameof(Data_单位主属性.抗性_生命值)] = (1, 100_000, "hp"),
+        [nameof(Data_单位主属性.抗性_生命值_上限)] = (1, 100_000, "hp"),
+        [nameof(Data_单位主属性.抗性_防具_生命值)] = (0, 100_000, "hp"),
+        [nameof(Data_单位主属性.移动_移动速度)] = (0, 10, "units/s"),
+        [nameof(Data_单位主属性.判断_阵营)] = (1, 2, "(1 defender, 2 enemy)"),
+    };
+
+    private static string? 单位数值检查(System.Reflection.MemberInfo member, object? value)
+    {
+        if (member.DeclaringType != typeof(Data_单位主属性)) return null;
+        if (!单位数值范围.TryGetValue(member.Name, out var r)) return null;
+        double v = value switch { float f => f, int i => i, _ => double.NaN };
+        if (double.IsNaN(v) || (v >= r.min && v <= r.max)) return null;
+        return $"{ContentJson.Number(v)} is outside the sensible range {ContentJson.Number(r.min)} … {ContentJson.Number(r.max)} {r.unit}";
+    }
+
     /// <summary>content/texts/*.json: { "key": { "zh": "...", "en": "..." } }.</summary>
     private void LoadTexts(string dir)
     {
         if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
+        foreach (var path in Directory.EnumerateFiles(dir, "*.json").Order(StringComparer.Ordinal))
         {
-            try
+            string file = "texts/" + Path.GetFileName(path);
+            var text = ContentJson.TryReadFile(path, out var problem);
+            if (text == null) { Errors.Add($"{file}: $: {problem}"); continue; }
+            var root = ContentJson.TryParse(text, out var fault);
+            if (root == null) { Errors.Add($"{file}: {fault.Where}: {fault.Why}"); continue; }
+            if (root is not JsonObject table) { Errors.Add($"{file}: $: expected an object of text keys, found {ContentJson.KindOf(root)}"); continue; }
+            foreach (var (key, entry) in table)
             {
-                var doc = JsonSerializer.Deserialize<Dictionary<string, Dictionary<string, string>>>(File.ReadAllText(file),
-                    new JsonSerializerOptions { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-                if (doc == null) continue;
-                foreach (var (k, v) in doc) Texts[k] = v;
+                string at = ContentPath("$", key);
+                if (entry is not JsonObject byLanguage)
+                {
+                    Errors.Add($"{file}: {at}: expected an object of texts ({{\"zh\": \"…\", \"en\": \"…\"}}), found {ContentJson.KindOf(entry)}; the text is left out");
+                    continue;
+                }
+                var texts = new Dictionary<string, string>();
+                foreach (var (lang, value) in byLanguage)
+                {
+                    if (value is JsonValue v && v.GetValueKind() == JsonValueKind.String) texts[lang] = v.GetValue<string>();
+                    else Errors.Add($"{file}: {ContentPath(at, lang)}: expected a string, found {ContentJson.KindOf(value)}; this language is left out");
+                }
+                if (texts.Count > 0) Texts[key] = texts;
             }
-            catch (JsonException e) { Errors.Add($"texts/{Path.GetFileName(file)}: {e.Path}: {e.Message}"); }
         }
     }
+
+    /// <summary>A JSON path step: .name for plain names, ['name'] for the rest.</summary>
+    private static string ContentPath(string path, string key) =>
+        key.Length > 0 && key.All(ch => char.IsLetterOrDigit(ch) || ch == '_') ? $"{path}.{key}" : $"{path}['{key.Replace("'", "\\'")}']";
 }

@@ -61,6 +61,9 @@ public static class SvgRasterizer
     public const int Padding = 2;
     public const int PlaceholderSize = 64;
 
+    /// <summary>The largest side an SVG may declare: twice the widest shipped picture (a backdrop of 3328 px).</summary>
+    public const int MaxArtPx = 8192;
+
     public static RasterizedArt RasterizeFile(string path, float scale = 1f, int maxContentPixels = int.MaxValue)
     {
         byte[] bytes;
@@ -313,6 +316,12 @@ public static class SvgRasterizer
         }
         if (!sawRoot) return new RootInfo { Fault = "no root element" };
         if (info.SizePx is null) info.Fault ??= "missing width/height (and no viewBox to fall back on)";
+        else if (info.SizePx.Value.X > MaxArtPx || info.SizePx.Value.Y > MaxArtPx)
+        {
+            // A slip such as a width of 100000000 would stretch the sprite over the whole field.
+            info.Fault ??= $"{Fmt(info.SizePx.Value.X)}x{Fmt(info.SizePx.Value.Y)} px is larger than any art may be (at most {MaxArtPx} px a side, {MaxArtPx / PixelsPerUnit:0} world units)";
+            info.SizePx = null;
+        }
         return info;
     }
 

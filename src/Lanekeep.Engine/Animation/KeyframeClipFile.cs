@@ -21,7 +21,11 @@ public static class KeyframeClipFile
     {
         JsonDocument doc;
         try { doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
-        catch (JsonException e) { throw new ClipFormatException($"{source}: not valid JSON ({e.Message})"); }
+        catch (JsonException e)
+        {
+            var (where, why) = ContentJson.Describe(e);
+            throw new ClipFormatException($"{source}: {where}: {why}");
+        }
         using (doc)
         {
             var root = doc.RootElement;
@@ -35,13 +39,13 @@ public static class KeyframeClipFile
             if (!(clip.Duration >= 0f)) Fail(source, "$.duration", "must be 0 or more");
             if (root.TryGetProperty("curves", out var curves))
             {
-                if (curves.ValueKind != JsonValueKind.Array) Fail(source, "$.curves", "expected an array");
+                if (curves.ValueKind != JsonValueKind.Array) Fail(source, "$.curves", "expected a list");
                 int i = 0;
                 foreach (var c in curves.EnumerateArray()) clip.Curves.Add(ReadCurve(c, source, $"$.curves[{i++}]"));
             }
             if (root.TryGetProperty("events", out var events))
             {
-                if (events.ValueKind != JsonValueKind.Array) Fail(source, "$.events", "expected an array");
+                if (events.ValueKind != JsonValueKind.Array) Fail(source, "$.events", "expected a list");
                 int i = 0;
                 foreach (var e in events.EnumerateArray())
                 {
@@ -115,12 +119,15 @@ public static class KeyframeClipFile
             var name = Path.ChangeExtension(Path.GetRelativePath(dir, file), null).Replace('\\', '/');
             try
             {
-                var clip = Parse(File.ReadAllText(file), file, name);
+                var clip = Parse(File.ReadAllText(file), Path.GetRelativePath(dir, file).Replace('\\', '/'), name);
                 assets.Add(clip.Name, clip);
                 n++;
             }
             catch (ClipFormatException e) { report(e.Message); }
-            catch (IOException e) { report($"{file}: cannot be read ({e.Message})"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                report($"{Path.GetRelativePath(dir, file).Replace('\\', '/')}: $: {ContentJson.ReadProblem(e)}");
+            }
         }
         return n;
     }

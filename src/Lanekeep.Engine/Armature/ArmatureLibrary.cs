@@ -82,7 +82,10 @@ public sealed class ArmatureLibrary
             {
                 var name = v.GetValue<string>();
                 var data = Get(name);
-                if (data == null) fail($"armature: unknown armature '{name}'");
+                if (data == null)
+                    fail(Errors.FirstOrDefault(e => Path.GetFileNameWithoutExtension(e.File) == name) is { } own
+                        ? $"armature: armature '{name}' could not be loaded (see armatures/{own.File})"
+                        : $"armature: unknown armature '{name}'");
                 else arm.Data = data;
             }
             else fail("armature: expected an armature name");

@@ -30,7 +30,7 @@ public sealed class ArmatureLoader
             try { text = File.ReadAllText(path); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                _errors.Add(new(rel, "$", $"cannot read the file: {e.Message}"));
+                _errors.Add(new(rel, "$", ContentJson.ReadProblem(e)));
                 continue;
             }
             AddText(rel, text);
@@ -354,8 +354,13 @@ public sealed class ArmatureLoader
             {
                 root = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             }
-            catch (JsonException e) { Fail($"line {(e.LineNumber ?? 0) + 1}", e.Message); return null; }
-            if (root is not JsonObject o) { Fail("$", "expected an object"); return null; }
+            catch (JsonException e)
+            {
+                var (where, why) = ContentJson.Describe(e);
+                Fail(where, why);
+                return null;
+            }
+            if (root is not JsonObject o) { Fail("$", $"expected an object, found {ContentJson.KindOf(root)}"); return null; }
             return o;
         }
 

@@ -45,7 +45,8 @@ internal static class SoundFileReader
         }
         catch (JsonException e)
         {
-            errors.Add($"{fileName}: line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: not valid JSON ({FirstSentence(e.Message)})");
+            var (where, why) = ContentJson.Describe(e);
+            errors.Add($"{fileName}: {where}: {why}");
             return result;
         }
 
@@ -368,12 +369,6 @@ internal static class SoundFileReader
         JsonValueKind.Null => "null",
         _ => "nothing",
     };
-
-    static string FirstSentence(string message)
-    {
-        int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return cut < 0 ? message.TrimEnd('.') : message[..cut];
-    }
 }
 
 /// <summary>Equal-tempered note names with A4 = 440 Hz: letter, optional # or b, octave (C4 is middle C).</summary>

@@ -44,7 +44,7 @@ public sealed class SoundLibrary
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _errors.Add($"{fileName}: cannot be read ({e.Message})");
+            _errors.Add($"{fileName}: $: {ContentJson.ReadProblem(e)}");
             return;
         }
         LoadJson(fileName, json);

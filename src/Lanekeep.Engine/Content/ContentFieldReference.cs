@@ -158,6 +158,7 @@ public static class ContentFieldReference
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return "list of " + ValueText(t.GetGenericArguments()[0]);
         if (t == typeof(GameObject)) return "template name, or \"#path\" inside this template";
         if (t == typeof(Transform) || typeof(Component).IsAssignableFrom(t)) return $"\"#path\" to a `{t.Name}`";
+        if (t.IsValueType) return $"`{t.Name}` (set by code)";
         return $"name of a `{t.Name}`";
     }
 }

@@ -15,9 +15,8 @@ public static class ContentJson
     /// <summary>Where a parse failed and why, in words for whoever edits the file.</summary>
     public static (string Where, string Why) Describe(JsonException e)
     {
-        string where = e.LineNumber is long line
-            ? $"line {line + 1}" + (e.BytePositionInLine is long col ? $", column {col + 1}" : "")
-            : "$";
+        string where = e.LineNumber is long line ? $"line {line + 1}" : "$";
+        string column = e.BytePositionInLine is long col ? $" at column {col + 1}" : "";
         string raw = e.Message;
         int cut = raw.IndexOf(" LineNumber:", StringComparison.Ordinal);
         if (cut >= 0) raw = raw[..cut];
@@ -27,8 +26,8 @@ public static class ContentJson
         string why = raw.Contains("end of the JSON payload", StringComparison.Ordinal)
                      || raw.Contains("does not contain any JSON tokens", StringComparison.Ordinal)
                      || raw.Contains("end of data", StringComparison.OrdinalIgnoreCase)
-            ? "the file ends too early (cut off?): an object, list or comment is not closed"
-            : $"not valid JSON ({raw.TrimEnd('.')})";
+            ? $"not valid JSON{column}: the file ends too early (cut off?), an object, list or comment is not closed"
+            : $"not valid JSON{column} ({raw.TrimEnd('.')})";
         return (where, why);
     }
 
@@ -59,15 +58,22 @@ public static class ContentJson
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            problem = e switch
-            {
-                UnauthorizedAccessException => "cannot read the file (no permission)",
-                FileNotFoundException or DirectoryNotFoundException => "cannot read the file (it is missing or a broken link)",
-                _ => $"cannot read the file ({e.Message.TrimEnd('.')})",
-            };
+            problem = ReadProblem(e);
             return null;
         }
     }
+
+    /// <summary>Why a file could not be read, without the exception's own wording.</summary>
+    public static string ReadProblem(Exception e) => e switch
+    {
+        UnauthorizedAccessException => "cannot read the file (no permission)",
+        FileNotFoundException or DirectoryNotFoundException => "cannot read the file (it is missing or a broken link)",
+        _ => $"cannot read the file ({e.Message.TrimEnd('.')})",
+    };
+
+    /// <summary>A number as a message shows it: 0.32, 270, 1e+06, 2e+09.</summary>
+    public static string Number(double v) =>
+        v.ToString(Math.Abs(v) >= 1e6 ? "0.###e+0" : "0.###", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>What a JSON value is, as JSON calls it: "an object", "a list", "a number", "null" …</summary>
     public static string KindOf(JsonNode? node) => node switch

@@ -10,6 +10,8 @@ public sealed class Assets
     public T? Load<T>(string name) where T : class =>
         _items.TryGetValue((typeof(T), name), out var o) ? (T)o : null;
 
+    public bool Remove<T>(string name) where T : class => _items.Remove((typeof(T), name));
+
     public bool Contains<T>(string name) where T : class => _items.ContainsKey((typeof(T), name));
 
     public IEnumerable<string> Names<T>() where T : class =>

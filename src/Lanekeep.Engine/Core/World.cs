@@ -41,6 +41,9 @@ public sealed class World
     /// <summary>Screen size in pixels, set by the host; cameras use it for the aspect ratio.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
 
+    /// <summary>The window the host runs the world in, or null (headless runs and tests).</summary>
+    public IWindowControl? Window { get; set; }
+
     /// <summary>
     /// Width over height of the part of the window the game draws in; 0 uses the whole window. A window of
     /// another shape shows the view centred with bars beside or above it, so every shape sees the same picture.

@@ -12,10 +12,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class 自动玩家 : Component
 {
-    /// <summary>Producers wanted before the first wave arrives, and in all.</summary>
+    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)]
     public int 早期生产者 = 3;
+    [ContentField("Most producers it plants in a battle.", Min = 0)]
     public int 生产者上限 = 8;
-    /// <summary>Frames between decisions, so the player does not act faster than a quick person.</summary>
+    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
     public int 思考间隔 = 6;
 
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
@@ -149,11 +150,11 @@ public sealed class 自动玩家 : Component
         var wall = Card(ui, "Holbrast");
         var lobber = Card(ui, "Olmberd");
 
-        // 1. An undefended lane with a walker in it comes first.
+        // An undefended lane with a walker in it comes before anything else: it is where a battle is lost.
         for (int r = 0; r < rows; r++)
             if (threat[r] > 0 && shooters[r] == 0 && Ready(ui, jaskin) && TryPlant(ui, jaskin!, cells, r, 1, 4)) return;
 
-        // 2. Enough producers early; more as the battle goes on.
+        // Then enough producers early, and more as the battle goes on, since every later plant is paid from them.
         int wanted = _enemiesSeen == 0 ? 早期生产者 : Math.Min(生产者上限, 早期生产者 + _enemiesSeen / 4);
         if (producers < wanted && Ready(ui, merrowin))
         {
@@ -161,14 +162,14 @@ public sealed class 自动玩家 : Component
             if (TryPlant(ui, merrowin!, cells, row, 0, 0) || TryPlant(ui, merrowin!, cells, row, 0, 1)) return;
         }
 
-        // 3. A wall in front of the shooters where heavy walkers come.
+        // A wall goes in front of the shooters where heavy walkers come, before more shooters.
         if (Ready(ui, wall))
         {
             for (int r = 0; r < rows; r++)
                 if (threat[r] >= 2.5f && shooters[r] > 0 && TryPlant(ui, wall!, cells, r, 6, 7)) return;
         }
 
-        // 4. Strengthen the lane where pressure per shooter is highest; every lane gets one eventually.
+        // Next the lane where pressure per shooter is highest is strengthened; every lane gets one eventually.
         //    With sunshine to spare a lobber joins instead: it throws over the wall.
         var extra = Ready(ui, lobber) && ui.属性_阳光 >= 250 ? lobber : jaskin;
         if (Ready(ui, extra))
@@ -182,7 +183,7 @@ public sealed class 自动玩家 : Component
             }
         }
 
-        // 5. A screen in front of the shooters where heavy walkers come.
+        // Last, a screen in front of the shooters where heavy walkers come.
         if (Ready(ui, yrsolin))
         {
             for (int r = 0; r < rows; r++)

@@ -302,7 +302,7 @@ public class Data_单位主属性 : Component
         float k = Manager_游戏管理器.当前游戏速度;
         float Δ = dt * k;
 
-        // 1. Derived values from the attributes and the level.
+        // Every derived value starts afresh from the attributes and the level, so an effect lasts exactly as long as its timer.
         float L = 0.075f * 经验_等级;
         状态_全局动画 = 属性_全局动画;
         状态_移动动画 = 属性_移动动画;
@@ -321,7 +321,7 @@ public class Data_单位主属性 : Component
         颜色_显示透明度 = 1;
         for (int i = 0; i < 4; i++) 颜色_显示颜色[i] = Color.White;
 
-        // 2. Equipment.
+        // Equipment adds to the fresh values before any timed effect scales them.
         if (装备_Wyndle)
         {
             状态_修正_攻击伤害 += 0.1f;
@@ -331,22 +331,22 @@ public class Data_单位主属性 : Component
         if (装备_Quenlet) 状态_护甲 += 20;
         if (装备_Nardle) 状态_附加_攻击伤害 += 25;
 
-        // 3. Clocks run always.
+        // The heal and poison clocks run whether or not a heal or a poison is active, so a new one ticks on the unit's own second.
         状态_中毒计时 += Δ;
         状态_治疗计时 += Δ;
 
-        // 4–7. Hurt, flag, giant rage, stun.
+        // Short statuses count down and tint: the hurt flash, the flag aura, the giant's rage, the stun.
         if (状态_受伤 > 0) { 颜色_显示颜色[0] = new Color(5, 5, 5, 1); 状态_受伤 -= Δ; }
         if (状态_旗帜 > 0) { 颜色_显示颜色[0] = new Color(2, 1, 1, 1); 状态_旗帜 -= Δ; 状态_移动动画 += 0.4f; }
         if (状态_巨人狂暴 > 0) { 颜色_显示颜色[0] = new Color(2, 1, 1, 1); 状态_巨人狂暴 -= Δ; 状态_全局动画 += 2; }
         if (状态_晕厥 > 0) 状态_晕厥 -= Δ;
 
-        // 8–10. Buffs.
+        // Buffs from nearby units and the green belt raise damage or attack speed.
         if (状态_Buff_Calvaine > 0) 状态_修正_攻击伤害 += 0.1f * 状态_Buff_Calvaine;
         if (状态_Buff_Pollox > 0) 状态_攻击动画 *= 1 + 0.1f * 状态_Buff_Pollox;
         if (状态_Buff_绿化带 > 0) { 状态_Buff_绿化带 -= Δ; 状态_修正_攻击伤害 += 0.2f; }
 
-        // 11. Herbicide poison.
+        // Herbicide comes after the additions above, so its halving applies to them too.
         if (状态_中毒_除草剂 > 0)
         {
             颜色_显示颜色[2] = new Color(0, 3, 0, 1);
@@ -363,7 +363,7 @@ public class Data_单位主属性 : Component
             }
         }
 
-        // 12. Watering.
+        // Watering speeds growth and heals once per second on the unit's own clock.
         if (状态_Umbrel > 0)
         {
             状态_Umbrel -= Δ;
@@ -371,11 +371,11 @@ public class Data_单位主属性 : Component
             if (状态_治疗计时 >= 1) 输出.输出_治疗(GameObject, null, 15);
         }
 
-        // 13. One tick per game second on the unit's own clock.
+        // Wrapping the clocks after both uses gives one tick per game second on the unit's own clock.
         if (状态_中毒计时 >= 1) 状态_中毒计时 = 0;
         if (状态_治疗计时 >= 1) 状态_治疗计时 = 0;
 
-        // 14. Knock-back drift, decaying.
+        // Knock-back drifts the unit and decays with game time, so a frozen battle holds the drift.
         if (移动_击退 != 0) Transform.Translate(移动_击退 * Δ, 0);
         float c = Math.Clamp(dt * 10 * k, 0, 1);
         移动_击退 += (0 - 移动_击退) * c;
@@ -417,11 +417,11 @@ public class Data_单位主属性 : Component
         float p = Convert.ToSingle(A[9]);
         var self = Transform.Position;
 
-        // 1. Blocks end the answer with nothing changed.
+        // A block ends the answer with nothing changed: no damage, no knock-back, no flash.
         if (属性_名字 == "Tavrin" && 判断_Tavrin格挡(A)) return;
         if (属性_名字 == "Calvaine" && 抗性_生命值 > 0 && GetComponent<I盾牌格挡>() is { 盾牌已充能: true }) return;
 
-        // 2. Knock-back replaces any drift under way, even on a dead unit.
+        // Knock-back replaces any drift under way, even on a dead unit.
         if (!属性_无法击退)
         {
             float R = 抗性_击退 + (抗性_防具_生命值 > 0 ? 抗性_防具_击退 : 0);
@@ -431,11 +431,11 @@ public class Data_单位主属性 : Component
             移动_击退 = Math.Clamp(s * q, -击退上限, 击退上限);
         }
 
-        // 3.
+        // Some of every hit always ignores armour; the level scales what the unit takes.
         float b2 = Math.Clamp(b, 0.1f, 1f);
         float D = d * 状态_修正_伤害抗性;
 
-        // 4. Armour piece.
+        // The armour piece takes its share first; a front-only piece lets thrown shells and hits from behind pass.
         float P = 0, V = D;
         if (抗性_防具_生命值 > 0)
         {
@@ -465,10 +465,10 @@ public class Data_单位主属性 : Component
             }
         }
 
-        // 5. The armour deduction is capped by the full hit, not by the share that passed.
+        // The body's armour deduction is capped by the full hit, not by the share that passed.
         float B = b2 * V + MathF.Max(0, (1 - b2) * V - MathF.Min(状态_护甲, D));
 
-        // 6–8.
+        // Even a fully absorbed hit flashes; only damage that landed shows a number.
         if (P + B > 0) 显示伤害数字(P + B, 伤害颜色);
         抗性_生命值 = MathF.Max(0, 抗性_生命值 - B);
         输出.输出_状态(this, "受伤", 0.1f);

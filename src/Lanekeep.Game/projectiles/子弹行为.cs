@@ -11,7 +11,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 子弹行为 : Component
 {
+    [ContentField("The projectile record of the same object.")]
     public Data_子弹主属性? Data_主属性;
+    [ContentField("Hit sounds; one plays per hit.")]
     public List<AudioClip> 音效_攻击 = new();
 
     /// <summary>Projectiles draw over the units at their own height on the screen.</summary>

@@ -25,7 +25,7 @@ public static class 主菜单
         角色(w, "Jaskin", new Vector2(-9.4f, -3.4f), 1.3f, "attack0", "attack1");
         角色(w, "Merrowin", new Vector2(-5.6f, -4.6f), 1.3f, "spell0");
         角色(w, "Drubb", new Vector2(0.4f, -2.3f), -1f, "attack0");
-        音乐(w);
+        var music = 音乐(w);
 
         var 管理 = new GameObject("主界面");
         var mgr = 管理.AddComponent<Manager_主界面UI管理器>();
@@ -35,6 +35,7 @@ public static class 主菜单
         关卡面板(canvas, mgr, 管理);
         语言(canvas, mgr);
         版本(canvas);
+        设置(canvas, music);
 
         TimeGame.创建();
     }
@@ -64,16 +65,29 @@ public static class 主菜单
         c.动作动画 = actions;
     }
 
-    private static void 音乐(World w)
+    private static AudioSource? 音乐(World w)
     {
         var clip = w.Assets.Load<AudioClip>("music_menu");
-        if (clip == null) return;
+        if (clip == null) return null;
         var src = new GameObject("音乐").AddComponent<AudioSource>();
         src.Clip = clip;
         src.Loop = true;
         // The battle's music slider is the player's wish for music everywhere.
         src.Volume = 0.6f * Math.Clamp(Prefs.GetFloat("设置_音乐", 1f), 0f, 1f);
         src.PlayOnAwake = true;
+        return src;
+    }
+
+    /// <summary>The settings button above the language box, and the panel it opens.</summary>
+    private static void 设置(Transform canvas, AudioSource? music)
+    {
+        var panel = Data_UI_设置面板.创建(canvas, languages: true);
+        panel.音乐播放 = music;
+        var open = 游戏文字.按钮(canvas, "设置按钮", "设置_打开", new Vector2(-700, -318), new Vector2(300, 80),
+            () => panel.GameObject.SetActive(true));
+        open.OnClick.Add(点击音效);
+        // Drawn under the panel it opens.
+        open.Transform.SetSiblingIndex(panel.Transform.SiblingIndex);
     }
 
     private static void 标题(World w, Transform canvas)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -17,6 +18,18 @@ public static class 战斗
     public const int 初始叶绿素 = 100;
     public const float 天降阳光间隔 = 9;
 
+    /// <summary>The battle menu opens the same settings panel as the main menu (without the language, which rebuilds the scene).</summary>
+    private static void 更多设置(战斗UI布局 ui)
+    {
+        var m = ui.管理器;
+        var face = m.UI_菜单栏?.Find("面板")?.Find("面");
+        if (face == null) return;
+        var panel = Data_UI_设置面板.创建(ui.画布.Transform, languages: false);
+        panel.关闭时.Add(() => { if (m.IsAlive()) m.初始化_UI(); });
+        var open = 游戏文字.按钮(face, "更多设置", "设置_更多", Vector2.Zero, new Vector2(220, 56), () => panel.GameObject.SetActive(true));
+        open.Rect().Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 56), new Vector2(1, 1));
+    }
+
     public static void Build(World w) => Build(w, 战区.草坪);
 
     public static void Build(World w, 战区 area)
@@ -30,7 +43,7 @@ public static class 战斗
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
 
         // A battle without usable waves would be "won" by waiting: it says so and stays unplayable instead.
-        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名);
+        string? 无法开始 = 关卡数据.无法使用的原因(w, area.关卡名, Prefs.GetInt(area.选择键, 1));
         var level = 无法开始 == null ? w.Assets.Load<关卡数据>(area.关卡名) : null;
         var grid = area.网格();
         var field = 战场布局.创建(w, level, grid, area.格子图像);
@@ -48,6 +61,7 @@ public static class 战斗
         Data_UI_波次进度.创建(ui.画布.Transform, field.刷怪器);
         Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
         Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
+        更多设置(ui);
         TimeGame.创建();
 
         if (无法开始 != null)

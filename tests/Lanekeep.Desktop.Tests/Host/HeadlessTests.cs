@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Lanekeep.Desktop.Demo;
+using Lanekeep.Tests;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop.Tests.Host;

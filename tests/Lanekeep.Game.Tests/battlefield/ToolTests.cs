@@ -40,11 +40,7 @@ public class ToolTests : BattleFixture
         rec.攻击_力度 = 5;
         rec.攻击_击退 = 2;
         rec.攻击_破甲比例 = 1;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(go.Transform, worldPositionStays: false);
-        rec.Data_Arm = arm.AddComponent<Armature>();
-        rec.Data_Arm.Data = Rig;
-        arm.AddComponent<SortingGroup>();
+        rec.Data_Arm = RigChild(go, Rig);
         var box = go.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(width, 1);
         box.Offset = new Vector2(0, 0.8f);

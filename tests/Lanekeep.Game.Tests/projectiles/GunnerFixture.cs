@@ -17,11 +17,7 @@ public class GunnerFixture : ShooterFixture
         var col = ShellTemplate.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(0.36f, 0.3f);
         col.Offset = new Vector2(0, 0.9f);
-        var arm = GameObject.CreateTemplate("Arm");
-        arm.Transform.SetParent(ShellTemplate.Transform, worldPositionStays: false);
-        rec.Data_Arm = arm.AddComponent<Armature>();
-        rec.Data_Arm.Data = GunnerRig.Data;
-        arm.AddComponent<SortingGroup>();
+        rec.Data_Arm = RigChild(ShellTemplate, GunnerRig.Data);
         ai.Data_主属性 = rec;
         ai.音效_攻击.Add(Clip);
     }
@@ -29,8 +25,8 @@ public class GunnerFixture : ShooterFixture
     /// <summary>A planted gunner in a row, charged or not, with its shot sound and shell.</summary>
     protected AI_Kestrune Gunner(float x = -6, int row = 1, float dir = 1, bool charged = true)
     {
-        var d = Unit(x, faction: 1, health: 300, row: row);
-        d.GameObject.Name = "Kestrune";
+        var ai = Rigged<AI_Kestrune>(GunnerRig.Data, "Kestrune", x, row, dir);
+        var d = ai.Data_主属性!;
         d.攻击_伤害 = 60;
         d.攻击_力度 = 2;
         d.攻击_击退 = 0.5f;
@@ -38,20 +34,8 @@ public class GunnerFixture : ShooterFixture
         d.攻击_间隔上限 = 2.8f;
         d.攻击_间隔 = charged ? 2.8f : 0;
         d.抗性_力度 = 2;
-        d.移动_前进方向 = dir;
-        d.移动_当前方向 = dir;
-        d.判断_碰撞范围 = 0.35f;
-        d.状态_初始化 = true;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(d.Transform, worldPositionStays: false);
-        d.Data_Arm = arm.AddComponent<Armature>();
-        d.Data_Arm.Data = GunnerRig.Data;
-        arm.AddComponent<SortingGroup>();
-        var ai = d.GameObject.AddComponent<AI_Kestrune>();
-        ai.Data_主属性 = d;
         ai.音效_攻击.Add(Clip);
         ai.物体_子弹 = ShellTemplate;
-        GM.单位集_添加(row, d);
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;
         return ai;
     }

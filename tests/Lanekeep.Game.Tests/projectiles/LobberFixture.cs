@@ -27,11 +27,7 @@ public class LobberFixture : ShooterFixture
         var col = tpl.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(width, 0.5f);
         col.Offset = new Vector2(0, 0.4f);
-        var arm = GameObject.CreateTemplate("Arm");
-        arm.Transform.SetParent(tpl.Transform, worldPositionStays: false);
-        rec.Data_Arm = arm.AddComponent<Armature>();
-        rec.Data_Arm.Data = TestRig.Data;
-        arm.AddComponent<SortingGroup>();
+        rec.Data_Arm = RigChild(tpl, TestRig.Data);
         ai.Data_主属性 = rec;
         ai.音效_攻击.Add(Clip);
         return tpl;
@@ -40,9 +36,11 @@ public class LobberFixture : ShooterFixture
     /// <summary>A planted lobber in a row, charged or not, with its throw sound and shell.</summary>
     protected 投掷行为 Lobber(LobberKind kind = LobberKind.Olmberd, float x = 0, int row = 1, float dir = 1, bool charged = true)
     {
-        var d = Unit(x, faction: 1, health: 300, row: row);
+        投掷行为 ai = kind == LobberKind.Olmberd
+            ? Rigged<AI_Olmberd>(TestRig.Data, kind.ToString(), x, row, dir)
+            : Rigged<AI_Brisbek>(TestRig.Data, kind.ToString(), x, row, dir);
+        var d = ai.Data_主属性!;
         d.Transform.Position = new Vector3(x, RowY(row), 0);
-        d.GameObject.Name = kind.ToString();
         d.攻击_伤害 = 40;
         d.攻击_力度 = 2;
         d.攻击_击退 = 0.5f;
@@ -50,20 +48,8 @@ public class LobberFixture : ShooterFixture
         d.攻击_间隔上限 = 2.5f;
         d.攻击_间隔 = charged ? 2.5f : 0;
         d.抗性_力度 = 2;
-        d.移动_前进方向 = dir;
-        d.移动_当前方向 = dir;
-        d.判断_碰撞范围 = 0.35f;
-        d.状态_初始化 = true;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(d.Transform, worldPositionStays: false);
-        d.Data_Arm = arm.AddComponent<Armature>();
-        d.Data_Arm.Data = TestRig.Data;
-        arm.AddComponent<SortingGroup>();
-        投掷行为 ai = kind == LobberKind.Olmberd ? d.GameObject.AddComponent<AI_Olmberd>() : d.GameObject.AddComponent<AI_Brisbek>();
-        ai.Data_主属性 = d;
         ai.音效_攻击.Add(Clip);
         ai.物体_子弹 = kind == LobberKind.Olmberd ? BudTemplate : FruitTemplate;
-        GM.单位集_添加(row, d);
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;
         return ai;
     }

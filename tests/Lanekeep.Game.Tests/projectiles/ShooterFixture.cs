@@ -27,11 +27,7 @@ public class ShooterFixture : BattleFixture
         var col = tpl.AddComponent<BoxCollider2D>();
         col.Size = new Vector2(0.2f, 0.3f);
         col.Offset = new Vector2(0, 0.75f);
-        var arm = GameObject.CreateTemplate("Arm");
-        arm.Transform.SetParent(tpl.Transform, worldPositionStays: false);
-        rec.Data_Arm = arm.AddComponent<Armature>();
-        rec.Data_Arm.Data = TestRig.Data;
-        arm.AddComponent<SortingGroup>();
+        rec.Data_Arm = RigChild(tpl, TestRig.Data);
         ai.Data_主属性 = rec;
         return tpl;
     }
@@ -42,8 +38,8 @@ public class ShooterFixture : BattleFixture
 
     protected T Shooter<T>(float x = -6, int row = 1, float dir = 1, bool charged = true) where T : AI_Jaskin, new()
     {
-        var d = Unit(x, faction: 1, health: 300, row: row);
-        d.GameObject.Name = "Jaskin";
+        var ai = Rigged<T>(TestRig.Data, "Jaskin", x, row, dir);
+        var d = ai.Data_主属性!;
         d.攻击_伤害 = 20;
         d.攻击_力度 = 1;
         d.攻击_击退 = 0.5f;
@@ -52,18 +48,8 @@ public class ShooterFixture : BattleFixture
         d.攻击_间隔 = charged ? 1.4f : 0;
         d.经验_经验获取 = 10;
         d.抗性_力度 = 2;
-        d.移动_前进方向 = dir;
-        d.判断_碰撞范围 = 0.35f;
-        d.状态_初始化 = true;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(d.Transform, worldPositionStays: false);
-        d.Data_Arm = arm.AddComponent<Armature>();
-        d.Data_Arm.Data = TestRig.Data;
-        arm.AddComponent<SortingGroup>();
         var badge = new GameObject("等级");
         badge.Transform.SetParent(d.Transform, worldPositionStays: false);
-        var ai = d.GameObject.AddComponent<T>();
-        ai.Data_主属性 = d;
         ai.Data_等级 = badge.AddComponent<SpriteRenderer>();
         ai.图像_1级 = new Sprite("l1", Vector2.One, new(0.5f, 0.5f));
         ai.图像_2级 = new Sprite("l2", Vector2.One, new(0.5f, 0.5f));
@@ -73,7 +59,6 @@ public class ShooterFixture : BattleFixture
         ai.音效_升级.Add(Clip);
         ai.物体_子弹 = PeaTemplate;
         ai.物体_升级 = LevelUpTemplate;
-        GM.单位集_添加(row, d);
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;
         return ai;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -8,18 +7,10 @@ public class CorvaneTests : BattleFixture
 {
     public CorvaneTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
-    private Data_单位主属性 Enemy(string kind, float x = 8, int row = 1)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(kind)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        return d;
-    }
+    private Data_单位主属性 Enemy(string kind, float x = 8, int row = 1) => Place(kind, x, row);
 
     [Fact]
     public void The_bearer_keeps_itself_at_about_three_seconds_and_two_bearers_do_not_stack()

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -8,16 +7,12 @@ public class DrubbTests : BattleFixture
 {
     public DrubbTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_单位主属性 Enemy(string kind = "Drubb", float x = 0, int row = 1, Action<Data_单位主属性>? before = null)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(kind)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
+        var d = Place(kind, x, row);
         before?.Invoke(d);
         return d;
     }

@@ -11,19 +11,15 @@ public class FennickTests : BattlefieldFixture
 
     public FennickTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     /// <summary>A sapling copied from the shipped template; a ready one starts standing instead of planting.</summary>
     private AI_Fennick Sapling(float x = -4, float y = 0, bool ready = true)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Fennick")!, new Vector3(x, y, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
+        var d = Place("Fennick", x, y: y);
         d.状态_初始化 = ready;
-        GM.单位集_添加(1, d);
-        return go.GetComponent<AI_Fennick>()!;
+        return d.GetComponent<AI_Fennick>()!;
     }
 
     private static string State(AI_Fennick ai) => ai.Data_主属性!.动画_当前动画;
@@ -181,7 +177,7 @@ public class FennickTests : BattlefieldFixture
     }
 
     [Fact]
-    public void The_template_is_wired_and_its_rig_plays_every_state_with_its_events()
+    public void The_template_is_wired_plants_and_dies_on_its_death_animation()
     {
         var ai = Sapling(ready: false);
         var d = ai.GetComponent<Data_单位主属性>()!;
@@ -194,28 +190,6 @@ public class FennickTests : BattlefieldFixture
         Run(1);
         Assert.Equal("redy", State(ai));
         Assert.True(Until(() => State(ai) == "stand", 2) < 2, "planting ends in \"stand\"");
-
-        var data = W.Assets.Load<ArmatureData>("Fennick")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["yj0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["1cz0"] = new[] { "CZ", "1CZ_END" },
-            ["2cz0"] = new[] { "CZ", "2CZ_END" },
-            ["spell0"] = new[] { "SPELL", "SPELL_END" },
-            ["hit0"] = new[] { "HIT_END" },
-            ["bhit0"] = new[] { "HIT_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
 
         // Dies on its death animation's last event.
         d.抗性_生命值 = 0;

@@ -10,19 +10,11 @@ public class HalvekTests : BattleFixture
     public HalvekTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     /// <summary>A racket player at the origin facing left, in row 1.</summary>
-    private Data_单位主属性 Racket(float x = 0)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Halvek")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
-        GM.单位集_添加(1, d);
-        return d;
-    }
+    private Data_单位主属性 Racket(float x = 0) => Place("Halvek", x);
 
     /// <summary>A defender with a body the ball can touch, placed by its edge distance ahead of the origin.</summary>
     private Data_单位主属性 Defender(float edge, 单位_碰撞类型 kind = 单位_碰撞类型.地面, float health = 3000)
@@ -41,9 +33,7 @@ public class HalvekTests : BattleFixture
 
     private static AI_Halvek Ai(Data_单位主属性 d) => d.GetComponent<AI_Halvek>()!;
 
-    private static void Fire(Data_单位主属性 d, string name) =>
-        Ai(d).响应_事件响应("frameEvent",
-            new ArmatureEvent("frameEvent", name, d.Data_Arm!.Animation.LastAnimationState!, d.Data_Arm));
+    private static void Fire(Data_单位主属性 d, string name) => FireEvent(d, name);
 
     private Data_子弹主属性? Ball => W.FindAll<Data_子弹主属性>().SingleOrDefault();
 

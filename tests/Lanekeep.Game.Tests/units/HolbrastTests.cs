@@ -8,18 +8,10 @@ public class HolbrastTests : BattleFixture
 {
     public HolbrastTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
-    private Data_单位主属性 Wall(float x = 0, int row = 1)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Holbrast")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        return d;
-    }
+    private Data_单位主属性 Wall(float x = 0, int row = 1) => Place("Holbrast", x, row);
 
     private static int Shown(Data_单位主属性 d, string slot) => d.Data_Arm!.GetSlot(slot)!.DisplayIndex;
 

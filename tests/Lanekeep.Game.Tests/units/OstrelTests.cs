@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -8,16 +7,12 @@ public class OstrelTests : BattleFixture
 {
     public OstrelTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_单位主属性 Reader(float x = 0, Action<Data_单位主属性>? before = null)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Ostrel")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
-        GM.单位集_添加(1, d);
+        var d = Place("Ostrel", x);
         before?.Invoke(d);
         return d;
     }
@@ -30,9 +25,7 @@ public class OstrelTests : BattleFixture
         return d;
     }
 
-    private static void Fire(Data_单位主属性 d, string name) =>
-        d.GetComponent<AI_Ostrel>()!.响应_事件响应("frameEvent",
-            new ArmatureEvent("frameEvent", name, d.Data_Arm!.Animation.LastAnimationState!, d.Data_Arm));
+    private static void Fire(Data_单位主属性 d, string name) => FireEvent(d, name);
 
     [Theory]
     [InlineData("front", 伤害_弹药类型.射击, true)]

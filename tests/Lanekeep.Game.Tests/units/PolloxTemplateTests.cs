@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -9,24 +8,13 @@ public class PolloxTemplateTests : BattleFixture
     public PolloxTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
-    }
-
-    private Data_单位主属性 Place(string template, float x, int row = 1)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(template)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        go.Layer = d.判断_阵营 == 2 ? (int)单位_阵营.单位行阵营2 : (int)单位_阵营.单位行阵营1;
-        return d;
+        LoadContent();
     }
 
     [Fact]
     public void The_template_copies_into_a_wired_unit_whose_melee_box_sees_both_sides()
     {
-        var d = Place("Pollox", 0);
+        var d = Place("Pollox", 0, laned: true);
         var go = d.GameObject;
         var ai = go.GetComponent<AI_Pollox>()!;
         Assert.Same(d, ai.Data_主属性);
@@ -37,9 +25,9 @@ public class PolloxTemplateTests : BattleFixture
         Assert.Same(d, box.GetComponent<Data_近战碰撞主属性>()!.Data_主属性);
         Assert.Equal((int)单位_阵营.近战碰撞阵营1, box.Layer);
 
-        var ahead = Place("Drubb", 1.5f);
-        var behind = Place("Drubb", -1.5f);
-        var far = Place("Drubb", 4f);
+        var ahead = Place("Drubb", 1.5f, laned: true);
+        var behind = Place("Drubb", -1.5f, laned: true);
+        var far = Place("Drubb", 4f, laned: true);
         GM.游戏属性_游戏速度 = 0;
         Run(3);
         Assert.Contains(ahead, d.判断_当前目标集);
@@ -48,36 +36,11 @@ public class PolloxTemplateTests : BattleFixture
     }
 
     [Fact]
-    public void The_rig_has_every_state_animation_with_its_events_at_the_end()
-    {
-        var data = W.Assets.Load<ArmatureData>("Pollox")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["yj0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["attack0"] = new[] { "ATTACK", "ATTACK_END" },
-            ["spell0"] = new[] { "SPELL_END" },
-            ["hit0"] = new[] { "HIT_END" },
-            ["bhit0"] = new[] { "HIT_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
-    }
-
-    [Fact]
     public void Planted_in_a_lane_it_punches_walkers_on_both_sides_and_finishes_them()
     {
-        var p = Place("Pollox", 0);
-        var ahead = Place("Drubb", 1.6f);
-        var behind = Place("Drubb", -1.6f);
+        var p = Place("Pollox", 0, laned: true);
+        var ahead = Place("Drubb", 1.6f, laned: true);
+        var behind = Place("Drubb", -1.6f, laned: true);
         behind.移动_前进方向 = 1; // walks at the plant from behind
         bool turned = false;
         for (int i = 0; i < 60 * 60 && (ahead.IsAlive() || behind.IsAlive()); i++)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 using Lanekeep.Game.Tests.projectiles;
 
@@ -13,34 +12,18 @@ public class PolloxTests : BattleFixture
     /// <summary>A punching plant standing ready-made at x, facing right, on a silent rig (events only when fired).</summary>
     private AI_Pollox Pollox(float x = 0, int row = 1)
     {
-        var go = new GameObject("Pollox");
-        go.Transform.Position = new Vector3(x, 0, 0);
-        var d = go.AddComponent<Data_单位主属性>();
-        var ai = go.AddComponent<AI_Pollox>();
+        var ai = Rigged<AI_Pollox>(PolloxRig.Data, "Pollox", x, row, health: 450);
+        var d = ai.Data_主属性!;
         d.属性_名字 = "Pollox";
-        d.判断_阵营 = 1;
-        d.抗性_生命值 = d.抗性_生命值_上限 = 450;
         d.抗性_力度 = 3;
-        d.抗性_击退 = 1;
         d.属性_无法击退 = true;
         d.攻击_伤害 = 30;
         d.攻击_力度 = 2;
         d.攻击_击退 = 1.2f;
         d.攻击_范围 = 1.8f;
         d.攻击_间隔上限 = 1;
-        d.判断_碰撞范围 = 0.35f;
-        d.判断_行 = row;
-        d.移动_前进方向 = d.移动_当前方向 = 1;
-        d.状态_初始化 = true;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(go.Transform, worldPositionStays: false);
-        d.Data_Arm = arm.AddComponent<Armature>();
-        d.Data_Arm.Data = PolloxRig.Data;
-        arm.AddComponent<SortingGroup>();
-        ai.Data_主属性 = d;
         ai.音效_攻击.Add(PunchClip);
         ai.音效_上勾拳.Add(UppercutClip);
-        GM.单位集_添加(row, d);
         return ai;
     }
 

@@ -8,22 +8,18 @@ public class RamsoyTests : BattleFixture
 {
     public RamsoyTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     /// <summary>A shipped mine in row 2 at x 0 with plain blast values: 100 damage, full armour break.</summary>
     private AI_Ramsoy Mine(bool armed = false, int row = 2)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Ramsoy")!, Vector3.Zero);
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
+        var d = Place("Ramsoy", 0, row);
         d.攻击_伤害 = 100;
         d.攻击_破甲比例 = 1;
         d.攻击_力度 = 0;
         d.攻击_击退 = 0;
-        GM.单位集_添加(row, d);
-        var ai = go.GetComponent<AI_Ramsoy>()!;
+        var ai = d.GetComponent<AI_Ramsoy>()!;
         if (armed)
         {
             d.攻击_间隔 = d.攻击_间隔上限;

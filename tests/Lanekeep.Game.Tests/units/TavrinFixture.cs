@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -16,23 +15,16 @@ public class TavrinFixture : BattleFixture
     public TavrinFixture()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     /// <summary>A sword bamboo standing ready-made in a row; the AI may be put on the object before the record.</summary>
     protected AI_Tavrin Tavrin(float x = 0, float dir = 1, int row = 1, int faction = 1, bool aiFirst = false)
     {
-        var go = new GameObject("Tavrin");
-        go.Transform.Position = new Vector3(x, 0, 0);
-        var ai = aiFirst ? go.AddComponent<AI_Tavrin>() : null;
-        var d = go.AddComponent<Data_单位主属性>();
-        ai ??= go.AddComponent<AI_Tavrin>();
+        var ai = Rigged<AI_Tavrin>(TavrinRig.Data, "Tavrin", x, row, dir, faction, health: 400, behaviourFirst: aiFirst);
+        var d = ai.Data_主属性!;
         d.属性_名字 = "Tavrin";
-        d.判断_阵营 = faction;
-        d.抗性_生命值 = d.抗性_生命值_上限 = 400;
         d.抗性_力度 = 3;
-        d.抗性_击退 = 1;
         d.属性_无法击退 = true;
         d.攻击_伤害 = 40;
         d.攻击_力度 = 2.5f;
@@ -40,34 +32,16 @@ public class TavrinFixture : BattleFixture
         d.攻击_范围 = 1.1f;
         d.攻击_间隔上限 = 1.2f;
         d.攻击_破甲比例 = 0.2f;
-        d.判断_碰撞范围 = 0.35f;
-        d.判断_行 = row;
-        d.移动_前进方向 = d.移动_当前方向 = dir;
-        d.状态_初始化 = true;
-        var arm = new GameObject("Arm");
-        arm.Transform.SetParent(go.Transform, worldPositionStays: false);
-        d.Data_Arm = arm.AddComponent<Armature>();
-        d.Data_Arm.Data = TavrinRig.Data;
-        arm.AddComponent<SortingGroup>();
-        ai.Data_主属性 = d;
         ai.音效_攻击.Add(AttackClip);
         ai.音效_格挡.Add(BlockClip);
         ai.音效_挥剑.Add(SwingClip);
         ai.物体_格挡 = W.Assets.Load<GameObject>("效果_格挡");
         ai.技能_间隔上限 = 18;
-        GM.单位集_添加(row, d);
         return ai;
     }
 
     /// <summary>A shipped walker placed in a row, facing left.</summary>
-    protected Data_单位主属性 Walker(float x, int row = 1, string kind = "Drubb")
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(kind)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        return d;
-    }
+    protected Data_单位主属性 Walker(float x, int row = 1, string kind = "Drubb") => Place(kind, x, row);
 
     /// <summary>A bare enemy record in a row, with a walker's width.</summary>
     protected Data_单位主属性 Enemy(float x, int row = 1, 单位_碰撞类型 kind = 单位_碰撞类型.地面)

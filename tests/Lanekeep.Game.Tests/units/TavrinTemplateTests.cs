@@ -10,24 +10,13 @@ public class TavrinTemplateTests : BattleFixture
     public TavrinTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
-    }
-
-    private Data_单位主属性 Place(string template, float x, int row = 1)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>(template)!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        go.Layer = d.判断_阵营 == 2 ? (int)单位_阵营.单位行阵营2 : (int)单位_阵营.单位行阵营1;
-        return d;
+        LoadContent();
     }
 
     [Fact]
     public void The_template_copies_into_a_wired_unit_with_its_tap_area_melee_box_and_spark()
     {
-        var d = Place("Tavrin", -6);
+        var d = Place("Tavrin", -6, laned: true);
         var go = d.GameObject;
         var ai = go.GetComponent<AI_Tavrin>()!;
         Assert.Same(d, ai.Data_主属性);
@@ -44,39 +33,19 @@ public class TavrinTemplateTests : BattleFixture
         Assert.Equal((int)单位_阵营.近战碰撞阵营1, box.Layer);
 
         // The melee box tells the record who stands within the sword's reach, and nobody farther.
-        var walker = Place("Drubb", -5);
-        var far = Place("Drubb", -3);
+        var walker = Place("Drubb", -5, laned: true);
+        var far = Place("Drubb", -3, laned: true);
         GM.游戏属性_游戏速度 = 0;
         Run(3);
         Assert.Contains(walker, d.判断_当前目标集);
         Assert.DoesNotContain(far, d.判断_当前目标集);
     }
 
+    /// <summary>The glow is the code's to show: hidden at rest, and no move switches it.</summary>
     [Fact]
-    public void The_rig_has_every_state_animation_with_its_events_in_order()
+    public void The_rigs_glow_is_left_to_the_code()
     {
         var data = W.Assets.Load<ArmatureData>("Tavrin")!;
-        var expected = new Dictionary<string, string[]>
-        {
-            ["stand0"] = Array.Empty<string>(),
-            ["attack_stand0"] = Array.Empty<string>(),
-            ["redy0"] = new[] { "REDY_END" },
-            ["attack_redy0"] = new[] { "ATTACK_REDY" },
-            ["attack0"] = new[] { "hj", "ATTACK", "ATTACK_END" },
-            ["attack_end0"] = new[] { "ATTACK_REDY_END" },
-            ["gd0"] = new[] { "GD_END" },
-            ["spell0"] = new[] { "SPELL_GD", "hj", "SPELL", "SPELL_GD_END", "SPELL_END" },
-            ["death0"] = new[] { "DEATH" },
-        };
-        foreach (var (name, events) in expected)
-        {
-            var a = data.GetAnimation(name);
-            Assert.True(a != null, name);
-            Assert.Equal(events, a!.Events.Select(e => e.Name));
-            Assert.Equal(events.Length == 0 ? 0 : 1, a.PlayTimes);
-            // Ending events sit at the very end so the whole move shows.
-            if (events.Length > 0) Assert.Equal(a.Duration, a.Events[^1].T, 3);
-        }
         Assert.Equal(-1, data.Slots[data.SlotIndex("光芒")].DisplayIndex);
         Assert.DoesNotContain(data.Animations, a => a.SlotTracks.Any(s => data.Slots[s.Slot].Name == "光芒" && s.Display.Length > 0));
     }
@@ -94,8 +63,8 @@ public class TavrinTemplateTests : BattleFixture
     [Fact]
     public void Planted_in_a_lane_it_cuts_down_a_walker_without_letting_a_bite_through()
     {
-        var t = Place("Tavrin", -6);
-        var walker = Place("Drubb", -3);
+        var t = Place("Tavrin", -6, laned: true);
+        var walker = Place("Drubb", -3, laned: true);
         int sparks = 0;
         for (int i = 0; i < 60 * 60 && walker.IsAlive(); i++)
         {

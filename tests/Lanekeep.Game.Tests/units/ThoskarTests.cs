@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -8,17 +7,13 @@ public class ThoskarTests : BattleFixture
 {
     public ThoskarTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_单位主属性 Runner(float x = 0, Action<Data_单位主属性, AI_Thoskar>? before = null)
     {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Thoskar")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
-        GM.单位集_添加(1, d);
-        before?.Invoke(d, go.GetComponent<AI_Thoskar>()!);
+        var d = Place("Thoskar", x);
+        before?.Invoke(d, Ai(d));
         return d;
     }
 
@@ -39,9 +34,7 @@ public class ThoskarTests : BattleFixture
 
     private static AI_Thoskar Ai(Data_单位主属性 d) => d.GetComponent<AI_Thoskar>()!;
 
-    private static void Fire(Data_单位主属性 d, string name) =>
-        Ai(d).响应_事件响应("frameEvent",
-            new ArmatureEvent("frameEvent", name, d.Data_Arm!.Animation.LastAnimationState!, d.Data_Arm));
+    private static void Fire(Data_单位主属性 d, string name) => FireEvent(d, name);
 
     private int Sounds(string family) => W.FindAllWithTag(输出.音效标签)
         .Count(o => o.GetComponent<AudioSource>()!.Clip!.Name.StartsWith(family));

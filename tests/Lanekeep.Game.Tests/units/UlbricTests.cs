@@ -1,6 +1,3 @@
-using System.Numerics;
-using Lanekeep.Engine;
-
 namespace Lanekeep.Game.Tests.units;
 
 /// <summary>The gardener on its shipped template: half-reach detection, the full-reach spray, corpse and stun.</summary>
@@ -8,18 +5,10 @@ public class UlbricTests : BattleFixture
 {
     public UlbricTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
-    private Data_单位主属性 Gardener(float x = 0)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Ulbric")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = 1;
-        GM.单位集_添加(1, d);
-        return d;
-    }
+    private Data_单位主属性 Gardener(float x = 0) => Place("Ulbric", x);
 
     /// <summary>A defender whose near edge stands <paramref name="edge"/> in front of a gardener at x 0.</summary>
     private Data_单位主属性 Defender(float edge, int row = 1, int faction = 1)
@@ -32,9 +21,7 @@ public class UlbricTests : BattleFixture
 
     private static AI_Ulbric Ai(Data_单位主属性 d) => d.GetComponent<AI_Ulbric>()!;
 
-    private static void Fire(Data_单位主属性 d, string name) =>
-        Ai(d).响应_事件响应("frameEvent",
-            new ArmatureEvent("frameEvent", name, d.Data_Arm!.Animation.LastAnimationState!, d.Data_Arm));
+    private static void Fire(Data_单位主属性 d, string name) => FireEvent(d, name);
 
     [Theory]
     [InlineData(0.6f, false)]

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.units;
@@ -10,19 +9,11 @@ public class VorthagTests : BattleFixture
 
     public VorthagTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         _camera = new GameObject("Main Camera").AddComponent<Manager_镜头管理器>();
     }
 
-    private Data_单位主属性 Giant(float x = 0, int row = 2)
-    {
-        var go = W.Instantiate(W.Assets.Load<GameObject>("Vorthag")!, new Vector3(x, 0, 0));
-        var d = go.GetComponent<Data_单位主属性>()!;
-        d.判断_行 = row;
-        GM.单位集_添加(row, d);
-        return d;
-    }
+    private Data_单位主属性 Giant(float x = 0, int row = 2) => Place("Vorthag", x, row);
 
     private Data_单位主属性 Defender(float x, int row = 2, float health = 1000)
     {
@@ -33,9 +24,7 @@ public class VorthagTests : BattleFixture
         return d;
     }
 
-    private static void Fire(Data_单位主属性 d, string name) =>
-        d.GetComponent<AI_Vorthag>()!.响应_事件响应("frameEvent",
-            new ArmatureEvent("frameEvent", name, d.Data_Arm!.Animation.LastAnimationState!, d.Data_Arm));
+    private static void Fire(Data_单位主属性 d, string name) => FireEvent(d, name);
 
     [Fact]
     public void Dropping_below_half_in_one_hit_roars_once()

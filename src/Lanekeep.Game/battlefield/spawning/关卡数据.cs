@@ -18,6 +18,8 @@ public sealed class 关卡敌人
 public sealed class 关卡数据
 {
     public const int 最多种类 = Data_刷怪器.种类数;
+    /// <summary>More of one kind in one wave than a field can hold many times over: a typo, and a wave that never ends.</summary>
+    public const int 最多每波数量 = 1000;
 
     public string 名字 = "";
     public string 文件 = "";
@@ -52,8 +54,10 @@ public sealed class 关卡数据
             }
             var level = 读取(file, text, errors);
             if (level == null) continue;
+            var leftOut = world.Assets.Load<IReadOnlyDictionary<string, string>>(TemplateLoader.RefusedAssetName);
             foreach (var kind in level.敌人)
-                if (world.Assets.Load<GameObject>(kind.模板) == null)
+                // A template left out for a fault of its own was reported there; this kind just stays away.
+                if (world.Assets.Load<GameObject>(kind.模板) == null && leftOut?.ContainsKey(kind.模板) != true)
                     errors.Add(new(file, $"$.kinds[{level.敌人.IndexOf(kind)}].template", $"unknown template '{kind.模板}'"));
             world.Assets.Add(level.名字, level);
         }
@@ -64,10 +68,10 @@ public sealed class 关卡数据
 
     /// <summary>
     /// Why the level called <paramref name="名字"/> cannot be played in <paramref name="world"/>, or null when it
-    /// can: it did not load, or none of its enemy kinds has a template that loaded (a battle without enemies
-    /// would be won by waiting).
+    /// can: it did not load, or no enemy of the <paramref name="波数"/> waves to play has a template that loaded
+    /// (a battle without enemies would be won by waiting).
     /// </summary>
-    public static string? 无法使用的原因(World world, string 名字)
+    public static string? 无法使用的原因(World world, string 名字, int 波数)
     {
         var level = world.Assets.Load<关卡数据>(名字);
         if (level == null)
@@ -77,8 +81,11 @@ public sealed class 关卡数据
             var first = faults.FirstOrDefault(e => Path.GetFileNameWithoutExtension(e.File) == 名字 || e.File == "levels");
             return first != null ? $"levels/{first}" : $"no level data '{名字}' (content/levels/{名字}.json is missing)";
         }
-        if (!level.敌人.Any(k => world.Assets.Load<GameObject>(k.模板) != null))
-            return $"levels/{level.文件}: none of the level's enemy kinds could be loaded ({string.Join(", ", level.敌人.Select(k => k.模板))})";
+        // Only the waves this battle plays count: a level whose first waves all lost their kinds is just as empty.
+        int waves = Math.Clamp(波数, 1, level.波数);
+        var missing = level.敌人.Where(k => k.数量.Take(waves).Sum(c => (long)c) > 0 && world.Assets.Load<GameObject>(k.模板) == null).Select(k => k.模板).ToList();
+        if (!level.敌人.Any(k => world.Assets.Load<GameObject>(k.模板) != null && k.数量.Take(waves).Any(c => c > 0)))
+            return $"levels/{level.文件}: no enemy of waves 1–{waves} could be loaded (left out: {string.Join(", ", missing)}; see the faults above)";
         return null;
     }
 
@@ -125,7 +132,7 @@ public sealed class 关卡数据
                 if (k["template"] is JsonValue tv && tv.TryGetValue<string>(out var tpl) && tpl.Length > 0) kind.模板 = tpl;
                 else Fail($"{p}.template", "expected a template name");
                 kind.数量 = 列表(k["counts"], $"{p}.counts", level.波数, level.波数, "enemies of this kind per wave",
-                    (JsonNode? n, out int v) => 读整数(n, out v) && v >= 0, "a whole number of at least 0", Fail);
+                    (JsonNode? n, out int v) => 读整数(n, out v) && v is >= 0 and <= 最多每波数量, $"a whole number of at least 0 and at most {最多每波数量}", Fail);
                 kind.间隔 = 列表(k["intervals"], $"{p}.intervals", level.波数, level.波数, "seconds between two of this kind per wave",
                     (JsonNode? n, out float v) => 读数(n, out v) && v >= 0,
                     "seconds, a number of at least 0", Fail);

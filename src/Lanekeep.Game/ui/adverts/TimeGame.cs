@@ -11,8 +11,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class TimeGame : Component
 {
-    /// <summary>Seconds of play between breaks; 0 or less turns the break off.</summary>
+    [ContentField("Seconds of play between breaks; 0 or less turns the break off.", Unit = "s")]
     public float TargetTime = 默认时长;
+    [ContentField("The break panel shown when the break comes.")]
     public GameObject? Puse;
     private float time;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using Lanekeep.Engine;
 
@@ -31,7 +30,6 @@ public sealed class 卡牌数据
     public string 文本键 = "";
     public string 生命值 = "-", 攻击力 = "-", 破甲 = "-", 护甲 = "-", 冷却文本 = "-", 攻速 = "-";
 
-    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
     private static readonly HashSet<string> 卡牌键 = new()
     {
         "id", "kind", "unit", "template", "picture", "frame", "sunshine", "chlorophyll", "cooldown", "ready",
@@ -47,19 +45,23 @@ public sealed class 卡牌数据
         world.Assets.Add(卡牌库.资源名, lib);
         if (!Directory.Exists(dir)) return lib;
         foreach (var path in Directory.EnumerateFiles(dir, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
-            读取(world, Path.GetRelativePath(dir, path).Replace('\\', '/'), File.ReadAllText(path), lib, errors);
+        {
+            var file = Path.GetRelativePath(dir, path).Replace('\\', '/');
+            var text = ContentJson.TryReadFile(path, out var problem);
+            if (text == null) errors.Add(new(file, "$", problem!));
+            else 读取(world, file, text, lib, errors);
+        }
         return lib;
     }
 
     /// <summary>Parses one file; a faulty card is left out with a message, the others still load.</summary>
     public static void 读取(World world, string file, string text, 卡牌库 lib, List<ContentError> errors)
     {
-        JsonNode? root;
-        try { root = JsonNode.Parse(text, documentOptions: JsonOptions); }
-        catch (JsonException e) { errors.Add(new(file, $"line {e.LineNumber + 1}", e.Message)); return; }
+        var root = ContentJson.TryParse(text, out var fault);
+        if (root == null) { errors.Add(new(file, fault.Where, fault.Why)); return; }
         if (root is not JsonObject o || o["cards"] is not JsonArray list)
         {
-            errors.Add(new(file, "$", "expected an object with a \"cards\" list"));
+            errors.Add(new(file, "$", $"expected an object with a \"cards\" list, found {ContentJson.KindOf(root)}"));
             return;
         }
         foreach (var (key, _) in o)

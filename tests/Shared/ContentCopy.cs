@@ -1,4 +1,4 @@
-namespace Lanekeep.Desktop.Tests.Host;
+namespace Lanekeep.Tests;
 
 /// <summary>
 /// The shipped content under a temporary folder, for damaging one file at a time: untouched folders are
@@ -34,6 +34,37 @@ sealed class ContentCopy : IDisposable
     public void Write(string relative, string text) => File.WriteAllText(Own(relative), text);
 
     public string Read(string relative) => File.ReadAllText(Path.Combine(_real, relative));
+
+    /// <summary>Replaces the text of a copied file; the edit must change something.</summary>
+    public void Edit(string relative, Func<string, string> edit)
+    {
+        string path = Own(relative);
+        string before = File.ReadAllText(path);
+        string after = edit(before);
+        if (after == before) throw new InvalidOperationException($"the edit left {relative} unchanged");
+        File.WriteAllText(path, after);
+    }
+
+    /// <summary>
+    /// Makes a file impossible to read. Root reads any file whatever its mode, so there a link to nowhere
+    /// stands in for it (the same open failure a reader meets); elsewhere the file loses its read permission.
+    /// </summary>
+    public void MakeUnreadable(string relative)
+    {
+        string path = Own(relative);
+        if (Environment.UserName == "root" || (OperatingSystem.IsLinux() && IsRoot()))
+        {
+            File.Delete(path);
+            File.CreateSymbolicLink(path, Path.Combine(Dir, "nowhere", Path.GetFileName(path)));
+        }
+        else if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.None);
+    }
+
+    static bool IsRoot()
+    {
+        try { return File.ReadAllText("/proc/self/status").Split('\n').Any(l => l.StartsWith("Uid:", StringComparison.Ordinal) && l.Split('\t', StringSplitOptions.RemoveEmptyEntries)[1] == "0"); }
+        catch (IOException) { return false; }
+    }
 
     public void Delete(string relative)
     {
