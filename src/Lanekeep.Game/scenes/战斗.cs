@@ -38,6 +38,7 @@ public static class 战斗
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
         场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
+        Data_场景光照.创建(w, area.光照, area.下雪);
 
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);
@@ -65,6 +66,8 @@ public static class 战斗
         Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
         Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
         更多设置(ui);
+        if (Data_UI_教学.应开始(w, area)) Data_UI_教学.创建(ui.画布);
+        Data_UI_新敌人提示.创建(ui.画布.Transform, area != 战区.草坪 || Prefs.GetInt(area.选择键, 0) > 1);
         TimeGame.创建();
 
         if (无法开始 != null)

@@ -25,20 +25,23 @@ public sealed class 试验场控制 : Component
     protected override void Update()
     {
         var input = GameObject.World.Input;
-        if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D6)) 放置("Corvane", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.U)) 放置("Thoskar", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.V)) 放置("Halvek", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.Y)) 放置("Ulbric", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D6)) 放置("Corvane", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.U)) 放置("Thoskar", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.V)) 放置("Halvek", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.Y)) 放置("Ulbric", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
         if (input.KeyPressed(Key.K)) 放置("Holbrast", GameRandom.Range(2, 5), -3);
         if (input.KeyPressed(Key.M) && 放置("Ramsoy", GameRandom.Range(2, 5), -1) is { } mine)
             mine.攻击_间隔 = mine.攻击_间隔上限; // armed at once: the range has no time to wait
         if (input.KeyPressed(Key.E)) 装备下一件();
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
+        // Another field or terrain: the range starts anew on it.
+        if (input.KeyPressed(Key.C)) { 场地选择.下一场地(); GameObject.World.LoadScene(试验场.名字); }
+        if (input.KeyPressed(Key.Z)) { 场地选择.下一地形(); GameObject.World.LoadScene(试验场.名字); }
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
         if (input.KeyPressed(Key.L))
@@ -62,17 +65,17 @@ public sealed class 试验场控制 : Component
                 if (ai.Data_主属性 is { } t && t.动画_当前动画 != "spell") { ai.技能_间隔 = ai.技能_间隔上限; t.动画_当前动画 = "spell"; }
         // Saplings in the two outer lanes, clear of the dummies; pressing again fills the charge each waits on.
         if (input.KeyPressed(Key.F)) 树苗();
-        // A blossom guard in the middle lane with a twin flower beside it (two flowers: +20% damage);
-        // I fills every guard's shield so the next bite sets off its counter-blast.
-        if (input.KeyPressed(Key.C))
+        // 7: a blossom guard in the middle lane with a twin flower beside it (two flowers: +20% damage);
+        // 8 fills every guard's shield so the next bite sets off its counter-blast.
+        if (input.KeyPressed(Key.D7))
         {
             放置("Calvaine", 3, -3.6f);
             放置("Yrsolin", 3, -5.0f);
         }
-        if (input.KeyPressed(Key.I))
+        if (input.KeyPressed(Key.D8))
             foreach (var ai in GameObject.World.FindAll<AI_Calvaine>()) ai.技能_间隔 = ai.技能_间隔上限;
-        // A blossom bombard in the middle lane; the range has no row strips, so it is told its row.
-        if (input.KeyPressed(Key.Z)) 放下炮花(3, 1.2f);
+        // 9: a blossom bombard in the middle lane; the range has no row strips, so it is told its row.
+        if (input.KeyPressed(Key.D9)) 放下炮花(3, 1.2f);
         // A punching plant in each lane, halfway along, where the walkers soon crowd it.
         if (input.KeyPressed(Key.Q)) for (int row = 2; row <= 4; row++) 放置("Pollox", row, 0.4f);
         foreach (var d in 单位(2))
