@@ -12,12 +12,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class 自动玩家 : Component
 {
-    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)]
-    public int 早期生产者 = 3;
-    [ContentField("Most producers it plants in a battle.", Min = 0)]
-    public int 生产者上限 = 8;
-    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
-    public int 思考间隔 = 6;
+    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)] public int 早期生产者 = 3;
+    [ContentField("Most producers it plants in a battle.", Min = 0)] public int 生产者上限 = 8;
+    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)] public int 思考间隔 = 6;
 
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private Action<InputState>? _driver;

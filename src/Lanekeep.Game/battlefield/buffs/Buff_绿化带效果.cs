@@ -5,8 +5,7 @@ namespace Lanekeep.Game;
 /// <summary>Follows a unit while its green-belt status lasts; its first child is the picture, hidden when effects are off.</summary>
 public sealed class Buff_绿化带效果 : Component
 {
-    [ContentField("The buffed unit the effect follows.")]
-    public Data_单位主属性? Data_主属性;
+    [ContentField("The buffed unit the effect follows.")] public Data_单位主属性? Data_主属性;
 
     protected override void Update()
     {

@@ -10,22 +10,14 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Vorthag : 单位行为
 {
-    [ContentField("Strike sounds; one plays per strike.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Limb sounds; carried per template, no step plays them.")]
-    public List<AudioClip> 音效_断肢 = new();
-    [ContentField("Roar sounds; one plays per roar.")]
-    public List<AudioClip> 音效_吼叫 = new();
-    [ContentField("Footstep sounds; one plays per step event.")]
-    public List<AudioClip> 音效_脚步 = new();
-    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
-    public List<AudioClip> 音效_倒地 = new();
-    [ContentField("The roar has fired; a giant roars once, at half health.")]
-    public bool 技能_使用技能;
-    [ContentField("Step factor on the walking speed: 0 between steps (\"WALK0\"), 1 during a step (\"WALK1\").", Unit = "×", Min = 0, Max = 1)]
-    public float 速度_速度倍率;
-    [ContentField("Template of the head dropped when the giant dies.")]
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Strike sounds; one plays per strike.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; carried per template, no step plays them.")] public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Roar sounds; one plays per roar.")] public List<AudioClip> 音效_吼叫 = new();
+    [ContentField("Footstep sounds; one plays per step event.")] public List<AudioClip> 音效_脚步 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")] public List<AudioClip> 音效_倒地 = new();
+    [ContentField("The roar has fired; a giant roars once, at half health.")] public bool 技能_使用技能;
+    [ContentField("Step factor on the walking speed: 0 between steps (\"WALK0\"), 1 during a step (\"WALK1\").", Unit = "×", Min = 0, Max = 1)] public float 速度_速度倍率;
+    [ContentField("Template of the head dropped when the giant dies.")] public GameObject? 物体_断肢_头部;
 
     public const int 溅射上限 = 4;
     public const float 吼叫晕厥时间 = 5;
