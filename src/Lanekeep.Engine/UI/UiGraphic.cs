@@ -170,7 +170,10 @@ public sealed class UiText : UiGraphic
         return (outText, size);
     }
 
-    /// <summary>Greedy line breaking: at spaces for words, anywhere between wide (CJK) characters.</summary>
+    /// <summary>
+    /// Greedy line breaking: at spaces for words, anywhere between wide (CJK) characters, except that no line
+    /// starts with closing punctuation or ends with opening punctuation (they stay with their neighbour).
+    /// </summary>
     internal static string WrapText(ITextMeasurer m, string text, float px, float width)
     {
         if (width <= 0) return text;
@@ -188,13 +191,16 @@ public sealed class UiText : UiGraphic
                 if (line.Length > 0 && m.Measure(line + token, px).X <= width) { line += token; continue; }
                 if (line.Length > 0) lines.Add(line.TrimEnd());
                 line = token;
-                // A word wider than the line is cut between characters.
+                // A word wider than the line is cut between characters, never just before closing or after opening punctuation.
                 while (line.Length > 1 && m.Measure(line, px).X > width)
                 {
                     int n = 1;
                     while (n < line.Length - 1 && m.Measure(line[..(n + 1)], px).X <= width) n++;
-                    lines.Add(line[..n]);
-                    line = line[n..];
+                    int cut = n;
+                    while (cut > 1 && (IsClosing(line[cut]) || IsOpening(line[cut - 1]))) cut--;
+                    if (IsClosing(line[cut]) || IsOpening(line[cut - 1])) cut = n;
+                    lines.Add(line[..cut]);
+                    line = line[cut..];
                 }
             }
             lines.Add(line.TrimEnd());
@@ -202,23 +208,42 @@ public sealed class UiText : UiGraphic
         return string.Join('\n', lines);
     }
 
+    /// <summary>Punctuation that may not begin a line: it closes or ends what stands before it.</summary>
+    internal static bool IsClosing(char c) => "，。！？、；：）》」』】〕〉’”…·,.!?;:)]}%".Contains(c);
+
+    /// <summary>Punctuation that may not end a line: it opens what follows.</summary>
+    internal static bool IsOpening(char c) => "（《「『【〔〈‘“([{".Contains(c);
+
+    /// <summary>
+    /// The units a line breaks between: runs of spaces, Latin words, single wide characters; closing punctuation
+    /// joins the unit before it and opening punctuation the unit after it.
+    /// </summary>
     private static IEnumerable<string> Tokens(string s)
     {
+        var raw = new List<string>();
         int i = 0;
         while (i < s.Length)
         {
             char c = s[i];
             int j = i + 1;
             if (c == ' ') { while (j < s.Length && s[j] == ' ') j++; }
-            else if (!IsWide(c)) { while (j < s.Length && s[j] != ' ' && !IsWide(s[j])) j++; }
-            else
+            else if (!IsWide(c) || IsClosing(c) || IsOpening(c))
             {
-                // Keep closing punctuation with the character before it.
-                while (j < s.Length && "，。！？、；：）》」』".Contains(s[j])) j++;
+                while (j < s.Length && s[j] != ' ' && !(IsWide(s[j]) && !IsClosing(s[j]) && !IsOpening(s[j]))) j++;
             }
-            yield return s[i..j];
+            raw.Add(s[i..j]);
             i = j;
         }
+        var merged = new List<string>();
+        bool glueNext = false;
+        foreach (var t in raw)
+        {
+            bool space = t[0] == ' ';
+            if (!space && merged.Count > 0 && (glueNext || IsClosing(t[0])) && merged[^1][0] != ' ') merged[^1] += t;
+            else merged.Add(t);
+            glueNext = !space && IsOpening(merged[^1][^1]);
+        }
+        return merged;
     }
 
     private static bool IsWide(char c) => c >= 0x2E80;

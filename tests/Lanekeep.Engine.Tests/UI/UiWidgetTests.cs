@@ -205,4 +205,25 @@ public class UiWidgetTests : UiFixture
         Assert.Equal("一二三\n四五六\n七", texts[1].Text);
         Assert.InRange(texts[2].FontSize, 19f, 20.01f); // 10 chars × 0.55 × size ≤ 110
     }
+
+    [Theory]
+    [InlineData("树苗会慢慢长大（约三十秒）。长成后每隔一段时间结出种子（Jaskin）。")]
+    [InlineData("对敌人造成伤害，并使其晕厥「三秒」；冷却《十五秒》。")]
+    [InlineData("Lobs a heavy fruit (splash damage) over walls; the fruit breaks \"armour\" pieces, too.")]
+    [InlineData("射手（Jaskin）发射豌豆。Shooter [x2] fires, (slowly)!")]
+    public void Wrapped_lines_never_start_with_closing_or_end_with_opening_punctuation(string text)
+    {
+        var m = new EstimatingTextMeasurer();
+        // From the width of the widest unbreakable run (a character with its punctuation) up.
+        for (float width = 80; width <= 600; width += 7)
+        {
+            var lines = UiText.WrapText(m, text, 20, width).Split('\n');
+            foreach (var line in lines.Skip(1))
+                Assert.False(line.Length > 0 && UiText.IsClosing(line[0]), $"width {width}: a line starts with '{line[0]}': {string.Join(" | ", lines)}");
+            foreach (var line in lines.SkipLast(1))
+                Assert.False(line.Length > 0 && UiText.IsOpening(line[^1]), $"width {width}: a line ends with '{line[^1]}': {string.Join(" | ", lines)}");
+            // Nothing is lost or moved: only spaces at a break go.
+            Assert.Equal(text.Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
+        }
+    }
 }

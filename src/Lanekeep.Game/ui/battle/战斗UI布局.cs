@@ -196,8 +196,6 @@ public sealed class 战斗UI布局
         pic.RaycastTarget = false;
         card.UI_图像_单位显示 = pic;
 
-        card.UI_阳光花费显示 = 花费(frame.Transform, "阳光花费", 0.28f, 0.50f);
-        card.UI_叶绿素花费显示 = 花费(frame.Transform, "叶绿素花费", 0.63f, 0.90f);
 
         var cool = UiBuild.Image(frame.Transform, "冷却遮罩", Vector2.Zero, Vector2.Zero, 冷却色);
         cool.Rect().Stretch(6, 6, 6, 6);
@@ -218,18 +216,54 @@ public sealed class 战斗UI布局
         hl.RaycastTarget = false;
         hl.GameObject.SetActive(false);
         card.UI_图像_选择显示 = hl;
+
+        // Over the cool-down and dimming masks: a card that waits or is too dear still tells its price clearly.
+        花费栏(frame.Transform, card);
+
+        var poor = 图像(frame.Transform, "不足显示", "ui/card_unaffordable", new Color(0.85f, 0.2f, 0.15f, 0.6f), 14);
+        poor.Rect().Stretch(-8, -8, -8, -8);
+        poor.RaycastTarget = false;
+        poor.GameObject.SetActive(false);
+        card.UI_图像_不足显示 = poor;
         return card;
     }
 
-    private static UiText 花费(Transform parent, string name, float x0, float x1)
+    /// <summary>
+    /// The cost row over the frame's cost band: its own band, currency icons and digits that
+    /// <see cref="Data_UI_花费栏"/> lays out by what the card costs, so no digit sits under an icon.
+    /// </summary>
+    private void 花费栏(Transform frame, Data_UI_卡牌 card)
     {
-        var t = 文字(parent, name, "", 30, Color.White);
-        t.Rect().AnchorMin = new Vector2(x0, 0.075f);
-        t.Rect().AnchorMax = new Vector2(x1, 0.235f);
-        t.Rect().SizeDelta = Vector2.Zero;
+        var band = UiBuild.Image(frame, "花费栏", Vector2.Zero, Vector2.Zero, new Color(0.29f, 0.18f, 0.09f, 1));
+        band.Rect().AnchorMin = new Vector2(0.07f, 0.07f);
+        band.Rect().AnchorMax = new Vector2(0.93f, 0.245f);
+        band.Rect().SizeDelta = Vector2.Zero;
+        band.CornerRadius = 8;
+        band.RaycastTarget = false;
+        var row = frame.GameObject.AddComponent<Data_UI_花费栏>();
+        row.卡牌 = card;
+        row.花费底 = band;
+        row.阳光图标 = 图标(band.Transform, "阳光图标", "ui/icon_sunshine", new Color(1f, 0.85f, 0.3f, 1));
+        row.叶绿素图标 = 图标(band.Transform, "叶绿素图标", "ui/icon_chlorophyll", UiBuild.Leaf);
+        card.UI_阳光花费显示 = 花费(band.Transform, "阳光花费");
+        card.UI_叶绿素花费显示 = 花费(band.Transform, "叶绿素花费");
+        row.排列();
+    }
+
+    private UiImage 图标(Transform parent, string name, string sprite, Color fallback)
+    {
+        var icon = 图像(parent, name, sprite, fallback, 9);
+        icon.PreserveAspect = true;
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
+    private static UiText 花费(Transform parent, string name)
+    {
+        var t = 文字(parent, name, "", 26, Color.White, TextAlign.Left);
         t.AutoShrink = true;
-        t.Outline = 2;
-        t.OutlineColor = new Color(0.15f, 0.09f, 0.04f, 1);
+        // Pool cards may be drawn a little smaller than 1:1; the digits stay readable.
+        t.MinFontSize = 游戏文字.最小字号 + 1;
         return t;
     }
 
@@ -274,11 +308,12 @@ public sealed class 战斗UI布局
         hl.GameObject.SetActive(false);
         o.UI_图像_选择显示 = hl;
 
-        var label = 译文(box.Transform, "提示", hint, 22, UiBuild.Parchment);
+        var label = 译文(box.Transform, "提示", hint, 游戏文字.最小字号, UiBuild.Parchment);
         label.Outline = 3;
         label.OutlineColor = 墨色;
-        置(label, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(112, 28), new Vector2(0.5f, 1));
+        置(label, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(112, 30), new Vector2(0.5f, 1));
         label.AutoShrink = true;
+        label.MinFontSize = 游戏文字.最小字号;
         Data_UI_避让区.标记(box, 界面边.上);
         Data_UI_避让区.标记(label, 界面边.上);
         return o;
@@ -298,9 +333,13 @@ public sealed class 战斗UI布局
 
         var title = 译文(face, "标题", "战斗_选卡标题", 46, 墨色, TextAlign.Left);
         置(title, new Vector2(0, 1), new Vector2(36, -20), new Vector2(900, 60), new Vector2(0, 1));
+        // Two lines when the language needs them, rather than a line too small to read.
         var hint = 译文(face, "说明", "战斗_选卡说明", 26, 淡墨, TextAlign.Left);
-        置(hint, new Vector2(0, 1), new Vector2(36, -82), new Vector2(840, 36), new Vector2(0, 1));
+        置(hint, new Vector2(0, 1), new Vector2(36, -78), new Vector2(880, 58), new Vector2(0, 1));
+        hint.Wrap = true;
         hint.AutoShrink = true;
+        hint.MinFontSize = 游戏文字.最小字号;
+        hint.VAlign = 0.5f;
 
         // Filter buttons.
         var filters = UiBuild.Node(face, "卡牌筛选");
@@ -369,8 +408,10 @@ public sealed class 战斗UI布局
         m.卡牌介绍_名字 = 文字(panel.Transform, "名字", "", 40, 墨色, TextAlign.Left);
         置(m.卡牌介绍_名字, new Vector2(0, 1), new Vector2(208, -28), new Vector2(370, 56), new Vector2(0, 1));
         m.卡牌介绍_名字.AutoShrink = true;
-        m.卡牌介绍_种族 = 条目(panel.Transform, "种族", "战斗_介绍_种族", new Vector2(208, -96), 370);
-        m.卡牌介绍_伤害 = 条目(panel.Transform, "伤害", "战斗_介绍_伤害", new Vector2(208, -140), 370);
+        // Kind and damage can run long in English ("Physical · shot · armour-breaking"): they wrap onto a second
+        // line instead of shrinking below a readable size.
+        m.卡牌介绍_种族 = 条目(panel.Transform, "种族", "战斗_介绍_种族", new Vector2(208, -92), 370, 120, 1);
+        m.卡牌介绍_伤害 = 条目(panel.Transform, "伤害", "战斗_介绍_伤害", new Vector2(208, -132), 370, 120, 2);
 
         m.卡牌介绍_生命值 = 条目(panel.Transform, "生命值", "战斗_介绍_生命值", new Vector2(24, -212), 270);
         m.卡牌介绍_攻击力 = 条目(panel.Transform, "攻击力", "战斗_介绍_攻击力", new Vector2(306, -212), 270);
@@ -394,15 +435,24 @@ public sealed class 战斗UI布局
         panel.GameObject.SetActive(false);
     }
 
-    /// <summary>"Label  value" on one line; returns the value widget.</summary>
-    private static UiText 条目(Transform parent, string name, string labelKey, Vector2 pos, float width)
+    /// <summary>"Label  value", the value on up to <paramref name="lines"/> lines; returns the value widget.</summary>
+    private static UiText 条目(Transform parent, string name, string labelKey, Vector2 pos, float width, float labelWidth = 0, int lines = 1)
     {
+        if (labelWidth <= 0) labelWidth = width * 0.46f;
         var label = 译文(parent, name + "_标签", labelKey, 26, 淡墨, TextAlign.Left);
-        置(label, new Vector2(0, 1), pos, new Vector2(width * 0.42f, 38), new Vector2(0, 1));
+        置(label, new Vector2(0, 1), pos, new Vector2(labelWidth, 38), new Vector2(0, 1));
         label.AutoShrink = true;
+        label.MinFontSize = 游戏文字.最小字号;
         var value = 文字(parent, name, "", 28, 墨色, TextAlign.Left);
-        置(value, new Vector2(0, 1), pos + new Vector2(width * 0.44f, 0), new Vector2(width * 0.56f, 38), new Vector2(0, 1));
+        float height = lines == 1 ? 38 : lines * 28 * 1.2f;
+        置(value, new Vector2(0, 1), pos + new Vector2(labelWidth + 6, 0), new Vector2(width - labelWidth - 6, height), new Vector2(0, 1));
         value.AutoShrink = true;
+        value.MinFontSize = 游戏文字.最小字号;
+        if (lines > 1)
+        {
+            value.Wrap = true;
+            value.VAlign = 0;
+        }
         return value;
     }
 

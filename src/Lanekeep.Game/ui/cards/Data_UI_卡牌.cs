@@ -16,6 +16,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     [ContentField("Filled mask showing the cool-down.")] public UiImage? UI_图像_冷却遮罩;
     [ContentField("Dimming mask: taken, selected or not usable now.")] public UiImage? UI_图像_选择遮罩;
     [ContentField("Selection highlight.")] public UiImage? UI_图像_选择显示;
+    [ContentField("Red outline of a battle card the balances cannot pay for; the cost digits stay readable.")] public UiImage? UI_图像_不足显示;
     [ContentField("Selected (battle card) or taken into the loadout (pool card).")] public bool 状态_选中;
     [ContentField("Introduction: name in Chinese.")] public string 卡牌介绍_名字 = "";
     [ContentField("Introduction: name in English.")] public string 卡牌介绍_名字_En = "";
@@ -62,7 +63,8 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     [ContentField("Tool card: all tool cards share one cool-down.")] public bool 种族_工具;
 
     public static readonly Color 可付颜色 = Color.White;
-    public static readonly Color 不足颜色 = new(1, 0, 0, 1);
+    /// <summary>A soft red that still reads on the dark cost band; the card's red outline says the rest.</summary>
+    public static readonly Color 不足颜色 = new(1f, 0.66f, 0.6f, 1);
     /// <summary>Placed units stand a little below the cell's centre, where the row's walkers walk.</summary>
     public static readonly Vector3 种植偏移 = new(0, -0.3f, 0);
     public const float Glimmet冷却推进 = 15;
@@ -102,7 +104,8 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
         }
     }
 
-    [ContentField("Cool-down progress; the card is ready when it reaches the limit.", Unit = "s")] public bool 已冷却 => 属性_冷却_上限 <= 属性_冷却;
+    /// <summary>Ready: the cool-down has run its full length.</summary>
+    public bool 已冷却 => 属性_冷却_上限 <= 属性_冷却;
 
     /// <summary>Both balances cover both costs (true without a manager to ask).</summary>
     public bool 可支付
@@ -159,11 +162,9 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
             UI_图像_冷却遮罩.FillAmount = 属性_冷却_上限 > 0 ? Math.Clamp(1 - 属性_冷却 / 属性_冷却_上限, 0, 1) : 0;
         }
 
-        if (UI_图像_选择遮罩.IsAlive())
-        {
-            bool poor = m != null && (m.属性_阳光 < 属性_阳光花费 || m.属性_叶绿素 < 属性_叶绿素花费);
-            设置显示(UI_图像_选择遮罩, 状态_选中 || (属性_战斗卡牌框 && (poor || cooling)));
-        }
+        bool poor = m != null && (m.属性_阳光 < 属性_阳光花费 || m.属性_叶绿素 < 属性_叶绿素花费);
+        if (UI_图像_选择遮罩.IsAlive()) 设置显示(UI_图像_选择遮罩, 状态_选中 || (属性_战斗卡牌框 && (poor || cooling)));
+        if (UI_图像_不足显示.IsAlive()) 设置显示(UI_图像_不足显示, 属性_战斗卡牌框 && has && !属性_无法使用 && poor);
 
         if (UI_图像_选择显示.IsAlive()) 设置显示(UI_图像_选择显示, 状态_选中);
     }

@@ -9,6 +9,12 @@ namespace Lanekeep.Game;
 /// </summary>
 public static class 游戏文字
 {
+    /// <summary>
+    /// The smallest text on the 1920 × 1080 interface (16 pixels in a 1280 × 720 window): text that shrinks to fit
+    /// stops here and wraps or is laid out wider instead.
+    /// </summary>
+    public const float 最小字号 = 24;
+
     /// <summary>Name of the text table among the world's assets (GameContent registers it).</summary>
     public const string 资源名 = "texts";
     public const string 设置_英语 = "设置_英语";
