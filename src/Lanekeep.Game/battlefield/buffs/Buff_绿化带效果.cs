@@ -1,4 +1,3 @@
-using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>Follows a unit while its green-belt status lasts.</summary>
