@@ -12,8 +12,7 @@ public sealed class BAI_Calvaine子弹 : 追踪子弹行为
 {
     public enum Calvaine子弹状态 { 环绕 = 0, 追踪 = 1 }
 
-    [ContentField("Circling its slot (环绕) or chasing its target (追踪); set every physics step.")]
-    public Calvaine子弹状态 状态_子弹状态 = Calvaine子弹状态.环绕;
+    [ContentField("Circling its slot (环绕) or chasing its target (追踪); set every physics step.")] public Calvaine子弹状态 状态_子弹状态 = Calvaine子弹状态.环绕;
 
     /// <summary>The circling point lies this far out along the slot's up direction.</summary>
     public const float 环绕半径 = 1.75f;

@@ -11,11 +11,9 @@ namespace Lanekeep.Game;
 public abstract class 追踪子弹行为 : 子弹行为
 {
     /// <summary>The object it circles or follows, when it heads for one.</summary>
-    [ContentField("The object it circles or follows (the guard's orbs get their slot from the guard).")]
-    public Transform? Data_目标;
+    [ContentField("The object it circles or follows (the guard's orbs get their slot from the guard).")] public Transform? Data_目标;
     /// <summary>Where it is heading; it starts where it is, so one spent before it ever aimed bursts on the spot.</summary>
-    [ContentField("Where it is heading; set every physics step while it aims.", Unit = "units")]
-    public Vector3 Data_移动目标;
+    [ContentField("Where it is heading; set every physics step while it aims.", Unit = "units")] public Vector3 Data_移动目标;
 
     protected override bool 用尽后仍飞行 => true;
 

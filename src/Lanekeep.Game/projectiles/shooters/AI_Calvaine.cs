@@ -11,17 +11,12 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Calvaine : 射手行为, I盾牌格挡
 {
-    [ContentField("The guard's living orbs, in the order they were made (filled in play).")]
-    public List<BAI_Calvaine子弹> 子弹_子弹集 = new();
-    [ContentField("The circling slots, one per orb place (at least 8), children of the turning pivot; each points its up direction outwards.")]
-    public List<Transform> 子弹_子弹位置 = new();
-    [ContentField("Charge the shield needs before it blocks and blasts.", Unit = "s", Min = 0)]
-    public float 技能_间隔上限 = 12;
-    [ContentField("Shield charge at the start; grows towards the limit.", Unit = "s", Min = 0)]
-    public float 技能_间隔;
+    [ContentField("The guard's living orbs, in the order they were made (filled in play).")] public List<BAI_Calvaine子弹> 子弹_子弹集 = new();
+    [ContentField("The circling slots, one per orb place (at least 8), children of the turning pivot; each points its up direction outwards.")] public List<Transform> 子弹_子弹位置 = new();
+    [ContentField("Charge the shield needs before it blocks and blasts.", Unit = "s", Min = 0)] public float 技能_间隔上限 = 12;
+    [ContentField("Shield charge at the start; grows towards the limit.", Unit = "s", Min = 0)] public float 技能_间隔;
     /// <summary>The counter-blast's sound.</summary>
-    [ContentField("Sounds of the counter-blast.")]
-    public List<AudioClip> 音效_技能 = new();
+    [ContentField("Sounds of the counter-blast.")] public List<AudioClip> 音效_技能 = new();
 
     public const int 子弹上限 = 8;
     public const float 子弹速度 = 7f;

@@ -10,24 +10,15 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Zephrine : Component
 {
-    [ContentField("The skill record of the same object: faction, row, hit values.")]
-    public Data_技能主属性? Data_主属性;
-    [ContentField("The bombard's drawing; its direct children fade out at the end.")]
-    public Armature? Data_Arm;
-    [ContentField("Seconds of life left; the last half second it fades and fires no more.", Unit = "s", Min = 0)]
-    public float 属性_生命周期 = 3;
-    [ContentField("Shells left to fire, before the flowers add theirs.", Min = 0, Max = 10)]
-    public int 属性_子弹 = 1;
-    [ContentField("True once the flowers have been counted.")]
-    public bool 状态_子弹初始化;
-    [ContentField("Kept for a record of candidates; the bombard does not fill it.")]
-    public List<Data_单位主属性> 判断_当前目标集 = new();
-    [ContentField("The enemy the next shell is fired at.")]
-    public Data_单位主属性? 判断_当前目标;
-    [ContentField("Firing sounds; one plays per shell.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Template of the shell.")]
-    public GameObject? 物体_子弹;
+    [ContentField("The skill record of the same object: faction, row, hit values.")] public Data_技能主属性? Data_主属性;
+    [ContentField("The bombard's drawing; its direct children fade out at the end.")] public Armature? Data_Arm;
+    [ContentField("Seconds of life left; the last half second it fades and fires no more.", Unit = "s", Min = 0)] public float 属性_生命周期 = 3;
+    [ContentField("Shells left to fire, before the flowers add theirs.", Min = 0, Max = 10)] public int 属性_子弹 = 1;
+    [ContentField("True once the flowers have been counted.")] public bool 状态_子弹初始化;
+    [ContentField("Kept for a record of candidates; the bombard does not fill it.")] public List<Data_单位主属性> 判断_当前目标集 = new();
+    [ContentField("The enemy the next shell is fired at.")] public Data_单位主属性? 判断_当前目标;
+    [ContentField("Firing sounds; one plays per shell.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Template of the shell.")] public GameObject? 物体_子弹;
 
     public const float 抬高 = 1f;
     /// <summary>All shells leave within about this many seconds.</summary>

@@ -5,8 +5,7 @@ namespace Lanekeep.Game;
 /// <summary>Turns the blossom guard's ring of orb slots: 80° a second, clockwise for a right-facing guard.</summary>
 public sealed class BAI_Calvaine子弹支点 : Component
 {
-    [ContentField("The guard whose facing sets the way the ring turns.")]
-    public Data_单位主属性? Data_主属性;
+    [ContentField("The guard whose facing sets the way the ring turns.")] public Data_单位主属性? Data_主属性;
 
     public const float 转速 = -80f;
 

@@ -9,20 +9,13 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_卡牌网格 : Component
 {
-    [ContentField("Cards per row.", Min = 1)]
-    public int 列数 = 6;
-    [ContentField("Size of a card.", Unit = "px")]
-    public Vector2 卡牌尺寸 = new(112, 154);
-    [ContentField("Gap between cards, across and down.", Unit = "px")]
-    public Vector2 间距 = new(16, 18);
-    [ContentField("Whether a pool too big for one readable board shows page by page instead of shrinking its cards.")]
-    public bool 分页;
-    [ContentField("Smallest card scale a page may use before the pool splits into pages.", Unit = "×", Min = 0.1, Max = 1)]
-    public float 最小缩放 = 0.95f;
-    [ContentField("The page controls, shown only while there is more than one page.")]
-    public GameObject? UI_翻页;
-    [ContentField("Text of the page controls: this page and how many there are.")]
-    public UiText? UI_页码;
+    [ContentField("Cards per row.", Min = 1)] public int 列数 = 6;
+    [ContentField("Size of a card.", Unit = "px")] public Vector2 卡牌尺寸 = new(112, 154);
+    [ContentField("Gap between cards, across and down.", Unit = "px")] public Vector2 间距 = new(16, 18);
+    [ContentField("Whether a pool too big for one readable board shows page by page instead of shrinking its cards.")] public bool 分页;
+    [ContentField("Smallest card scale a page may use before the pool splits into pages.", Unit = "×", Min = 0.1, Max = 1)] public float 最小缩放 = 0.95f;
+    [ContentField("The page controls, shown only while there is more than one page.")] public GameObject? UI_翻页;
+    [ContentField("Text of the page controls: this page and how many there are.")] public UiText? UI_页码;
 
     private int _页;
 
