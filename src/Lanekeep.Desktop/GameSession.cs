@@ -130,6 +130,7 @@ public sealed class GameSession : IDisposable
         {
             // Half a start must not leak into the next run (tests run many in one process).
             if (World.Current != null && World.Current == World) World.Current = null;
+            if (Prefs.Current != _previousPrefs) Prefs.Current.Dispose();
             Prefs.Current = _previousPrefs;
             Log.MinimumLevel = _previousLogLevel;
             throw;
@@ -211,8 +212,10 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        try { Prefs.FlushIfDirty(); }
+        try { Prefs.Current.SaveOnClose(); }
         catch (Exception e) { Log.Warning($"prefs: could not save at exit ({e.Message})"); }
+        // Lets the next copy of the game save.
+        if (Prefs.Current != _previousPrefs) Prefs.Current.Dispose();
         try { World.UnloadScene(); }
         catch (Exception e) { Log.Warning($"closing the scene failed: {e.Message}"); }
         if (World.Current == World) World.Current = null;
