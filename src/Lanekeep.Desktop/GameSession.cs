@@ -66,7 +66,7 @@ public sealed class GameSession : IDisposable
     private bool _disposed;
 
     private GameSession(HostOptions options, string host, Func<World, IAudioBackend>? audio, ITextMeasurer? measurer,
-        Action<ArtAtlas>? uploadArt, bool loadArt)
+        Action<ArtAtlas>? uploadArt, bool loadArt, Action<float>? progress)
     {
         Options = options;
         Host = host;
@@ -97,37 +97,54 @@ public sealed class GameSession : IDisposable
             else
             {
                 Log.Debug($"content: {ContentRoot}");
-                if (loadArt) Atlas = LoadArt(Path.Combine(ContentRoot, "art"));
+                // Rendered sounds are kept beside the atlas cache.
+                SoundCache.Directory ??= Path.Combine(Path.GetDirectoryName(AtlasCache.DefaultDirectory())!, "sounds");
+                progress?.Invoke(0.05f);
+                // Sounds and armatures need no art: they load on other cores while the art is drawn or read.
+                var preloaded = SceneCatalog.PreloadContent(ContentRoot);
+                if (loadArt) Atlas = LoadArt(Path.Combine(ContentRoot, "art"), progress);
+                progress?.Invoke(0.6f);
+                var watch = Stopwatch.StartNew();
                 if (Atlas != null)
                 {
                     uploadArt?.Invoke(Atlas);
                     foreach (var (name, sprite) in Atlas.Sprites) World.Assets.Add(name, sprite);
+                    Log.Debug($"art: handed to the host in {watch.ElapsedMilliseconds} ms");
                 }
-                SceneCatalog.LoadContent(World, ContentRoot);
+                progress?.Invoke(0.7f);
+                watch.Restart();
+                SceneCatalog.LoadContent(World, ContentRoot, preloaded);
+                Log.Debug($"content: loaded in {watch.ElapsedMilliseconds} ms (after the art)");
             }
+            progress?.Invoke(0.9f);
 
             SceneCatalog.RegisterAll(World, options.ViewerStart);
             string scene = options.Scene ?? SceneCatalog.StartScene(World, options);
             if (!World.HasScene(scene))
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");
             World.LoadScene(scene);
+            progress?.Invoke(1f);
             Log.Debug($"scene: {scene}");
         }
         catch
         {
             // Half a start must not leak into the next run (tests run many in one process).
             if (World.Current != null && World.Current == World) World.Current = null;
+            if (Prefs.Current != _previousPrefs) Prefs.Current.Dispose();
             Prefs.Current = _previousPrefs;
             Log.MinimumLevel = _previousLogLevel;
             throw;
         }
     }
 
-    /// <summary>Builds a session. <paramref name="uploadArt"/> receives the atlas before sprites are registered.</summary>
+    /// <summary>
+    /// Builds a session. <paramref name="uploadArt"/> receives the atlas before sprites are registered;
+    /// <paramref name="progress"/> hears how far loading is (0..1), from the thread that loads.
+    /// </summary>
     public static GameSession Start(HostOptions options, string host, Func<World, IAudioBackend>? audio = null,
-        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true)
+        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true, Action<float>? progress = null)
     {
-        return new GameSession(options, host, audio, measurer, uploadArt, loadArt);
+        return new GameSession(options, host, audio, measurer, uploadArt, loadArt, progress);
     }
 
     private static string? FindContent()
@@ -142,11 +159,13 @@ public sealed class GameSession : IDisposable
         return GameRandom.CurrentSeed;
     }
 
-    private static ArtAtlas? LoadArt(string dir)
+    private static ArtAtlas? LoadArt(string dir, Action<float>? progress)
     {
         if (!Directory.Exists(dir)) return null;
         var watch = Stopwatch.StartNew();
-        var atlas = ArtLoader.Load(dir);
+        // Drawing the art (a first start) is most of the wait: the bar follows it image by image.
+        var options = progress == null ? null : new ArtLoadOptions { Progress = (done, total) => progress(0.05f + 0.5f * done / Math.Max(1, total)) };
+        var atlas = ArtLoader.Load(dir, options);
         foreach (var e in atlas.Errors) Log.Warning("art: " + e);
         foreach (var n in atlas.Notes) Log.Debug("art: " + n);
         Log.Debug($"art: {atlas.Sprites.Count} images on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms{(atlas.FromCache ? " (cached)" : "")}");
@@ -193,8 +212,10 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        try { Prefs.FlushIfDirty(); }
+        try { Prefs.Current.SaveOnClose(); }
         catch (Exception e) { Log.Warning($"prefs: could not save at exit ({e.Message})"); }
+        // Lets the next copy of the game save.
+        if (Prefs.Current != _previousPrefs) Prefs.Current.Dispose();
         try { World.UnloadScene(); }
         catch (Exception e) { Log.Warning($"closing the scene failed: {e.Message}"); }
         if (World.Current == World) World.Current = null;

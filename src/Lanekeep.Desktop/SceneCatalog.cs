@@ -11,7 +11,11 @@ namespace Lanekeep.Desktop;
 internal static class SceneCatalog
 {
     /// <summary>Loads sounds, texts, armatures and templates into the world's assets (sprites come from the host first).</summary>
-    public static void LoadContent(World world, string contentRoot) => GameContent.Load(world, contentRoot);
+    public static void LoadContent(World world, string contentRoot, Task<ArmatureLibrary>? preloaded = null) =>
+        GameContent.Load(world, contentRoot, preloaded);
+
+    /// <summary>Starts the content work that needs no art on other cores (see <see cref="GameContent.Preload"/>).</summary>
+    public static Task<ArmatureLibrary> PreloadContent(string contentRoot) => GameContent.Preload(contentRoot);
 
     public static void RegisterAll(World world, string? viewerStart = null)
     {

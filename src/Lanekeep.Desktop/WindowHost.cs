@@ -49,17 +49,21 @@ internal sealed unsafe class WindowHost : IDisposable
     public RunSummary Run()
     {
         OpenWindow();
+        // The first frame comes at once: everything after this loads behind the loading screen.
+        var loading = new LoadingScreen();
+        loading.Frame(0f);
+        Log.Debug($"start: first frame after {SinceStart():0} ms");
         OpenAudio();
+        loading.Frame(0.01f);
         _font = LoadFont();
+        loading.Frame(0.03f);
 
-        Session = GameSession.Start(_options, "window",
-            audio: _ => _audio != null ? _audio : new NullAudioBackend(),
-            measurer: _font,
-            uploadArt: Upload);
+        Session = LoadBehind(loading);
         var world = Session.World;
         _painter = new Painter(_font, _pages);
         world.Window = new RaylibWindow();
         窗口设置.应用(world);
+        bool firstSceneFrame = true;
 
         while (true)
         {
@@ -100,6 +104,11 @@ internal sealed unsafe class WindowHost : IDisposable
             Raylib.EndDrawing();
             _profile.Present += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
             _profile.Frames++;
+            if (firstSceneFrame)
+            {
+                firstSceneFrame = false;
+                Log.Debug($"start: first {world.ActiveSceneName} frame after {SinceStart():0} ms");
+            }
 
             if (stop != null)
             {
@@ -108,6 +117,54 @@ internal sealed unsafe class WindowHost : IDisposable
                 return Session.Summary(stop, finalShot);
             }
         }
+    }
+
+    private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    /// <summary>
+    /// Starts the session on another thread while this one keeps the window alive: it draws the loading screen,
+    /// answers the window and runs the few steps that need the graphics context (uploading the art).
+    /// </summary>
+    private GameSession LoadBehind(LoadingScreen loading)
+    {
+        var font = _font!;
+        var audio = _audio;
+        var jobs = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        float reported = 0.03f;
+        Task? art = null;
+        var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
+                audio: _ => audio != null ? audio : new NullAudioBackend(),
+                measurer: font,
+                // Sprites name their page by index, so the loader goes on while the pages get their smaller
+                // copies (here) and reach the GPU (on the window's thread) before the first frame.
+                uploadArt: atlas => art = Task.Run(() =>
+                {
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    var chains = atlas.Pages.AsParallel().AsOrdered().Select(p => MipChain.Build(p.Rgba, p.Width, p.Height)).ToList();
+                    long made = watch.ElapsedMilliseconds;
+                    jobs.Enqueue(() =>
+                    {
+                        var upload = System.Diagnostics.Stopwatch.StartNew();
+                        Upload(atlas, chains);
+                        Log.Debug($"art: pages {string.Join(", ", atlas.Pages.Select(p => $"{p.Width}x{p.Height}"))}, smaller copies in {made} ms, upload {upload.ElapsedMilliseconds} ms");
+                    });
+                }),
+                progress: p => Volatile.Write(ref reported, p)),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        bool closed = false;
+        while (true)
+        {
+            bool done = task.IsCompleted && (art == null || art.IsCompleted);
+            while (jobs.TryDequeue(out var job)) job();
+            if (done) break;
+            if (Raylib.WindowShouldClose()) closed = true;
+            loading.Frame(Volatile.Read(ref reported));
+        }
+        art?.GetAwaiter().GetResult();
+        var session = task.GetAwaiter().GetResult();
+        if (closed) session.StopRequest ??= "closed";
+        Log.Debug($"start: loaded after {SinceStart():0} ms");
+        return session;
     }
 
     private void OpenWindow()
@@ -212,22 +269,23 @@ internal sealed unsafe class WindowHost : IDisposable
         return FontFace.BuiltIn();
     }
 
-    private void Upload(ArtAtlas atlas)
+    private void Upload(ArtAtlas atlas, IReadOnlyList<MipChain> chains)
     {
-        foreach (var page in atlas.Pages)
+        for (int i = 0; i < atlas.Pages.Count; i++)
         {
-            fixed (byte* data = page.Rgba)
+            var page = atlas.Pages[i];
+            var chain = chains[i];
+            fixed (byte* data = chain.Bytes)
             {
                 var image = new Image
                 {
                     Data = data,
                     Width = page.Width,
                     Height = page.Height,
-                    Mipmaps = 1,
+                    Mipmaps = chain.Levels,
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
                 _pages.Add(tex);

@@ -17,7 +17,19 @@ public sealed class GameContent
     /// <summary>Missing sprites become blank stand-ins instead of errors (no host has drawn the art).</summary>
     public static bool 宽松精灵;
 
-    public static GameContent Load(World world, string? root = null)
+    /// <summary>
+    /// Starts the work that needs no world and no art (rendering the sounds, reading the armatures) on other
+    /// cores, so it runs while the host draws the art; <see cref="Load"/> picks it up.
+    /// </summary>
+    public static Task<ArmatureLibrary> Preload(string root) => Task.Run(() =>
+    {
+        var sounds = Task.Run(() => SoundsOf(Path.Combine(root, "sounds")));
+        var armatures = ArmatureLibrary.LoadFolder(Path.Combine(root, "armatures"));
+        sounds.Wait();
+        return armatures;
+    });
+
+    public static GameContent Load(World world, string? root = null, Task<ArmatureLibrary>? preloaded = null)
     {
         root ??= ContentPaths.Root;
         var c = new GameContent();
@@ -64,7 +76,7 @@ public sealed class GameContent
                 return true;
             });
         }
-        var armatures = ArmatureLibrary.LoadFolder(Path.Combine(root, "armatures"));
+        var armatures = preloaded?.GetAwaiter().GetResult() ?? ArmatureLibrary.LoadFolder(Path.Combine(root, "armatures"));
         armatures.RegisterIn(world);
         armatures.InstallTemplateFactory(loader);
         c.Errors.AddRange(armatures.Errors.Select(e => "armatures/" + e));
@@ -106,10 +118,9 @@ public sealed class GameContent
 
     private static readonly Dictionary<string, SoundLibrary> SoundCache = new();
 
-    private void LoadSounds(World world, string dir)
+    /// <summary>The rendered sounds of a folder; a second load of the same folder (tests, tools) reuses them.</summary>
+    private static SoundLibrary SoundsOf(string dir)
     {
-        if (!Directory.Exists(dir)) return;
-        // Rendering every sound takes a moment; a second load of the same folder (tests, tools) reuses it.
         lock (SoundCache)
         {
             // The same folder reached through a link is the same sounds.
@@ -120,8 +131,14 @@ public sealed class GameContent
                 lib.RenderAll();
                 SoundCache[full] = lib;
             }
-            Sounds = lib;
+            return lib;
         }
+    }
+
+    private void LoadSounds(World world, string dir)
+    {
+        if (!Directory.Exists(dir)) return;
+        Sounds = SoundsOf(dir);
         Errors.AddRange(Sounds.Errors.Select(e => "sounds/" + e));
         foreach (var name in Sounds.Names)
             if (Sounds.Get(name) is { } clip) world.Assets.Add(name, clip);

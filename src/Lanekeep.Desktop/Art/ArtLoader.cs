@@ -14,6 +14,8 @@ public sealed class ArtLoadOptions
     public int MaxDegreeOfParallelism { get; init; } = -1;
     /// <summary>Largest page side. Images bigger than a page are drawn smaller to fit.</summary>
     public int MaxPageSize { get; init; } = AtlasPacker.MaxPageSize;
+    /// <summary>Told how many images are drawn out of how many (from any thread), for a loading screen.</summary>
+    public Action<int, int>? Progress { get; init; }
 }
 
 /// <summary>
@@ -157,6 +159,7 @@ public static class ArtLoader
     {
         int maxContent = options.MaxPageSize - 2 * SvgRasterizer.Padding;
         var art = new RasterizedArt[sources.Count];
+        int done = 0;
         // Each result goes to its own slot, so thread order cannot change the layout.
         Parallel.ForEach(Enumerable.Range(0, sources.Count),
             new ParallelOptions { MaxDegreeOfParallelism = options.MaxDegreeOfParallelism },
@@ -166,6 +169,7 @@ public static class ArtLoader
                 art[i] = s.Bytes is null
                     ? Placeholder(s)
                     : SvgRasterizer.Rasterize(s.Bytes, s.FullPath, options.Scale, maxContent);
+                options.Progress?.Invoke(Interlocked.Increment(ref done), sources.Count);
             });
 
         var fileErrors = new List<(string, string)>();

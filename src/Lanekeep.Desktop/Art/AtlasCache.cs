@@ -91,14 +91,24 @@ public static class AtlasCache
         if (index.FormatVersion != ArtLoader.FormatVersion) throw new InvalidDataException($"format {index.FormatVersion}");
         if (index.Key != key) throw new InvalidDataException("index is for different art");
 
-        var pages = new List<AtlasPage>(index.Pages.Count);
         foreach (var p in index.Pages)
         {
             if (p.Width <= 0 || p.Height <= 0 || p.Width > maxPageSize || p.Height > maxPageSize)
                 throw new InvalidDataException($"page size {p.Width}x{p.Height}");
             if (p.File != Path.GetFileName(p.File)) throw new InvalidDataException($"page file '{p.File}'");
-            pages.Add(new AtlasPage(p.Width, p.Height, DecodePng(Path.Combine(dir, p.File), p.Width, p.Height)));
         }
+        // Decoding is most of a warm start; the pages are independent.
+        var decoded = new byte[index.Pages.Count][];
+        try
+        {
+            Parallel.For(0, index.Pages.Count, i =>
+            {
+                var p = index.Pages[i];
+                decoded[i] = DecodePng(Path.Combine(dir, p.File), p.Width, p.Height);
+            });
+        }
+        catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
+        var pages = index.Pages.Select((p, i) => new AtlasPage(p.Width, p.Height, decoded[i])).ToList();
 
         var expected = sources.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);

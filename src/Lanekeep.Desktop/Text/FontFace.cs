@@ -35,6 +35,8 @@ internal sealed unsafe class FontFace : ITextMeasurer, IDisposable
     /// <summary>Extra advance after each glyph, in atlas pixels (raylib's bitmap font needs one).</summary>
     private float Spacing => IsDefaultFont ? 1f : 0f;
 
+    private readonly int _owner = Environment.CurrentManagedThreadId;
+
     private FontFace(byte[]? ttf, string source)
     {
         _ttf = ttf;
@@ -103,6 +105,8 @@ internal sealed unsafe class FontFace : ITextMeasurer, IDisposable
     public void Flush()
     {
         if (_pending.Count == 0 || _reloadedThisFrame || _broken || IsDefaultFont) return;
+        // The atlas is a texture: only the window's thread may rebuild it (the loader measures text elsewhere).
+        if (Environment.CurrentManagedThreadId != _owner) return;
         _reloadedThisFrame = true;
         var watch = System.Diagnostics.Stopwatch.StartNew();
         if (!Load(_font.BaseSize))

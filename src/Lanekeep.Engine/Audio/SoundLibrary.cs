@@ -77,7 +77,7 @@ public sealed class SoundLibrary
                 return clip;
             if (!_definitions.TryGetValue(name, out var definition))
                 return null;
-            clip = Synth.Render(definition);
+            clip = new AudioClip(definition.Name, SoundCache.Samples(definition), Synth.SampleRate);
             _clips[name] = clip;
             return clip;
         }
@@ -110,7 +110,7 @@ public sealed class SoundLibrary
                 .ToList();
 
         var rendered = new AudioClip[pending.Count];
-        Parallel.For(0, pending.Count, i => rendered[i] = Synth.Render(pending[i]));
+        Parallel.For(0, pending.Count, i => rendered[i] = new AudioClip(pending[i].Name, SoundCache.Samples(pending[i]), Synth.SampleRate));
 
         lock (_lock)
             foreach (var clip in rendered)

@@ -26,10 +26,25 @@ namespace Lanekeep.Engine;
 /// file cannot be read, or no copy can be made, the store runs from defaults and does not save for the rest
 /// of the session, leaving the file as it is. Each of these cases logs exactly one warning.
 /// Entries whose type is unknown are skipped (one warning) but written back unchanged on save, so a file
-/// from a newer build loses nothing.
+/// from a newer build loses nothing. Plain JSON values (<c>"UnlockLevel": 10</c>, <c>true</c>, <c>"text"</c>),
+/// as a hand edit writes them, read as the type the game asks for: a whole number as an int or a float,
+/// true/false as 1/0, a string as a string; they too stay as written until the game sets them.
+/// </para>
+/// <para>
+/// Two copies of the game on one file: the first holds an advisory lock (a lock file in the per-user
+/// runtime folder, named after the file, see <see cref="LockPathFor"/>). A later copy waits a moment for it,
+/// then runs without saving, says so once, and saves as soon as the lock is free. Every save re-reads the
+/// file and writes only the keys this store changed since it last read or wrote it, so values another
+/// copy or a hand edit put there meanwhile survive.
+/// </para>
+/// <para>
+/// The file is written where it really is: a link is followed to its target (the link stays), the file's
+/// permissions are kept, and anything at the path that is not a regular file (a folder, a named pipe, a
+/// device) is never opened nor replaced. Temporary files left by a copy killed while saving are removed
+/// at the next start.
 /// </para>
 /// </summary>
-public sealed class PrefsStore
+public sealed class PrefsStore : IDisposable
 {
     private enum Kind { Int, Float, String }
 
@@ -59,6 +74,14 @@ public sealed class PrefsStore
     private readonly Lock _gate = new();
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _unknown = new(StringComparer.Ordinal);
+    // What the file held when this store last read or wrote it: a save writes only the differences.
+    private readonly Dictionary<string, Value> _baseValues = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonElement> _baseUnknown = new(StringComparer.Ordinal);
+    private FileLock? _lock;
+    private byte[]? _keptBad;
+    private bool _lockedOut;
+    private long _lockRetryAt;
+    private bool _disposed;
     private bool _dirty;
     private bool _saveBlocked;
     private bool _saveFailing;
@@ -72,6 +95,12 @@ public sealed class PrefsStore
 
     /// <summary>False for an in-memory store, and for a file that could not be read or backed up.</summary>
     public bool CanSave => FilePath is not null && !_saveBlocked;
+
+    /// <summary>Another copy of the game holds the file: this one keeps its changes until it can save them.</summary>
+    public bool WaitingForOtherCopy { get { lock (_gate) return _lockedOut; } }
+
+    /// <summary>How long a new store waits for another copy to let go of the file before running without saving.</summary>
+    public static TimeSpan LockWait { get; set; } = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Opens the store at <paramref name="path"/> and reads it if it exists.</summary>
     public PrefsStore(string path)
@@ -91,7 +120,30 @@ public sealed class PrefsStore
     public bool HasKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        lock (_gate) return _values.ContainsKey(key);
+        lock (_gate) return _values.ContainsKey(key) || Plain(key) is not null;
+    }
+
+    /// <summary>A plain JSON value under <paramref name="key"/> (a hand edit), read as the type it looks like.</summary>
+    private Value? Plain(string key)
+    {
+        if (!_unknown.TryGetValue(key, out var raw)) return null;
+        switch (raw.ValueKind)
+        {
+            case JsonValueKind.Number when raw.TryGetInt32(out int i): return Value.Of(i);
+            case JsonValueKind.Number when raw.TryGetDouble(out double d) && double.IsFinite(d):
+                return d == Math.Floor(d) && d is >= int.MinValue and <= int.MaxValue ? Value.Of((int)d) : Value.Of((float)d);
+            case JsonValueKind.True: return Value.Of(1);
+            case JsonValueKind.False: return Value.Of(0);
+            case JsonValueKind.String: return Value.Of(raw.GetString()!);
+            default: return null;
+        }
+    }
+
+    private bool TryGet(string key, out Value v)
+    {
+        if (_values.TryGetValue(key, out v)) return true;
+        if (Plain(key) is { } p) { v = p; return true; }
+        return false;
     }
 
     public IReadOnlyList<string> Keys
@@ -103,7 +155,7 @@ public sealed class PrefsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
+            return TryGet(key, out var v) && v.Kind == Kind.Int ? v.I : defaultValue;
     }
 
     /// <summary>The float stored under <paramref name="key"/>; an int key is converted.</summary>
@@ -112,7 +164,7 @@ public sealed class PrefsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
-            if (!_values.TryGetValue(key, out var v)) return defaultValue;
+            if (!TryGet(key, out var v)) return defaultValue;
             return v.Kind switch
             {
                 Kind.Float => v.F,
@@ -126,7 +178,7 @@ public sealed class PrefsStore
     {
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
-            return _values.TryGetValue(key, out var v) && v.Kind == Kind.String ? v.S : defaultValue;
+            return TryGet(key, out var v) && v.Kind == Kind.String ? v.S : defaultValue;
     }
 
     public void SetInt(string key, int value) => Put(key, Value.Of(value));
@@ -209,20 +261,59 @@ public sealed class PrefsStore
         }
     }
 
+    /// <summary>
+    /// The last save of a session: waits a moment for another copy holding the file, then saves; when that
+    /// copy still holds it, says which changes are lost. Never throws.
+    /// </summary>
+    public bool SaveOnClose()
+    {
+        lock (_gate)
+        {
+            if (!_dirty || FilePath is null || _saveBlocked) return Save();
+            if (_lockedOut && !TryTakeLock(LockWait))
+            {
+                var changed = _values.Keys.Concat(_baseValues.Keys).Distinct()
+                    .Where(k => !_values.TryGetValue(k, out var v) || !_baseValues.TryGetValue(k, out var b) || !v.Equals(b))
+                    .Order(StringComparer.Ordinal).ToList();
+                Log.Warning($"prefs: another copy of the game still holds {FilePath}; this copy's changes are not saved ({string.Join(", ", changed)})");
+                return false;
+            }
+            _lockRetryAt = 0;
+            return Save();
+        }
+    }
+
     private bool WriteFile(string path)
     {
-        string dir = System.IO.Path.GetDirectoryName(path)!;
-        string temp = System.IO.Path.Combine(dir, $"{System.IO.Path.GetFileName(path)}.{Guid.NewGuid():N}.tmp");
+        if (_lockedOut)
+        {
+            // Checked again now and then: the other copy may have closed.
+            if (Stopwatch.GetTimestamp() < _lockRetryAt || !TryTakeLock(TimeSpan.Zero))
+            {
+                _lockRetryAt = Stopwatch.GetTimestamp() + (long)(RetryDelay.TotalSeconds * Stopwatch.Frequency);
+                return false;
+            }
+            Log.Info($"prefs: the other copy let go of {path}; saving this copy's changes over its values");
+        }
+        string target = FileKind.FollowLinks(path);
+        string dir = System.IO.Path.GetDirectoryName(target)!;
+        string temp = System.IO.Path.Combine(dir, $"{System.IO.Path.GetFileName(target)}.{Guid.NewGuid():N}{TempSuffix}");
         try
         {
+            if (FileKind.NotARegularFile(target) is { } kind) throw new IOException($"{target} is {kind}, not a preferences file; it is left as it is");
+            if (FileKind.FileInTheWay(target) is { } blocker) throw new IOException($"{blocker} is a file, so the folder for the preferences cannot be made");
             Directory.CreateDirectory(dir);
+            var (values, unknown) = MergeOverFile(target);
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 using (var writer = new Utf8JsonWriter(stream, WriteOptions))
-                    WriteJson(writer);
+                    WriteJson(writer, values, unknown);
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, path, overwrite: true);
+            // The file keeps its permissions (a read-only file stays read-only).
+            if (!OperatingSystem.IsWindows() && File.Exists(target)) File.SetUnixFileMode(temp, File.GetUnixFileMode(target));
+            File.Move(temp, target, overwrite: true);
+            Adopt(values, unknown);
             _dirty = false;
             _saveFailing = false;
             return true;
@@ -238,19 +329,67 @@ public sealed class PrefsStore
         }
     }
 
-    private void WriteJson(Utf8JsonWriter w)
+    private const string TempSuffix = ".tmp";
+
+    /// <summary>
+    /// The file as it is now with this store's own changes laid over it: keys this store set, changed or
+    /// deleted since it last read or wrote the file; everything else as the file has it.
+    /// </summary>
+    private (Dictionary<string, Value> values, Dictionary<string, JsonElement> unknown) MergeOverFile(string target)
+    {
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        var unknown = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (File.Exists(target))
+        {
+            byte[] bytes = File.ReadAllBytes(target);
+            if (Parse(bytes, values, unknown) is { } fault)
+            {
+                // Damaged since it was read (the damage found at the start is kept already): keep its bytes, then write ours.
+                values.Clear();
+                unknown.Clear();
+                if (_keptBad is null || !_keptBad.AsSpan().SequenceEqual(bytes))
+                    Log.Warning($"prefs: {target} was damaged while the game ran ({fault}); kept its bytes in {KeepCopy(target, bytes)}");
+            }
+        }
+        var keys = _values.Keys.Concat(_unknown.Keys).Concat(_baseValues.Keys).Concat(_baseUnknown.Keys).ToHashSet(StringComparer.Ordinal);
+        foreach (var key in keys)
+        {
+            bool mine = _values.TryGetValue(key, out var v), was = _baseValues.TryGetValue(key, out var bv);
+            bool mineRaw = _unknown.TryGetValue(key, out var raw), wasRaw = _baseUnknown.TryGetValue(key, out var braw);
+            bool same = mine == was && (!mine || v.Equals(bv)) && mineRaw == wasRaw && (!mineRaw || raw.GetRawText() == braw.GetRawText());
+            if (same) continue;
+            values.Remove(key);
+            unknown.Remove(key);
+            if (mine) values[key] = v;
+            else if (mineRaw) unknown[key] = raw;
+        }
+        return (values, unknown);
+    }
+
+    /// <summary>The file now holds exactly this: the store takes it as its values and as what it last saw.</summary>
+    private void Adopt(Dictionary<string, Value> values, Dictionary<string, JsonElement> unknown)
+    {
+        _values.Clear();
+        _unknown.Clear();
+        _baseValues.Clear();
+        _baseUnknown.Clear();
+        foreach (var (k, v) in values) { _values[k] = v; _baseValues[k] = v; }
+        foreach (var (k, v) in unknown) { _unknown[k] = v; _baseUnknown[k] = v; }
+    }
+
+    private static void WriteJson(Utf8JsonWriter w, Dictionary<string, Value> values, Dictionary<string, JsonElement> unknownEntries)
     {
         w.WriteStartObject();
-        var keys = _values.Keys.Concat(_unknown.Keys).Order(StringComparer.Ordinal);
+        var keys = values.Keys.Concat(unknownEntries.Keys).Order(StringComparer.Ordinal);
         foreach (var key in keys)
         {
             w.WritePropertyName(key);
-            if (_unknown.TryGetValue(key, out var raw))
+            if (unknownEntries.TryGetValue(key, out var raw))
             {
                 raw.WriteTo(w);
                 continue;
             }
-            var v = _values[key];
+            var v = values[key];
             w.WriteStartObject();
             switch (v.Kind)
             {
@@ -266,10 +405,30 @@ public sealed class PrefsStore
     private void Load()
     {
         string path = FilePath!;
+        string target = FileKind.FollowLinks(path);
+        if (FileKind.NotARegularFile(target) is { } kind)
+        {
+            _saveBlocked = true;
+            Log.Warning($"prefs: {path} is {kind}, not a preferences file; using defaults and leaving it untouched this session");
+            return;
+        }
+        if (FileKind.FileInTheWay(target) is { } blocker)
+        {
+            _saveBlocked = true;
+            Log.Warning($"prefs: cannot keep preferences at {path}: {blocker} is a file, not a folder; using defaults, nothing is saved this session");
+            return;
+        }
+        if (TryTakeLock(LockWait)) RemoveStaleTemps(target);
+        else
+        {
+            _lockedOut = true;
+            Log.Warning($"prefs: another copy of the game is using {path}; this copy will not save until that one closes (its changes are kept and saved then)");
+        }
+
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = File.ReadAllBytes(target);
         }
         catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -284,22 +443,33 @@ public sealed class PrefsStore
 
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
         var unknown = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+        if (Parse(bytes, values, unknown) is { } fault)
+        {
+            Quarantine(path, bytes, fault);
+            return;
+        }
+        Adopt(values, unknown);
+
+        var skipped = unknown.Where(kv => Plain(kv.Key) is null).Select(kv => kv.Key).Order(StringComparer.Ordinal).ToList();
+        if (skipped.Count > 0)
+        {
+            string list = string.Join(", ", skipped.Take(5).Select(k => $"\"{k}\""));
+            if (skipped.Count > 5) list += $" and {skipped.Count - 5} more";
+            Log.Warning($"prefs: skipped {skipped.Count} entr{(skipped.Count == 1 ? "y" : "ies")} of unknown type in {path}: {list} (kept in the file)");
+        }
+    }
+
+    /// <summary>Reads a whole file into typed values and raw entries; returns why it is not a preferences file, or null.</summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, Value> values, Dictionary<string, JsonElement> unknown)
+    {
         try
         {
             ReadOnlySpan<byte> span = bytes;
             int offset = span.StartsWith("\uFEFF"u8) ? 3 : 0;
-            if (!Utf8.IsValid(span[offset..]))
-            {
-                Quarantine(path, bytes, "not UTF-8 text");
-                return;
-            }
+            if (!Utf8.IsValid(span[offset..])) return "not UTF-8 text";
             // Strings are decoded lazily, so everything that reads the document stays inside this try.
             using var doc = JsonDocument.Parse(bytes.AsMemory(offset), ReadOptions);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                Quarantine(path, bytes, $"top level is {doc.RootElement.ValueKind}, not an object");
-                return;
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return $"top level is {doc.RootElement.ValueKind}, not an object";
             foreach (var entry in doc.RootElement.EnumerateObject())
             {
                 // A repeated key: the last one wins, as in most JSON readers.
@@ -308,22 +478,128 @@ public sealed class PrefsStore
                 if (TryReadValue(entry.Value, out var value)) values[entry.Name] = value;
                 else unknown[entry.Name] = entry.Value.Clone();
             }
+            return null;
         }
         catch (Exception ex)
         {
-            Quarantine(path, bytes, OneLine(ex.Message));
-            return;
+            return OneLine(ex.Message);
         }
+    }
 
-        foreach (var (k, v) in values) _values[k] = v;
-        foreach (var (k, v) in unknown) _unknown[k] = v;
+    // ---- one copy at a time ------------------------------------------------------------------------
 
-        if (unknown.Count > 0)
+    private sealed class FileLock(FileStream stream)
+    {
+        public readonly FileStream Stream = stream;
+        public int Users = 1;
+    }
+
+    // Stores of one process share its lock: only another process is another copy of the game.
+    private static readonly Dictionary<string, FileLock> HeldLocks = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The lock file for a preferences file: in <c>$XDG_RUNTIME_DIR/lanekeep</c> (else a per-user folder in the
+    /// temporary folder), named after the file's real path, so every way of reaching the file shares it.
+    /// </summary>
+    public static string LockPathFor(string preferencesPath)
+    {
+        string target = System.IO.Path.GetFullPath(FileKind.FollowLinks(System.IO.Path.GetFullPath(preferencesPath)));
+        string? runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        string dir = !string.IsNullOrEmpty(runtime) && System.IO.Path.IsPathRooted(runtime) && Directory.Exists(runtime)
+            ? System.IO.Path.Combine(runtime, "lanekeep")
+            : System.IO.Path.Combine(System.IO.Path.GetTempPath(), $"lanekeep-{Environment.UserName}");
+        var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(target));
+        return System.IO.Path.Combine(dir, $"prefs-{Convert.ToHexStringLower(hash)[..32]}.lock");
+    }
+
+    /// <summary>
+    /// Takes the lock, waiting up to <paramref name="wait"/>. False only when another process holds it; a lock
+    /// that cannot be made at all (no temporary folder) is not worth refusing to save over.
+    /// </summary>
+    private bool TryTakeLock(TimeSpan wait)
+    {
+        string lockPath = LockPathFor(FilePath!);
+        var until = Stopwatch.GetTimestamp() + (long)(wait.TotalSeconds * Stopwatch.Frequency);
+        while (true)
         {
-            var skipped = unknown.Keys.Order(StringComparer.Ordinal).ToList();
-            string list = string.Join(", ", skipped.Take(5).Select(k => $"\"{k}\""));
-            if (skipped.Count > 5) list += $" and {skipped.Count - 5} more";
-            Log.Warning($"prefs: skipped {skipped.Count} entr{(skipped.Count == 1 ? "y" : "ies")} of unknown type in {path}: {list} (kept in the file)");
+            lock (HeldLocks)
+            {
+                if (HeldLocks.TryGetValue(lockPath, out var held))
+                {
+                    held.Users++;
+                    _lock = held;
+                    _lockedOut = false;
+                    return true;
+                }
+                try
+                {
+                    Directory.CreateDirectory(System.IO.Path.GetDirectoryName(lockPath)!);
+                    // FileShare.None is an advisory lock on Unix (flock), an exclusive open elsewhere.
+                    var stream = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+                    _lock = HeldLocks[lockPath] = new FileLock(stream);
+                    _lockedOut = false;
+                    return true;
+                }
+                catch (IOException) when (LockExists(lockPath))
+                {
+                    // held by another copy: wait below
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return true;
+                }
+            }
+            if (Stopwatch.GetTimestamp() >= until) return false;
+            Thread.Sleep(50);
+        }
+    }
+
+    // A lock file that exists but will not open for us is held by another process (any open of it takes the lock).
+    private static bool LockExists(string lockPath) => File.Exists(lockPath);
+
+    /// <summary>Lets go of the lock; the store keeps working in memory and takes the lock again to save.</summary>
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            ReleaseLock();
+        }
+    }
+
+    private void ReleaseLock()
+    {
+        if (_lock is null) return;
+        lock (HeldLocks)
+        {
+            if (--_lock.Users == 0)
+            {
+                var path = HeldLocks.First(kv => kv.Value == _lock).Key;
+                HeldLocks.Remove(path);
+                _lock.Stream.Dispose();
+            }
+        }
+        _lock = null;
+        _lockedOut = false;
+    }
+
+    /// <summary>Temporary files of saves that a killed copy never finished (only ours: name.GUID.tmp).</summary>
+    private static void RemoveStaleTemps(string target)
+    {
+        try
+        {
+            string dir = System.IO.Path.GetDirectoryName(target)!;
+            if (!Directory.Exists(dir)) return;
+            string prefix = System.IO.Path.GetFileName(target) + ".";
+            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*" + TempSuffix))
+            {
+                string middle = System.IO.Path.GetFileName(file)[prefix.Length..^TempSuffix.Length];
+                if (middle.Length == 32 && middle.All(char.IsAsciiHexDigit)) TryDelete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
         }
     }
 
@@ -359,6 +635,7 @@ public sealed class PrefsStore
         try
         {
             string copy = KeepCopy(path, bytes);
+            _keptBad = bytes;
             Log.Warning($"prefs: {path} is not a valid preferences file ({reason}); kept its bytes in {copy}; using defaults");
         }
         catch (Exception ex)

@@ -36,6 +36,7 @@ public static class 主菜单
         语言(canvas, mgr);
         版本(canvas);
         设置(canvas, music);
+        教学(canvas, mgr);
 
         TimeGame.创建();
     }
@@ -76,6 +77,16 @@ public static class 主菜单
         src.Volume = 0.6f * Math.Clamp(Prefs.GetFloat("设置_音乐", 1f), 0f, 1f);
         src.PlayOnAwake = true;
         return src;
+    }
+
+    /// <summary>The first battle's lessons once more: level 1 of the lawn, taught.</summary>
+    private static void 教学(Transform canvas, Manager_主界面UI管理器 mgr)
+    {
+        var btn = 游戏文字.按钮(canvas, "教学按钮", "菜单_教学", new Vector2(-700, -226), new Vector2(300, 80), Data_UI_教学.请求重玩);
+        btn.OnClick.Add(点击音效);
+        btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
+        var settings = canvas.Find("设置");
+        if (settings != null) btn.Transform.SetSiblingIndex(settings.SiblingIndex);
     }
 
     /// <summary>The settings button above the language box, and the panel it opens.</summary>

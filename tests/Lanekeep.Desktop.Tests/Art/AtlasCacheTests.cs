@@ -1,5 +1,5 @@
 using Lanekeep.Desktop.Art;
-using Lanekeep.Desktop.Tests.Host;
+using Lanekeep.Tests;
 
 namespace Lanekeep.Desktop.Tests.Art;
 

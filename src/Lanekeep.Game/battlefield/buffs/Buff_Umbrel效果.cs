@@ -1,19 +1,7 @@
-using Lanekeep.Engine;
-
 namespace Lanekeep.Game;
 
-/// <summary>Follows a unit while it is watered; its first child is the picture, hidden when effects are off.</summary>
-public sealed class Buff_Umbrel效果 : Component
+/// <summary>Follows a unit while it is watered.</summary>
+public sealed class Buff_Umbrel效果 : 状态效果
 {
-    [ContentField("The watered unit the effect follows.")]
-    public Data_单位主属性? Data_主属性;
-
-    protected override void Update()
-    {
-        if (Transform.ChildCount > 0)
-            Transform.GetChild(0).GameObject.SetActive(Prefs.GetInt("设置_显示效果", 1) == 1);
-        var u = Data_主属性;
-        if (u.IsAlive() && u.状态_Umbrel > 0) Transform.Position = u.Transform.Position;
-        else GameObject.World.Destroy(GameObject);
-    }
+    protected override bool 持续(Data_单位主属性 u) => u.状态_Umbrel > 0;
 }

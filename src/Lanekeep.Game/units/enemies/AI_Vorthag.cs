@@ -7,25 +7,18 @@ namespace Lanekeep.Game;
 /// whose steps, strikes, roar and fall shake the camera. Its strike splashes up to four more defenders in
 /// front of it at half strength. The first time it drops to half health it roars once: defenders near it in
 /// its own and the neighbouring rows are pushed and the smaller ones stunned, then it rages for a while.
+/// Its arm stays on: only the head drops, when it dies.
 /// </summary>
-public class AI_Vorthag : 单位行为
+public class AI_Vorthag : 人形行为
 {
-    [ContentField("Strike sounds; one plays per strike.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Limb sounds; carried per template, no step plays them.")]
-    public List<AudioClip> 音效_断肢 = new();
     [ContentField("Roar sounds; one plays per roar.")]
     public List<AudioClip> 音效_吼叫 = new();
     [ContentField("Footstep sounds; one plays per step event.")]
     public List<AudioClip> 音效_脚步 = new();
-    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
-    public List<AudioClip> 音效_倒地 = new();
     [ContentField("The roar has fired; a giant roars once, at half health.")]
     public bool 技能_使用技能;
     [ContentField("Step factor on the walking speed: 0 between steps (\"WALK0\"), 1 during a step (\"WALK1\").", Unit = "×", Min = 0, Max = 1)]
     public float 速度_速度倍率;
-    [ContentField("Template of the head dropped when the giant dies.")]
-    public GameObject? 物体_断肢_头部;
 
     public const int 溅射上限 = 4;
     public const float 吼叫晕厥时间 = 5;
@@ -87,10 +80,6 @@ public class AI_Vorthag : 单位行为
         if (state is "stand" or "walk" && d.抗性_生命值 <= 0.5f * d.抗性_生命值_上限 && !技能_使用技能) 切换(d, "spell");
     }
 
-    public override void 更新_目标集判断() => 扫描本行();
-
-    public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
-
     /// <summary>Splash: in front, within one and a half reaches, low units included, never the main target.</summary>
     public bool 判断_目标判断_范围(Data_单位主属性 data)
     {
@@ -143,7 +132,7 @@ public class AI_Vorthag : 单位行为
                 速度_速度倍率 = 1;
                 return true;
             case "DEATH_SOUND":
-                随机音效(音效_倒地);
+                base.响应_单位事件(d, name);
                 震动(0.2f);
                 return true;
             default:
@@ -200,11 +189,5 @@ public class AI_Vorthag : 单位行为
                 伤害_属性类型.物理, 伤害_弹药类型.技能, 0, 0);
             if (u.判断_体型 < d.判断_体型) 输出.输出_状态(u, "晕厥", 吼叫晕厥时间);
         }
-    }
-
-    public void 事件响应_伤害(object?[] A)
-    {
-        var d = Data_主属性;
-        if (d.IsAlive()) 受击反应(d, Convert.ToSingle(A[3]));
     }
 }

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Lanekeep.Desktop.Tests.Host;
+namespace Lanekeep.Tests;
 
 /// <summary>
 /// A tiny file system that fills up after a few kilobytes, for full-disk faults. It needs the right to
