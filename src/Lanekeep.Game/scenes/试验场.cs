@@ -10,14 +10,19 @@ namespace Lanekeep.Game;
 public static class 试验场
 {
     public const string 名字 = "试验场";
-    public static readonly float[] 行Y = { 3.4f, 1.6f, -0.2f, -2.0f, -3.8f };
+    /// <summary>The lanes' centres: the chosen field's rows (the lawn's five unless C chose another).</summary>
+    public static float[] 行Y { get; private set; } = 战场网格.草坪().行Y;
 
     public static void Build(World w)
     {
         物理层.应用(w.Physics);
         场景工具.相机();
         new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
-        场景工具.背景(w);
+        var area = 场地选择.场地;
+        场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
+        var grid = 场地选择.网格();
+        行Y = grid.行Y;
+        战场布局.铺格子(w, grid, 场地选择.格子图像());
         var ctl = new GameObject("试验场控制").AddComponent<试验场控制>();
         string[] kinds = { "Drubb", "Pelgrum", "Voskel" };
         for (int i = 0; i < 3; i++)
