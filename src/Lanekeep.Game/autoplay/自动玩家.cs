@@ -18,6 +18,14 @@ public sealed class 自动玩家 : Component
     public int 生产者上限 = 8;
     [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
     public int 思考间隔 = 6;
+    [ContentField("The cards it takes into battle, by unit name, in the order it taps them.")]
+    public string[] 卡组 = 默认卡组;
+    public static readonly string[] 默认卡组 = { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" };
+    /// <summary>
+    /// A stored preference that replaces the loadout ("Jaskin,Kestrune"), so the balance bench can also play a
+    /// careless one; unknown names are skipped.
+    /// </summary>
+    public const string 键_卡组 = "AutoplayLoadout";
 
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private Action<InputState>? _driver;
@@ -33,6 +41,8 @@ public sealed class 自动玩家 : Component
     {
         _driver = Drive;
         GameObject.World.InputDrivers.Add(_driver);
+        var stored = Prefs.GetString(键_卡组, "");
+        if (stored.Length > 0) 卡组 = stored.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
     }
 
     protected override void Start()
@@ -87,7 +97,7 @@ public sealed class 自动玩家 : Component
         if (!_picked)
         {
             _picked = true;
-            foreach (var name in new[] { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" })
+            foreach (var name in 卡组)
             {
                 // A remembered loadout may have taken it already; a tap would put it back.
                 var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);

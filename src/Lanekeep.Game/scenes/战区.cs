@@ -26,6 +26,9 @@ public sealed class 战区
     public IReadOnlyDictionary<地形, string> 格子图像 { get; init; } = new Dictionary<地形, string>();
     /// <summary>The camera's clear colour, seen where the framed view reaches past the backdrop (above its sky, under the card bar): the sky's colour.</summary>
     public string? 底色 { get; init; }
+    /// <summary>A veil of light drawn over the field (none: clear air), and whether snow falls through it.</summary>
+    public string? 光照 { get; init; }
+    public bool 下雪 { get; init; }
     /// <summary>Text key of the area's name (the level menu's tabs).</summary>
     public string 文字键 => "战区_" + 编号;
     /// <summary>Economy of the battle.</summary>
@@ -61,8 +64,10 @@ public sealed class 战区
             [地形.土地] = "field/cell_land", [地形.雪地] = "field/cell_snow",
         },
         底色 = "#F3CF8C",
-        // The sun beats down on the dunes: sky sunshine comes a little more often.
-        天降阳光间隔 = 8,
+        光照 = "field/haze_dunes",
+        // The sun beats down on the dunes: sky sunshine comes often, and six lanes need a richer start.
+        初始阳光 = 250,
+        天降阳光间隔 = 6,
     };
 
     public static readonly 战区 雪原 = new()
@@ -80,9 +85,11 @@ public sealed class 战区
             [地形.土地] = "field/cell_land", [地形.沙漠] = "field/cell_desert",
         },
         底色 = "#B6CFE6",
-        // Pale winter light: the sky gives less, so the start is a little richer.
-        初始阳光 = 200,
-        天降阳光间隔 = 11,
+        光照 = "field/frost_snow",
+        下雪 = true,
+        // Pale winter light: the sky gives less, so the start is richer.
+        初始阳光 = 300,
+        天降阳光间隔 = 7.5f,
     };
 
     /// <summary>The areas in the order they open.</summary>

@@ -38,6 +38,7 @@ public static class 战斗
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
         场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
+        Data_场景光照.创建(w, area.光照, area.下雪);
 
         // A first start has no level chosen yet: it plays level 1 rather than a battle without waves.
         if (Prefs.GetInt(area.选择键, 0) < 1) Prefs.SetInt(area.选择键, 1);

@@ -21,9 +21,11 @@ public static class 沙盒
         场景工具.相机();
         var gm = new GameObject("GameManager").AddComponent<Manager_游戏管理器>();
         gm.游戏属性_游戏速度 = 0;
-        场景工具.背景(w);
+        var area = 场地选择.场地;
+        场景工具.背景(w, area.背景, area.底色 is { } sky ? Color.FromHex(sky) : null);
+        Data_场景光照.创建(w, area.光照, area.下雪);
 
-        var field = 战场布局.创建(w, 刷怪 ? w.Assets.Load<关卡数据>(战斗.关卡名) : null);
+        var field = 战场布局.创建(w, 刷怪 ? w.Assets.Load<关卡数据>(area.关卡名) : null, 场地选择.网格(), 场地选择.格子图像());
         // An enemy walking off the left edge is simply gone here, not a lost battle.
         w.Destroy(field.失败边界);
         if (!刷怪) w.Destroy(field.刷怪器.GameObject);
@@ -103,7 +105,7 @@ public static class 沙盒
         // Under the battle canvas, so the choosing screen and the menu cover it.
         var canvas = UiBuild.Canvas("沙盒界面", 5);
         var frame = UiBuild.Image(canvas.Transform, "沙盒栏", Vector2.Zero, Vector2.Zero, UiBuild.DarkWood);
-        frame.Rect().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(栏宽, 640), new Vector2(1, 0));
+        frame.Rect().Place(new Vector2(1, 0), new Vector2(-10, 10), new Vector2(栏宽, 740), new Vector2(1, 0));
         frame.CornerRadius = 26;
         Data_UI_避让区.标记(frame, 界面边.右);
         // It belongs to the battle: the choosing screen, which does not cover it all, shows without it.
@@ -139,6 +141,32 @@ public static class 沙盒
         m.沙盒_输入框_防具防御 = fields[3];
         m.沙盒_输入框_攻击力 = fields[4];
         m.沙盒_输入框_经验值 = fields[5];
+        场地按钮(f);
+    }
+
+    /// <summary>
+    /// The field: which area's grid (five or six rows) and which terrain. A change builds the sandbox anew on
+    /// the chosen field; the loadout is kept by the choosing screen as for any battle.
+    /// </summary>
+    private static void 场地按钮(Transform f)
+    {
+        const float y = -604;
+        var label = 游戏文字.文本(f, "沙盒_场地_标签", "沙盒_场地", 26, Vector2.Zero, Vector2.Zero, 淡墨);
+        label.Rect().Place(new Vector2(0, 1), new Vector2(20, y), new Vector2(384, 38), new Vector2(0, 1));
+        label.Align = TextAlign.Left;
+        label.AutoShrink = true;
+        var area = UiBuild.Button(f, "场地", 游戏文字.当前(场地选择.场地.文字键), Vector2.Zero, new Vector2(188, 60));
+        area.Rect().Place(new Vector2(0, 1), new Vector2(20, y - 42), new Vector2(188, 60), new Vector2(0, 1));
+        area.OnClick.Add(() => { 场地选择.下一场地(); 重建(); });
+        var terrain = UiBuild.Button(f, "地形", 场地选择.地形 is { } t ? 游戏文字.当前("地形_" + t) : 游戏文字.当前("沙盒_原有地形"),
+            Vector2.Zero, new Vector2(188, 60));
+        terrain.Rect().Place(new Vector2(0, 1), new Vector2(216, y - 42), new Vector2(188, 60), new Vector2(0, 1));
+        terrain.OnClick.Add(() => { 场地选择.下一地形(); 重建(); });
+    }
+
+    private static void 重建()
+    {
+        if (World.Current is { } w) w.LoadScene(名字);
     }
 
     /// <summary>A label over a row of two toggles, the first on; each change goes to the manager's radio-pair rule.</summary>

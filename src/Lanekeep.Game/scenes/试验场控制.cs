@@ -25,20 +25,23 @@ public sealed class 试验场控制 : Component
     protected override void Update()
     {
         var input = GameObject.World.Input;
-        if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.D6)) 放置("Corvane", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.U)) 放置("Thoskar", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.V)) 放置("Halvek", GameRandom.Range(1, 6), 10);
-        if (input.KeyPressed(Key.Y)) 放置("Ulbric", GameRandom.Range(1, 6), 10);
+        if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D4)) 放置("Ostrel", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D5)) 放置("Vorthag", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.D6)) 放置("Corvane", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.U)) 放置("Thoskar", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.V)) 放置("Halvek", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
+        if (input.KeyPressed(Key.Y)) 放置("Ulbric", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
         if (input.KeyPressed(Key.K)) 放置("Holbrast", GameRandom.Range(2, 5), -3);
         if (input.KeyPressed(Key.M) && 放置("Ramsoy", GameRandom.Range(2, 5), -1) is { } mine)
             mine.攻击_间隔 = mine.攻击_间隔上限; // armed at once: the range has no time to wait
         if (input.KeyPressed(Key.E)) 装备下一件();
         if (input.KeyPressed(Key.R)) GameObject.World.LoadScene(试验场.名字);
+        // Another field or terrain: the range starts anew on it.
+        if (input.KeyPressed(Key.C)) { 场地选择.下一场地(); GameObject.World.LoadScene(试验场.名字); }
+        if (input.KeyPressed(Key.Z)) { 场地选择.下一地形(); GameObject.World.LoadScene(试验场.名字); }
         if (input.KeyPressed(Key.J))
             for (int row = 2; row <= 4; row++) 放置("Jaskin", row, -4.4f);
         if (input.KeyPressed(Key.L))

@@ -90,7 +90,6 @@ public sealed class 战场布局
                 cell.地形_雪地 = t == 地形.雪地;
                 cell.地形_石头 = t == 地形.石头;
                 cell.属性_允许地面单位 = true;
-                if (格子图像 != null && 格子图像.TryGetValue(t, out var picture)) 格子画(w, go, picture, r, c, 宽, 高);
                 var marker = 子物体(go, "标记");
                 var sr = marker.AddComponent<SpriteRenderer>();
                 sr.SortingOrder = 标记绘制顺序;
@@ -104,6 +103,8 @@ public sealed class 战场布局
             b.行[r] = row.AddComponent<Data_地图行主属性>();
             b.行[r].序号 = r + 1;
         }
+
+        if (格子图像 != null) 铺格子(w, 网格, 格子图像, b.根);
 
         float 中心Y = 网格.中心Y;
         for (int c = 0; c < colsN; c++)
@@ -136,21 +137,25 @@ public sealed class 战场布局
     }
 
     /// <summary>
-    /// The cell's own picture as a child, scaled to the cell. Neighbouring cells alternate a touch lighter and
-    /// darker so the rows and columns read at a glance.
+    /// Lays the picture of each cell's terrain on the ground under the grid (none for a terrain without a picture).
+    /// Neighbouring cells alternate a touch lighter and darker so rows and columns read at a glance.
     /// </summary>
-    private static void 格子画(World w, GameObject cell, string picture, int r, int c, float 宽, float 高)
+    public static void 铺格子(World w, 战场网格 网格, IReadOnlyDictionary<地形, string> 图像, GameObject? parent = null)
     {
-        var sprite = w.Assets.Load<Sprite>(picture);
-        if (sprite == null) return;
-        var go = 子物体(cell, "格子图像");
-        var sr = go.AddComponent<SpriteRenderer>();
-        sr.Sprite = sprite;
-        sr.SortingOrder = 格子绘制顺序;
-        var size = sprite.Size;
-        if (size.X > 0 && size.Y > 0) go.Transform.LocalScale = new Vector3(宽 / size.X, 高 / size.Y, 1);
-        float shade = (r + c) % 2 == 0 ? 1f : 0.93f;
-        sr.Color = new Color(shade, shade, shade, 1);
+        if (图像.Count == 0) return;
+        var root = parent != null ? 子物体(parent, "格子图像") : new GameObject("格子图像");
+        for (int r = 0; r < 网格.行数; r++)
+            for (int c = 0; c < 网格.列数; c++)
+            {
+                if (!图像.TryGetValue(网格.地形于(r, c), out var picture) || w.Assets.Load<Sprite>(picture) is not { } sprite) continue;
+                var go = 子物体(root, $"格子图像_{r + 1}_{c + 1}", new Vector3(网格.列X(c), 网格.行Y[r], 0));
+                var sr = go.AddComponent<SpriteRenderer>();
+                sr.Sprite = sprite;
+                sr.SortingOrder = 格子绘制顺序;
+                if (sprite.Size is { X: > 0, Y: > 0 } size) go.Transform.LocalScale = new Vector3(网格.格子宽 / size.X, 网格.格子高 / size.Y, 1);
+                float shade = (r + c) % 2 == 0 ? 1f : 0.93f;
+                sr.Color = new Color(shade, shade, shade, 1);
+            }
     }
 
     /// <summary>A child at a world position, or at its parent's origin when none is given.</summary>

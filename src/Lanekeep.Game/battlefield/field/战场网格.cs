@@ -113,11 +113,4 @@ public sealed record 战场网格
         "雪雪雪雪雪雪雪雪雪",
         "雪雪石雪雪雪雪石石",
     });
-
-    /// <summary>A field of one terrain all over, for the sandbox and the test range.</summary>
-    public static 战场网格 全部(int 行, 地形 t)
-    {
-        char letter = t switch { 地形.沙漠 => '沙', 地形.雪地 => '雪', 地形.石头 => '石', _ => '土' };
-        return 行 == 6 ? 六行(满(6, letter)) : 草坪() with { 地形图 = 满(5, letter) };
-    }
 }
