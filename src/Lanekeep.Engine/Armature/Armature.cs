@@ -24,8 +24,7 @@ public sealed class Armature : Component
     private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
 
-    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)]
-    public float TimeScale = 1f;
+    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)] public float TimeScale = 1f;
 
     public Armature()
     {
@@ -38,8 +37,7 @@ public sealed class Armature : Component
     /// The armature's data. Setting it on a live, awake armature rebuilds it at once; on a template (or before
     /// the component wakes) the parts are made when the copy wakes, or at the first use.
     /// </summary>
-    [ContentField("The armature data (bones, slots, animations) the body is built from.")]
-    public ArmatureData? Data
+    [ContentField("The armature data (bones, slots, animations) the body is built from.")] public ArmatureData? Data
     {
         get => _data;
         set
@@ -54,8 +52,7 @@ public sealed class Armature : Component
     public bool IsBuilt => _pose != null;
     public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
 
-    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")]
-    public int SortingOrder
+    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")] public int SortingOrder
     {
         get => GetComponent<SortingGroup>()?.SortingOrder ?? 0;
         set => (GetComponent<SortingGroup>() ?? GameObject.AddComponent<SortingGroup>()).SortingOrder = value;

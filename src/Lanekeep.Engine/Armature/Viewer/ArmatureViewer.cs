@@ -20,8 +20,7 @@ public sealed class ArmatureViewer : Component
     private static readonly Color Mark = Color.FromHex("#FFD54A");
     private static readonly Color Flash = Color.FromHex("#FF8F3A");
 
-    [ContentField("Armature (or template) name to open with.")]
-    public string? StartName;
+    [ContentField("Armature (or template) name to open with.")] public string? StartName;
 
     private readonly List<string> _names = new();
     private int _index;

@@ -17,14 +17,10 @@ public sealed class Data_UI_教学 : Component
 
     public enum 步骤 { 选生产者, 选射手, 开始, 选卡, 种植, 收集, 射手, 完成, 结束 }
 
-    [ContentField("The hint line.")]
-    public UiText? UI_文字;
-    [ContentField("The arrow that points at the place of the hint.")]
-    public UiImage? UI_箭头;
-    [ContentField("The hint panel at the bottom of the battle.")]
-    public GameObject? 面板;
-    [ContentField("The battle canvas the arrow is placed on.")]
-    public UiRect? 画布;
+    [ContentField("The hint line.")] public UiText? UI_文字;
+    [ContentField("The arrow that points at the place of the hint.")] public UiImage? UI_箭头;
+    [ContentField("The hint panel at the bottom of the battle.")] public GameObject? 面板;
+    [ContentField("The battle canvas the arrow is placed on.")] public UiRect? 画布;
 
     public 步骤 当前步骤 { get; private set; } = 步骤.选生产者;
     /// <summary>Where the arrow points now, in window pixels, or null.</summary>

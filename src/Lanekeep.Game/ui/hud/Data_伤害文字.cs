@@ -5,12 +5,9 @@ namespace Lanekeep.Game;
 /// <summary>A number that pops over a unit, jumps, falls back, shrinks and is gone after one game second.</summary>
 public sealed class Data_伤害文字 : Component
 {
-    [ContentField("The text that shows the number.")]
-    public TextRenderer? UI_文字;
-    [ContentField("The amount shown.", Unit = "hp")]
-    public float 属性_伤害值;
-    [ContentField("Colour of the number (its alpha becomes 0.8).")]
-    public Color 属性_颜色 = Color.White;
+    [ContentField("The text that shows the number.")] public TextRenderer? UI_文字;
+    [ContentField("The amount shown.", Unit = "hp")] public float 属性_伤害值;
+    [ContentField("Colour of the number (its alpha becomes 0.8).")] public Color 属性_颜色 = Color.White;
     private float 属性_生命周期 = 1;
     private float 速度X;
     private float 速度Y;
