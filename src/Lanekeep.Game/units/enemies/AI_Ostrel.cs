@@ -10,16 +10,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Ostrel : 人形行为
 {
-    [ContentField("Newspaper sounds; one plays when the newspaper is lost.")]
-    public List<AudioClip> 音效_报纸 = new();
-    [ContentField("Rage sounds; one plays on the frame event \"FN\".")]
-    public List<AudioClip> 音效_愤怒 = new();
-    [ContentField("Enraged for good once the newspaper is lost: every bite is ready at once and hits harder.")]
-    public bool 状态_愤怒;
-    [ContentField("Template of the glasses that fall with the head.")]
-    public GameObject? 物体_断肢_眼镜;
-    [ContentField("Template of the newspaper dropped when it is torn away.")]
-    public GameObject? 物体_报纸;
+    [ContentField("Newspaper sounds; one plays when the newspaper is lost.")] public List<AudioClip> 音效_报纸 = new();
+    [ContentField("Rage sounds; one plays on the frame event \"FN\".")] public List<AudioClip> 音效_愤怒 = new();
+    [ContentField("Enraged for good once the newspaper is lost: every bite is ready at once and hits harder.")] public bool 状态_愤怒;
+    [ContentField("Template of the glasses that fall with the head.")] public GameObject? 物体_断肢_眼镜;
+    [ContentField("Template of the newspaper dropped when it is torn away.")] public GameObject? 物体_报纸;
 
     private static readonly string[] 本头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "眼镜" };
 

@@ -9,16 +9,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 人形行为 : 单位行为
 {
-    [ContentField("Attack sounds; one plays on each strike, bite or spray.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Limb sounds; one plays when the arm, the head or the armour piece falls.")]
-    public List<AudioClip> 音效_断肢 = new();
-    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
-    public List<AudioClip> 音效_倒地 = new();
-    [ContentField("Template of the arm that falls off at the first limb stage.")]
-    public GameObject? 物体_断肢_胳膊;
-    [ContentField("Template of the head that falls off at the second limb stage.")]
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Attack sounds; one plays on each strike, bite or spray.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; one plays when the arm, the head or the armour piece falls.")] public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")] public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Template of the arm that falls off at the first limb stage.")] public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head that falls off at the second limb stage.")] public GameObject? 物体_断肢_头部;
 
     private static readonly string[] 普通头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };
 
