@@ -413,6 +413,8 @@ public class Data_单位主属性 : Component
         if (text == null) return;
         text.属性_伤害值 = amount;
         text.属性_颜色 = color;
+        // A hit or tick that takes less than a whole point would float a "0" that tells the player nothing.
+        text.属性_不显示 = amount < 1;
     }
 }
 
