@@ -34,23 +34,27 @@ public static class CommandLine
     public const string Usage = """
         Usage: lanekeep [options]
 
-          --headless         run without a window or sound, fixed 1/60 s frames, as fast as possible
+          --headless         no window and no sound; fixed 1/60 s frames as fast as the machine goes
           --frames N         stop after N frames
           --seconds S        stop after S seconds of engine time
-          --scene NAME       start in scene NAME (default: the game's first scene)
+          --scene NAME       start in this scene (default: 主菜单; also 战斗, 战斗_沙丘, 战斗_雪原, 沙盒,
+                             试验场, viewer, demo)
           --level N          store the chosen level N before the first scene loads ("EnemyNum", or the
                              area's own key when --scene names another area's battle)
-          --seed N           seed the game's random stream (a run is repeatable with the same seed)
-          --prefs PATH       preferences file (default: $LANEKEEP_PREFS or ~/.config/lanekeep/prefs.json)
-          --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)
-          --screenshot PATH  save the window's image as PNG when the run ends (window only)
-          --autoplay         let the built-in player play (reserved)
-          --viewer [NAME]    open the armature viewer, on armature or template NAME
-          --verbose          log debug lines
-          --help             show this text
+          --seed N           seed the game's random stream; the same seed and input replay the same run
+          --prefs PATH       preferences file (default: $LANEKEEP_PREFS, else ~/.config/lanekeep/prefs.json)
+          --font PATH        font file for all text (default: a Chinese font found through fontconfig)
+          --screenshot PATH  save the window's last frame as PNG when the run ends (not with --headless)
+          --autoplay         the built-in player plays the battle through the pointer (starts in 战斗
+                             unless --scene says otherwise)
+          --viewer [NAME]    open the armature viewer, starting on armature or template NAME
+          --verbose          debug log lines on stderr
+          --help             list the options
 
-        On exit the last line on stdout is a JSON summary: scene, frames, engineSeconds, result, errors.
-        Exit codes: 0 normal end, 1 unexpected failure or a level that cannot load, 2 bad arguments.
+        Without --frames or --seconds a headless run ends when the game reports victory or defeat or quits.
+        The last line on stdout is one JSON summary: scene, frames, engineSeconds, result, errors, seed, host,
+        stopped (with --autoplay also level, wavesSpawned, enemiesKilled, defendersLost).
+        Exit codes: 0 normal end, 1 unexpected failure or a scene that cannot load, 2 bad arguments.
         """;
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--viewer", "--verbose", "--help", "-h"];

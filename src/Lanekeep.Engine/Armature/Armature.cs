@@ -144,8 +144,14 @@ public sealed class Armature : Component
         if (from?._pose is { } src)
             for (int i = 0; i < pose.Slots.Length && i < src.Slots.Length; i++) pose.Slots[i].CopyOwnFrom(src.Slots[i]);
         _pose = pose;
+        // A copy shares nothing of its source's waiting blend.
+        _snaps = [];
+        _snapCount = 0;
+        _blendPending = false;
+        _partsStale = false;
         _poseDirty = true;
         UpdatePose();
+        FlushPending();
     }
 
     protected internal override void Awake() => EnsureBuilt();
@@ -161,12 +167,20 @@ public sealed class Armature : Component
         Animation.CopyFrom(src.Animation);
         _poseDirty = true;
         UpdatePose();
+        FlushPending();
     }
 
-    protected internal override void LateUpdate() => Advance(Time.DeltaTime);
+    protected internal override void LateUpdate() => Step(Time.DeltaTime);
 
     /// <summary>Advances the animations by <paramref name="dt"/> seconds, fires their events and poses the parts.</summary>
     public void Advance(float dt)
+    {
+        Step(dt);
+        FlushParts();
+    }
+
+    /// <summary>The frame's advance: the pose is only noted, and made when something reads it.</summary>
+    private void Step(float dt)
     {
         EnsureBuilt();
         if (_pose == null) return;
@@ -233,7 +247,11 @@ public sealed class Armature : Component
     {
         _poseDirty = true;
         // Show code changes at once (templates never advance); a driven slot waits for the animation.
-        if (slot.AnimIndex == ArmatureSlot.NotDriven) UpdatePose();
+        if (slot.AnimIndex == ArmatureSlot.NotDriven)
+        {
+            UpdatePose();
+            FlushPending();
+        }
     }
 
     private static Matrix3x2 Local(float x, float y, float degrees, float sx, float sy)
@@ -273,9 +291,46 @@ public sealed class Armature : Component
     {
         if (!_poseDirty || _pose == null || _data == null) return;
         _poseDirty = false;
+        // The states are noted as they are now; the blend itself waits until something looks at the parts,
+        // so frames nobody draws (headless) skip it, while whatever reads them sees this moment's pose.
+        var states = Animation.StateList;
+        if (_snaps.Length < states.Count) _snaps = new StateSnap[states.Count * 2];
+        for (int i = 0; i < states.Count; i++)
+        {
+            var st = states[i];
+            _snaps[i] = new StateSnap { Data = st.Data, Time = st.CurrentTime, Weight = st.Weight, Layer = st.Layer, Removed = st.IsRemoved };
+        }
+        for (int i = states.Count; i < _snapCount; i++) _snaps[i] = default;
+        _snapCount = states.Count;
+        if (!_blendPending)
+        {
+            _blendPending = true;
+            foreach (var slot in _pose.Slots)
+                if (slot.Renderer is { } r) r.Transform.MarkPosePending(this);
+        }
+    }
+
+    private struct StateSnap
+    {
+        public AnimationData Data;
+        public float Time, Weight;
+        public int Layer;
+        public bool Removed;
+    }
+
+    private StateSnap[] _snaps = [];
+    private int _snapCount;
+    private bool _blendPending;
+
+    /// <summary>Runs a blend that is waiting (see <see cref="UpdatePose"/>): slot displays, colours, then parts.</summary>
+    internal void FlushPending()
+    {
+        if (!_blendPending || _pose == null || _data == null) return;
+        _blendPending = false;
         var p = _pose;
         var data = _data;
-        var states = Animation.StateList;
+        var states = _snaps;
+        int count = _snapCount;
         int nb = data.Bones.Count, ns = data.Slots.Count;
         Array.Clear(p.Tx); Array.Clear(p.Ty); Array.Clear(p.Rot); Array.Clear(p.Sx); Array.Clear(p.Sy);
         Array.Fill(p.Remaining, 1f);
@@ -289,21 +344,21 @@ public sealed class Armature : Component
             // Next layer down that has a state.
             bool found = false;
             int next = int.MinValue;
-            for (int i = 0; i < states.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var s = states[i];
-                if (!s.IsRemoved && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
+                if (!s.Removed && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
             }
             if (!found) break;
             layer = next;
 
             Array.Clear(p.LayerW); Array.Clear(p.LTx); Array.Clear(p.LTy); Array.Clear(p.LRot); Array.Clear(p.LSx); Array.Clear(p.LSy);
             Array.Clear(p.SlotLayerW); Array.Fill(p.SlotLayer, default);
-            for (int i = 0; i < states.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var s = states[i];
-                if (s.IsRemoved || s.Layer != layer || s.Weight <= 0f) continue;
-                float w = s.Weight, t = s.CurrentTime;
+                if (s.Removed || s.Layer != layer || s.Weight <= 0f) continue;
+                float w = s.Weight, t = s.Time;
                 foreach (var tr in s.Data.BoneTracks)
                 {
                     int b = tr.Bone;
@@ -381,6 +436,7 @@ public sealed class Armature : Component
     /// </summary>
     internal void FlushParts()
     {
+        FlushPending();
         if (!_partsStale || _pose == null || _data == null) return;
         _partsStale = false;
         var p = _pose;

@@ -267,6 +267,9 @@ public class Data_单位主属性 : Component
 
     private ChildRenderers? _部件渲染器;
 
+    /// <summary>The tint last written into the parts.</summary>
+    private Color _已上色;
+
     protected override void OnCloned(Component source) => _部件渲染器 = null;
 
     public void 更新_颜色更新()
@@ -284,7 +287,11 @@ public class Data_单位主属性 : Component
         cur.A = 颜色_显示透明度;
         颜色_当前颜色 = cur;
         _部件渲染器 ??= new ChildRenderers();
-        foreach (var r in _部件渲染器.Of(Data_Arm.Transform))
+        var parts = _部件渲染器.Of(Data_Arm.Transform);
+        // Only this record tints the parts: with the same tint and the same parts there is nothing to write.
+        if (!_部件渲染器.Changed && cur == _已上色) return;
+        _已上色 = cur;
+        foreach (var r in parts)
             if (r != null) r.MaterialColor = cur;
     }
 
@@ -406,6 +413,8 @@ public class Data_单位主属性 : Component
         if (text == null) return;
         text.属性_伤害值 = amount;
         text.属性_颜色 = color;
+        // A hit or tick that takes less than a whole point would float a "0" that tells the player nothing.
+        text.属性_不显示 = amount < 1;
     }
 }
 

@@ -66,4 +66,22 @@ public class CommandLineTests
         foreach (var option in new[] { "--headless", "--frames", "--seconds", "--scene", "--level", "--seed", "--prefs", "--font", "--screenshot", "--autoplay", "--viewer", "--verbose" })
             Assert.Contains(option, stdout.ToString());
     }
+
+    [Fact]
+    public void The_help_lists_the_options_and_scenes_of_the_readme_and_nothing_as_reserved()
+    {
+        var readme = File.ReadAllText(Path.Combine(Path.GetDirectoryName(Lanekeep.Engine.ContentPaths.Root)!, "README.md"));
+        var documented = System.Text.RegularExpressions.Regex.Matches(readme, @"^\| `(--[a-z]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        var listed = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"^\s+(--[a-z]+)", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Groups[1].Value).ToList();
+        Assert.True(documented.Count >= 10);
+        Assert.Equal(documented, listed);
+        Assert.DoesNotContain("reserved", CommandLine.Usage, StringComparison.OrdinalIgnoreCase);
+        var sceneRow = readme.Split('\n').Single(l => l.StartsWith("| `--scene", StringComparison.Ordinal));
+        var scenes = System.Text.RegularExpressions.Regex.Matches(sceneRow, "`([^`]+)`").Select(m => m.Groups[1].Value)
+            .Where(v => !v.StartsWith("--", StringComparison.Ordinal)).ToList();
+        Assert.Contains("试验场", scenes);
+        foreach (var scene in scenes) Assert.Contains(scene, CommandLine.Usage);
+    }
 }

@@ -24,6 +24,7 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     [ContentField("The card introduction panel.")] public Transform? UI_卡牌介绍;
     [ContentField("The menu bar.")] public Transform? UI_菜单栏;
     [ContentField("The defeat screen.")] public Transform? UI_失败界面;
+    [ContentField("The victory screen; while it shows the battle is over.")] public GameObject? UI_胜利界面;
     [ContentField("Setting toggle: show health bars.")] public UiToggle? UI_选项框_显示生命值;
     [ContentField("Setting toggle: show damage numbers.")] public UiToggle? UI_选项框_显示伤害;
     [ContentField("Setting toggle: show cell markers.")] public UiToggle? UI_选项框_显示种植;
@@ -159,8 +160,13 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         }
     }
 
+    /// <summary>The battle is lost or won: nothing on the field or the card bar answers input any more.</summary>
+    public bool 战斗结束 => 状态_失败 || (UI_胜利界面.IsAlive() && UI_胜利界面.ActiveSelf);
+
     protected override void Update()
     {
+        // A card still held when the battle ends is let go, so no cell marker shows under the end screen.
+        if (战斗结束 && 卡牌_选中卡牌.IsAlive() && 卡牌_选中卡牌.状态_选中) 卡牌_选中卡牌.事件_更改选中状态(false);
         更新_天降阳光();
         更新_玩家操作();
         更新_选项();
@@ -193,7 +199,7 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     {
         // The flag only links a cell and a tap area met in the same pass.
         状态_点击事件 = false;
-        if (菜单已打开 || UiSystem.IsPointerOverUi) return;
+        if (菜单已打开 || UiSystem.IsPointerOverUi || 战斗结束) return;
         var world = GameObject.World;
         var cam = world.MainCamera;
         // The bars around the view hide what lies there: nothing is touched through them.
