@@ -113,7 +113,7 @@ public static class CommandLine
                     else error = $"--frames needs a whole number of frames above 0, not '{value}'";
                     break;
                 case "--seconds":
-                    if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
+                    if (double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
                         o = o with { Seconds = s };
                     else error = $"--seconds needs a number of seconds above 0, not '{value}'";
                     break;
@@ -149,7 +149,50 @@ public static class CommandLine
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.FontPath is not null && !File.Exists(o.FontPath)) return Fail($"--font: no such file '{o.FontPath}'");
+        if (o.FontPath is not null && FontProblem(o.FontPath) is { } font) return Fail($"--font: '{o.FontPath}' {font}");
+        if (o.ScreenshotPath is not null && ScreenshotProblem(o.ScreenshotPath) is { } shot) return Fail($"--screenshot: '{o.ScreenshotPath}' {shot}");
         return new ParseResult(o, null);
+    }
+
+    /// <summary>Why the file is no font the text can use (its first bytes name the format), or null.</summary>
+    internal static string? FontProblem(string path)
+    {
+        var head = new byte[4];
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return "is too short to be a font";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message.TrimEnd('.')})";
+        }
+        ReadOnlySpan<byte> h = head;
+        bool font = h.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || h.SequenceEqual("OTTO"u8) || h.SequenceEqual("true"u8) || h.SequenceEqual("ttcf"u8);
+        return font ? null : "is not a TrueType or OpenType font (.ttf, .otf or .ttc)";
+    }
+
+    /// <summary>
+    /// Why the picture could not be saved there, found now rather than when the run ends: its folder is
+    /// missing, it names a folder, or the place cannot be written. A file made by the check is removed again.
+    /// </summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "is a folder; give a file name such as shot.png";
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir)) return $"cannot be written: the folder {dir} does not exist";
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message.TrimEnd('.')})";
+        }
     }
 
     private static ParseResult Fail(string message) => new(null, message);
