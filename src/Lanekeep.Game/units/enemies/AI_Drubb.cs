@@ -37,7 +37,6 @@ public class AI_Drubb : 人形行为
     {
         switch (name)
         {
-            case "ATTACK": 咬(d, 3f); return true;
             case "ATTACK_T": 硬咬(d); return true;
             default: return base.响应_单位事件(d, name);
         }

@@ -65,7 +65,6 @@ public class AI_Halvek : 人形行为
     {
         switch (name)
         {
-            case "ATTACK": 咬(d, 3f); return true;
             case "SPELL": 发球(d); return true;
             default: return base.响应_单位事件(d, name);
         }

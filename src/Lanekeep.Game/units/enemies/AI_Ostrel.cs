@@ -20,6 +20,9 @@ public class AI_Ostrel : 人形行为
 
     protected override IReadOnlyList<string> 头部槽位 => 本头部槽位;
 
+    /// <summary>The reader's bites vary less in force than the other walkers'.</summary>
+    protected override float 咬力上限 => 2f;
+
     /// <summary>The paper hand goes with the arm and the glasses with the head; losing the paper comes after the
     /// death check, so the outburst wins that one frame.</summary>
     public override void 更新_生命值更新()
@@ -75,7 +78,6 @@ public class AI_Ostrel : 人形行为
             case "FN": 随机音效(音效_愤怒); return true;
             case "FN_END": d.动画_当前动画 = "stand_fn"; return true;
             case "ATTACK_END": d.动画_当前动画 = 状态_愤怒 ? "stand_fn" : "stand"; return true;
-            case "ATTACK": 咬(d, 2f); return true;
             default: return base.响应_单位事件(d, name);
         }
     }

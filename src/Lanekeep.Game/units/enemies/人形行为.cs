@@ -28,17 +28,23 @@ public abstract class 人形行为 : 单位行为
 
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
+    /// <summary>The bite's strength is a random share of force and knock-back between a half and this.</summary>
+    protected virtual float 咬力上限 => 3f;
+
+    /// <summary>"ATTACK" bites (a dying body bites no more); "DEATH_SOUND" groans.</summary>
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        if (name != "DEATH_SOUND") return false;
-        随机音效(音效_倒地);
-        return true;
-    }
-
-    /// <summary>The bite on "ATTACK": a dying body bites no more; its strength is a random share up to <paramref name="上限"/>.</summary>
-    protected void 咬(Data_单位主属性 d, float 上限)
-    {
-        if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 上限, 音效_攻击);
+        switch (name)
+        {
+            case "ATTACK":
+                if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 咬力上限, 音效_攻击);
+                return true;
+            case "DEATH_SOUND":
+                随机音效(音效_倒地);
+                return true;
+            default:
+                return false;
+        }
     }
 
     public virtual void 事件响应_伤害(object?[] A)
