@@ -18,6 +18,7 @@ public static class Program
             case "field": return FieldBench.Run(args);
             case "field-scaling": return FieldBench.Scaling(args);
             case "battle": return BattleBench.Run(args);
+            case "startup": return StartupBench.Run(args);
             default:
                 Console.Error.WriteLine($"unknown scenario '{scenario}' (known: field, field-scaling, battle, physics, render, startup, copy, balance)");
                 return 2;

@@ -34,23 +34,27 @@ public static class CommandLine
     public const string Usage = """
         Usage: lanekeep [options]
 
-          --headless         run without a window or sound, fixed 1/60 s frames, as fast as possible
+          --headless         no window and no sound; fixed 1/60 s frames as fast as the machine goes
           --frames N         stop after N frames
           --seconds S        stop after S seconds of engine time
-          --scene NAME       start in scene NAME (default: the game's first scene)
+          --scene NAME       start in this scene (default: 主菜单; also 战斗, 战斗_沙丘, 战斗_雪原, 沙盒,
+                             试验场, viewer, demo)
           --level N          store the chosen level N before the first scene loads ("EnemyNum", or the
                              area's own key when --scene names another area's battle)
-          --seed N           seed the game's random stream (a run is repeatable with the same seed)
-          --prefs PATH       preferences file (default: $LANEKEEP_PREFS or ~/.config/lanekeep/prefs.json)
-          --font PATH        TTF/OTF/TTC font for the text (default: found through fontconfig)
-          --screenshot PATH  save the window's image as PNG when the run ends (window only)
-          --autoplay         let the built-in player play (reserved)
-          --viewer [NAME]    open the armature viewer, on armature or template NAME
-          --verbose          log debug lines
-          --help             show this text
+          --seed N           seed the game's random stream; the same seed and input replay the same run
+          --prefs PATH       preferences file (default: $LANEKEEP_PREFS, else ~/.config/lanekeep/prefs.json)
+          --font PATH        font file for all text (default: a Chinese font found through fontconfig)
+          --screenshot PATH  save the window's last frame as PNG when the run ends (not with --headless)
+          --autoplay         the built-in player plays the battle through the pointer (starts in 战斗
+                             unless --scene says otherwise)
+          --viewer [NAME]    open the armature viewer, starting on armature or template NAME
+          --verbose          debug log lines on stderr
+          --help             list the options
 
-        On exit the last line on stdout is a JSON summary: scene, frames, engineSeconds, result, errors.
-        Exit codes: 0 normal end, 1 unexpected failure or a level that cannot load, 2 bad arguments.
+        Without --frames or --seconds a headless run ends when the game reports victory or defeat or quits.
+        The last line on stdout is one JSON summary: scene, frames, engineSeconds, result, errors, seed, host,
+        stopped (with --autoplay also level, wavesSpawned, enemiesKilled, defendersLost).
+        Exit codes: 0 normal end, 1 unexpected failure or a scene that cannot load, 2 bad arguments.
         """;
 
     private static readonly HashSet<string> Flags = ["--headless", "--autoplay", "--viewer", "--verbose", "--help", "-h"];
@@ -109,7 +113,7 @@ public static class CommandLine
                     else error = $"--frames needs a whole number of frames above 0, not '{value}'";
                     break;
                 case "--seconds":
-                    if (double.TryParse(value, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
+                    if (double.TryParse(value, NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out double s) && s > 0 && double.IsFinite(s))
                         o = o with { Seconds = s };
                     else error = $"--seconds needs a number of seconds above 0, not '{value}'";
                     break;
@@ -145,7 +149,50 @@ public static class CommandLine
         if (o.Help) return new ParseResult(o, null);
         if (o.Headless && o.ScreenshotPath is not null) return Fail("--screenshot needs a window; it cannot be used with --headless");
         if (o.FontPath is not null && !File.Exists(o.FontPath)) return Fail($"--font: no such file '{o.FontPath}'");
+        if (o.FontPath is not null && FontProblem(o.FontPath) is { } font) return Fail($"--font: '{o.FontPath}' {font}");
+        if (o.ScreenshotPath is not null && ScreenshotProblem(o.ScreenshotPath) is { } shot) return Fail($"--screenshot: '{o.ScreenshotPath}' {shot}");
         return new ParseResult(o, null);
+    }
+
+    /// <summary>Why the file is no font the text can use (its first bytes name the format), or null.</summary>
+    internal static string? FontProblem(string path)
+    {
+        var head = new byte[4];
+        try
+        {
+            using var f = File.OpenRead(path);
+            if (f.ReadAtLeast(head, 4, throwOnEndOfStream: false) < 4) return "is too short to be a font";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be read ({e.Message.TrimEnd('.')})";
+        }
+        ReadOnlySpan<byte> h = head;
+        bool font = h.SequenceEqual(new byte[] { 0, 1, 0, 0 }) || h.SequenceEqual("OTTO"u8) || h.SequenceEqual("true"u8) || h.SequenceEqual("ttcf"u8);
+        return font ? null : "is not a TrueType or OpenType font (.ttf, .otf or .ttc)";
+    }
+
+    /// <summary>
+    /// Why the picture could not be saved there, found now rather than when the run ends: its folder is
+    /// missing, it names a folder, or the place cannot be written. A file made by the check is removed again.
+    /// </summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full = Path.GetFullPath(path);
+        if (Directory.Exists(full)) return "is a folder; give a file name such as shot.png";
+        string? dir = Path.GetDirectoryName(full);
+        if (dir is null || !Directory.Exists(dir)) return $"cannot be written: the folder {dir} does not exist";
+        bool existed = File.Exists(full);
+        try
+        {
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot be written ({e.Message.TrimEnd('.')})";
+        }
     }
 
     private static ParseResult Fail(string message) => new(null, message);

@@ -119,6 +119,13 @@ public sealed class GameSession : IDisposable
             progress?.Invoke(0.9f);
 
             SceneCatalog.RegisterAll(World, options.ViewerStart);
+            if (options.ViewerStart is { } start && ArmatureLibrary.Of(World)?.Get(start) == null
+                && World.Assets.Load<GameObject>(start)?.GetComponentInChildren<Armature>() == null)
+            {
+                var known = ArmatureLibrary.Of(World)?.Names ?? [];
+                throw new UsageException($"--viewer: no armature or template '{start}'" +
+                    (known.Count > 0 ? $" (armatures: {string.Join(", ", known.Take(12))}{(known.Count > 12 ? ", …" : "")})" : ""));
+            }
             string scene = options.Scene ?? SceneCatalog.StartScene(World, options);
             if (!World.HasScene(scene))
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");

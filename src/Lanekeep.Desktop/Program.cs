@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop;
@@ -5,6 +6,22 @@ namespace Lanekeep.Desktop;
 public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>The summary line; false (with a message saying why) when standard output cannot take it.</summary>
+    private static bool WriteSummary(TextWriter stdout, TextWriter stderr, RunSummary summary)
+    {
+        try
+        {
+            stdout.WriteLine(summary.ToJson());
+            stdout.Flush();
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            stderr.WriteLine($"lanekeep: the run ended ({summary.Stopped}) but its summary could not be written: standard output is closed or unwritable");
+            return false;
+        }
+    }
 
     /// <summary>The whole program with its output streams given, so tests can run it in-process.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
@@ -36,6 +53,22 @@ public static class Program
             s.StopRequest = "interrupted";
         };
         Console.CancelKeyPress += onCancel;
+        // Process managers and `timeout` end a run with SIGTERM, a closed terminal with SIGHUP: both end it
+        // like Ctrl+C, after the current frame, with the summary printed.
+        var signals = new List<PosixSignalRegistration>();
+        if (!OperatingSystem.IsWindows())
+        {
+            foreach (var (signal, reason) in new[] { (PosixSignal.SIGTERM, "terminated"), (PosixSignal.SIGHUP, "hangup") })
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, ctx =>
+                {
+                    var s = session ?? window?.Session;
+                    if (s == null || s.StopRequest != null) return; // not started yet, or asked twice: the default ends it
+                    ctx.Cancel = true;
+                    s.StopRequest = reason;
+                }));
+            }
+        }
         try
         {
             RunSummary summary;
@@ -57,7 +90,7 @@ public static class Program
             headless = null;
             window = null;
             // Last, after the window and sound are closed: nothing may follow it on stdout.
-            stdout.WriteLine(summary.ToJson());
+            if (!WriteSummary(stdout, stderr, summary)) return 1;
             if (summary.Stopped == "unplayable")
             {
                 stderr.WriteLine($"lanekeep: the scene cannot be played: {unplayable}");
@@ -78,7 +111,7 @@ public static class Program
             var s = session ?? window?.Session;
             if (s != null)
             {
-                try { stdout.WriteLine(s.Summary("failed").ToJson()); }
+                try { stdout.WriteLine(s.Summary("failed").ToJson()); stdout.Flush(); }
                 catch (Exception) { /* the summary is a courtesy here */ }
             }
             return 1;
@@ -86,6 +119,7 @@ public static class Program
         finally
         {
             Console.CancelKeyPress -= onCancel;
+            foreach (var r in signals) r.Dispose();
             Log.MinimumLevel = previousLevel;
             try { headless?.Dispose(); } catch (Exception e) { Log.Warning($"shutdown: {e.Message}"); }
             try { window?.Dispose(); } catch (Exception e) { Log.Warning($"shutdown: {e.Message}"); }

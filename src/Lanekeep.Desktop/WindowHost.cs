@@ -75,11 +75,12 @@ internal sealed unsafe class WindowHost : IDisposable
             var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (stop == null)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) 窗口设置.切换全屏(world);
-                shot = Raylib.IsKeyPressed(KeyboardKey.F12);
                 var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 world.ScreenSize = screen;
                 RaylibInput.Fill(world.Input, screen / window);
+                // From the filled input, where a tap inside one frame still counts.
+                if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
+                shot = world.Input.KeyPressed(Key.F12);
                 _font.BeginFrame();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Session.Frame(Raylib.GetFrameTime());

@@ -20,5 +20,6 @@ public static class GameScenes
         foreach (var area in 战区.全部)
             w.RegisterScene(area.场景名, world => 战斗.Build(world, area));
         w.RegisterScene(沙盒.名字, 沙盒.Build);
+        w.RegisterScene(图鉴.名字, 图鉴.Build);
     }
 }

@@ -58,6 +58,13 @@ public class BattleFixture : IDisposable
         return d;
     }
 
+    /// <summary>A copy of a shipped template at a point of the field, left to the row strips like a real arrival.</summary>
+    protected Data_单位主属性 Copy(string template, Vector3 at) =>
+        W.Instantiate(W.Assets.Load<GameObject>(template)!, at, 0f).GetComponent<Data_单位主属性>()!;
+
+    /// <summary>A shipped defender planted on a cell the way a card plants it.</summary>
+    protected Data_单位主属性 Plant(string template, Data_地图格子 cell) => Copy(template, cell.Transform.Position + Data_UI_卡牌.种植偏移);
+
     /// <summary>
     /// A unit built in code: a record at x with an armature child on <paramref name="rig"/> and the behaviour
     /// <typeparamref name="T"/> wired to it, standing ready-made in its row and facing <paramref name="dir"/>.

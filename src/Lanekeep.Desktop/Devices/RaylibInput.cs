@@ -8,6 +8,7 @@ namespace Lanekeep.Desktop.Devices;
 internal static class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.raylib, k => k.key);
     /// <summary>Keys that auto-repeat while held, for text editing.</summary>
     private static readonly (Key key, KeyboardKey raylib)[] Repeating =
     [
@@ -44,9 +45,12 @@ internal static class RaylibInput
         Button(input, PointerButton.Right, MouseButton.Right);
         Button(input, PointerButton.Middle, MouseButton.Middle);
 
+        // Raylib queues every key press: a key pressed and released inside one frame is in the queue though
+        // its state says up, so the queue gives the press and the state then gives the release.
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var tapped)) input.SetKey(tapped, true);
         foreach (var (key, rk) in Keys)
         {
-            // A key pressed and released inside one frame still shows both edges.
             if (Raylib.IsKeyPressed(rk)) input.SetKey(key, true);
             if (Raylib.IsKeyReleased(rk)) input.SetKey(key, false);
             input.SetKey(key, Raylib.IsKeyDown(rk));

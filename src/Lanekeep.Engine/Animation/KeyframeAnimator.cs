@@ -9,16 +9,11 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class KeyframeAnimator : Component
 {
-    [ContentField("The clip it plays.")]
-    public KeyframeClip? Clip;
-    [ContentField("Further clips that playing by name finds.")]
-    public List<KeyframeClip> Clips = new();
-    [ContentField("Starts playing the clip when the component starts.")]
-    public bool PlayOnStart = true;
-    [ContentField("Playback rate; 0 holds, negative counts as 0.", Unit = "×", Min = 0)]
-    public float Speed = 1f;
-    [ContentField("Runs on real time, so it keeps moving while the game is frozen or fast.")]
-    public bool UseUnscaledTime;
+    [ContentField("The clip it plays.")] public KeyframeClip? Clip;
+    [ContentField("Further clips that playing by name finds.")] public List<KeyframeClip> Clips = new();
+    [ContentField("Starts playing the clip when the component starts.")] public bool PlayOnStart = true;
+    [ContentField("Playback rate; 0 holds, negative counts as 0.", Unit = "×", Min = 0)] public float Speed = 1f;
+    [ContentField("Runs on real time, so it keeps moving while the game is frozen or fast.")] public bool UseUnscaledTime;
 
     private float _time;
     private bool _playing;
@@ -34,8 +29,7 @@ public sealed class KeyframeAnimator : Component
     /// <summary>Completed loops of a looping clip.</summary>
     public int LoopCount => Clip is { Duration: > 0 } c && c.Wrap == ClipWrap.Loop ? (int)MathF.Floor(_time / c.Duration) : 0;
 
-    [ContentField("Position inside the current pass, 0 to 1; setting it jumps there without firing events.", Unit = "share", Min = 0, Max = 1)]
-    public float NormalizedTime
+    [ContentField("Position inside the current pass, 0 to 1; setting it jumps there without firing events.", Unit = "share", Min = 0, Max = 1)] public float NormalizedTime
     {
         get => Clip is { Duration: > 0 } c ? LocalTime(c, _time) / c.Duration : 0f;
         set

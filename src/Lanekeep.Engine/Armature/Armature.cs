@@ -24,8 +24,7 @@ public sealed class Armature : Component
     private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
 
-    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)]
-    public float TimeScale = 1f;
+    [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)] public float TimeScale = 1f;
 
     public Armature()
     {
@@ -38,8 +37,7 @@ public sealed class Armature : Component
     /// The armature's data. Setting it on a live, awake armature rebuilds it at once; on a template (or before
     /// the component wakes) the parts are made when the copy wakes, or at the first use.
     /// </summary>
-    [ContentField("The armature data (bones, slots, animations) the body is built from.")]
-    public ArmatureData? Data
+    [ContentField("The armature data (bones, slots, animations) the body is built from.")] public ArmatureData? Data
     {
         get => _data;
         set
@@ -54,8 +52,7 @@ public sealed class Armature : Component
     public bool IsBuilt => _pose != null;
     public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
 
-    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")]
-    public int SortingOrder
+    [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")] public int SortingOrder
     {
         get => GetComponent<SortingGroup>()?.SortingOrder ?? 0;
         set => (GetComponent<SortingGroup>() ?? GameObject.AddComponent<SortingGroup>()).SortingOrder = value;
@@ -148,8 +145,14 @@ public sealed class Armature : Component
         if (from?._pose is { } src)
             for (int i = 0; i < pose.Slots.Length && i < src.Slots.Length; i++) pose.Slots[i].CopyOwnFrom(src.Slots[i]);
         _pose = pose;
+        // A copy shares nothing of its source's waiting blend.
+        _snaps = [];
+        _snapCount = 0;
+        _blendPending = false;
+        _partsStale = false;
         _poseDirty = true;
         UpdatePose();
+        FlushPending();
     }
 
     protected internal override void Awake() => EnsureBuilt();
@@ -165,12 +168,20 @@ public sealed class Armature : Component
         Animation.CopyFrom(src.Animation);
         _poseDirty = true;
         UpdatePose();
+        FlushPending();
     }
 
-    protected internal override void LateUpdate() => Advance(Time.DeltaTime);
+    protected internal override void LateUpdate() => Step(Time.DeltaTime);
 
     /// <summary>Advances the animations by <paramref name="dt"/> seconds, fires their events and poses the parts.</summary>
     public void Advance(float dt)
+    {
+        Step(dt);
+        FlushParts();
+    }
+
+    /// <summary>The frame's advance: the pose is only noted, and made when something reads it.</summary>
+    private void Step(float dt)
     {
         EnsureBuilt();
         if (_pose == null) return;
@@ -237,7 +248,11 @@ public sealed class Armature : Component
     {
         _poseDirty = true;
         // Show code changes at once (templates never advance); a driven slot waits for the animation.
-        if (slot.AnimIndex == ArmatureSlot.NotDriven) UpdatePose();
+        if (slot.AnimIndex == ArmatureSlot.NotDriven)
+        {
+            UpdatePose();
+            FlushPending();
+        }
     }
 
     private static Matrix3x2 Local(float x, float y, float degrees, float sx, float sy)
@@ -277,9 +292,46 @@ public sealed class Armature : Component
     {
         if (!_poseDirty || _pose == null || _data == null) return;
         _poseDirty = false;
+        // The states are noted as they are now; the blend itself waits until something looks at the parts,
+        // so frames nobody draws (headless) skip it, while whatever reads them sees this moment's pose.
+        var states = Animation.StateList;
+        if (_snaps.Length < states.Count) _snaps = new StateSnap[states.Count * 2];
+        for (int i = 0; i < states.Count; i++)
+        {
+            var st = states[i];
+            _snaps[i] = new StateSnap { Data = st.Data, Time = st.CurrentTime, Weight = st.Weight, Layer = st.Layer, Removed = st.IsRemoved };
+        }
+        for (int i = states.Count; i < _snapCount; i++) _snaps[i] = default;
+        _snapCount = states.Count;
+        if (!_blendPending)
+        {
+            _blendPending = true;
+            foreach (var slot in _pose.Slots)
+                if (slot.Renderer is { } r) r.Transform.MarkPosePending(this);
+        }
+    }
+
+    private struct StateSnap
+    {
+        public AnimationData Data;
+        public float Time, Weight;
+        public int Layer;
+        public bool Removed;
+    }
+
+    private StateSnap[] _snaps = [];
+    private int _snapCount;
+    private bool _blendPending;
+
+    /// <summary>Runs a blend that is waiting (see <see cref="UpdatePose"/>): slot displays, colours, then parts.</summary>
+    internal void FlushPending()
+    {
+        if (!_blendPending || _pose == null || _data == null) return;
+        _blendPending = false;
         var p = _pose;
         var data = _data;
-        var states = Animation.StateList;
+        var states = _snaps;
+        int count = _snapCount;
         int nb = data.Bones.Count, ns = data.Slots.Count;
         Array.Clear(p.Tx); Array.Clear(p.Ty); Array.Clear(p.Rot); Array.Clear(p.Sx); Array.Clear(p.Sy);
         Array.Fill(p.Remaining, 1f);
@@ -293,21 +345,21 @@ public sealed class Armature : Component
             // Next layer down that has a state.
             bool found = false;
             int next = int.MinValue;
-            for (int i = 0; i < states.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var s = states[i];
-                if (!s.IsRemoved && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
+                if (!s.Removed && s.Layer < layer && (!found || s.Layer > next)) { next = s.Layer; found = true; }
             }
             if (!found) break;
             layer = next;
 
             Array.Clear(p.LayerW); Array.Clear(p.LTx); Array.Clear(p.LTy); Array.Clear(p.LRot); Array.Clear(p.LSx); Array.Clear(p.LSy);
             Array.Clear(p.SlotLayerW); Array.Fill(p.SlotLayer, default);
-            for (int i = 0; i < states.Count; i++)
+            for (int i = 0; i < count; i++)
             {
                 var s = states[i];
-                if (s.IsRemoved || s.Layer != layer || s.Weight <= 0f) continue;
-                float w = s.Weight, t = s.CurrentTime;
+                if (s.Removed || s.Layer != layer || s.Weight <= 0f) continue;
+                float w = s.Weight, t = s.Time;
                 foreach (var tr in s.Data.BoneTracks)
                 {
                     int b = tr.Bone;
@@ -385,6 +437,7 @@ public sealed class Armature : Component
     /// </summary>
     internal void FlushParts()
     {
+        FlushPending();
         if (!_partsStale || _pose == null || _data == null) return;
         _partsStale = false;
         var p = _pose;

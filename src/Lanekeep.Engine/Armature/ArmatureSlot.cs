@@ -41,10 +41,12 @@ public sealed class ArmatureSlot
     /// </summary>
     public int DisplayIndex
     {
-        get => Shown;
+        get { _armature.FlushPending(); return Shown; }
         set
         {
             if (_own == value) return;
+            // A blend still waiting was asked for with the old value.
+            _armature.FlushPending();
             _own = value;
             _armature.OnSlotChanged(this);
         }
@@ -57,6 +59,7 @@ public sealed class ArmatureSlot
         set
         {
             if (_color == value) return;
+            _armature.FlushPending();
             _color = value;
             _armature.OnSlotChanged(this);
         }

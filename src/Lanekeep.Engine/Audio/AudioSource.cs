@@ -31,14 +31,10 @@ public sealed class NullAudioBackend : IAudioBackend
 /// <summary>Plays one clip. Starting is deferred to the end of the frame so a source destroyed in the frame it starts never sounds.</summary>
 public sealed class AudioSource : Component
 {
-    [ContentField("The sound it plays.")]
-    public AudioClip? Clip;
-    [ContentField("Loudness of the sound.", Unit = "×", Min = 0, Max = 1)]
-    public float Volume = 1f;
-    [ContentField("Plays again from the start when it ends.")]
-    public bool Loop;
-    [ContentField("Starts playing as soon as the object wakes.")]
-    public bool PlayOnAwake;
+    [ContentField("The sound it plays.")] public AudioClip? Clip;
+    [ContentField("Loudness of the sound.", Unit = "×", Min = 0, Max = 1)] public float Volume = 1f;
+    [ContentField("Plays again from the start when it ends.")] public bool Loop;
+    [ContentField("Starts playing as soon as the object wakes.")] public bool PlayOnAwake;
 
     private int _voice = -1;
     private bool _pending;

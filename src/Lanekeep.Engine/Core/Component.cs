@@ -11,8 +11,7 @@ public abstract class Component : EngineObject
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
     public string Name => GameObject.Name;
-    [ContentField("Tag of the object the component sits on; finding objects by tag reads it.")]
-    public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
+    [ContentField("Tag of the object the component sits on; finding objects by tag reads it.")] public string Tag { get => GameObject.Tag; set => GameObject.Tag = value; }
 
     internal bool Awoken;
     internal bool Started;
@@ -24,8 +23,7 @@ public abstract class Component : EngineObject
     /// <summary>Scheduled calls of this component not yet cancelled or spent, so cancelling needs no search when there are none.</summary>
     internal int InvokeCount;
 
-    [ContentField("A disabled component gets no frame, physics or trigger calls (templates write it as \"enabled\").")]
-    public bool Enabled
+    [ContentField("A disabled component gets no frame, physics or trigger calls (templates write it as \"enabled\").")] public bool Enabled
     {
         get => _enabled;
         set

@@ -27,20 +27,20 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get { FlushPose(); return _localPosition; }
-        set { FlushPose(); _localPosition = value; MarkDirty(); }
+        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Degrees counter-clockwise.</summary>
     public float LocalRotation
     {
         get { FlushPose(); return _localRotation; }
-        set { FlushPose(); _localRotation = value; MarkDirty(); }
+        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get { FlushPose(); return _localScale; }
-        set { FlushPose(); _localScale = value; MarkDirty(); }
+        set { FlushPose(); if (_localScale == value) return; _localScale = value; MarkDirty(); }
     }
 
     /// <summary>Marks this part as waiting for <paramref name="armature"/>'s pose; its world values recompute after.</summary>
@@ -50,7 +50,8 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
-    private void FlushPose()
+    /// <summary>Writes a waiting armature pose into this part now (the draw list reads the part's sprite and colour).</summary>
+    internal void FlushPose()
     {
         var a = _poser;
         if (a == null) return;

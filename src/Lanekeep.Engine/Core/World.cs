@@ -204,10 +204,14 @@ public sealed class World
             }
             if (steps == MaxPhysicsStepsPerFrame) c.FixedAccumulator = MathF.Min(c.FixedAccumulator, c.FixedDeltaTime);
 
+            long s0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             RunPendingStarts();
+            if (PhaseTimes != null) AddTime("starts", null, s0);
             // Widgets take the pointer first, so Update can ask whether a tap landed on the UI.
+            long u0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { Ui.BeginFrame(); }
             catch (Exception e) { Report(e, null, "UI input"); }
+            if (PhaseTimes != null) AddTime("UI input", null, u0);
             Run(_updaters, static x => x.Update(), "Update");
             long i0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Invocations.RunDue(this, c.Time);
@@ -215,8 +219,10 @@ public sealed class World
             Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
             try { EndOfFrame?.Invoke(); Prefs.FlushIfDirty(); }
             catch (Exception e) { Report(e, null, "EndOfFrame"); }
+            long d0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             ProcessDestroys();
             CompactLists(force: false);
+            if (PhaseTimes != null) AddTime("destroys", null, d0);
             if (_audioQueue.Count > 0)
             {
                 foreach (var s in _audioQueue.ToArray()) s.StartNow();
@@ -227,8 +233,10 @@ public sealed class World
         {
             _inFrame = false;
             if (_pendingScene != null) SwitchScene();
+            long u1 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { Ui.EndFrame(); }
             catch (Exception e) { Report(e, null, "UI drawing"); }
+            if (PhaseTimes != null) AddTime("UI drawing", null, u1);
             Current = prev ?? this;
         }
     }

@@ -8,10 +8,8 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class BoxCollider2D : Component
 {
-    [ContentField("Width and height of the trigger box before the object's scale.", Unit = "units", Min = 0)]
-    public Vector2 Size = Vector2.One;
-    [ContentField("Centre of the box relative to the object.", Unit = "units")]
-    public Vector2 Offset;
+    [ContentField("Width and height of the trigger box before the object's scale.", Unit = "units", Min = 0)] public Vector2 Size = Vector2.One;
+    [ContentField("Centre of the box relative to the object.", Unit = "units")] public Vector2 Offset;
 
     internal int Slot = -1;
     /// <summary>The physics step that last placed this box in the sweep (so it is placed once per step).</summary>

@@ -25,6 +25,8 @@ public sealed class Physics2D
     private int _stepId = 1;
     private readonly List<(long, long)> _events = new();
     private readonly List<(long, long)> _gone = new();
+    /// <summary>Per layer, indices into the sweep-ordered entries.</summary>
+    private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new(), _entersNow = new();
 
     private struct Entry
@@ -151,22 +153,19 @@ public sealed class Physics2D
 
         _next.Clear();
         for (int i = 0; i < n; i++) _entries[i].Col.Contacts = 0;
+        // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
+        // so a crowd of units that never meet one another costs nothing however tightly it stands.
+        for (int l = 0; l < 32; l++) _byLayer[l].Clear();
+        for (int i = 0; i < n; i++) _byLayer[_entries[i].Layer].Add(i);
         int candidates = 0;
-        for (int i = 0; i < n; i++)
+        for (int la = 0; la < 32; la++)
         {
-            ref var a = ref _entries[i];
-            for (int j = i + 1; j < n; j++)
+            var a = _byLayer[la];
+            if (a.Count == 0) continue;
+            for (int lb = la; lb < 32; lb++)
             {
-                ref var b = ref _entries[j];
-                if (b.Min.X > a.Max.X) break;
-                candidates++;
-                if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) continue;
-                if (!_matrix[a.Layer * 32 + b.Layer]) continue;
-                if (ReferenceEquals(a.Col.GameObject, b.Col.GameObject)) continue;
-                var key = a.Col.InstanceId < b.Col.InstanceId ? (a.Col.InstanceId, b.Col.InstanceId) : (b.Col.InstanceId, a.Col.InstanceId);
-                if (_next.Add(key)) { a.Col.Contacts++; b.Col.Contacts++; }
-                if (!_pairs.ContainsKey(key))
-                    _pairs[key] = a.Col.InstanceId < b.Col.InstanceId ? (a.Col, b.Col) : (b.Col, a.Col);
+                if (!_matrix[la * 32 + lb] || _byLayer[lb].Count == 0) continue;
+                candidates += la == lb ? SweepWithin(a) : SweepBetween(a, _byLayer[lb]);
             }
         }
         LastCandidatePairs = candidates;
@@ -252,6 +251,55 @@ public sealed class Physics2D
     {
         var all = OverlapPointAll(point, layerMask);
         return all.Count > 0 ? all[0] : null;
+    }
+
+    private int SweepWithin(List<int> list)
+    {
+        int candidates = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var a = ref _entries[list[i]];
+            for (int j = i + 1; j < list.Count; j++)
+            {
+                ref var b = ref _entries[list[j]];
+                if (b.Min.X > a.Max.X) break;
+                candidates++;
+                Test(ref a, ref b);
+            }
+        }
+        return candidates;
+    }
+
+    /// <summary>Both lists in sweep order: each pair is met once, from the box that comes first.</summary>
+    private int SweepBetween(List<int> left, List<int> right)
+    {
+        int candidates = 0, i = 0, j = 0;
+        while (i < left.Count && j < right.Count)
+        {
+            bool fromLeft = left[i] < right[j];
+            var (mine, other, start) = fromLeft ? (left, right, j) : (right, left, i);
+            ref var a = ref _entries[mine[fromLeft ? i : j]];
+            for (int k = start; k < other.Count; k++)
+            {
+                ref var b = ref _entries[other[k]];
+                if (b.Min.X > a.Max.X) break;
+                candidates++;
+                Test(ref a, ref b);
+            }
+            if (fromLeft) i++;
+            else j++;
+        }
+        return candidates;
+    }
+
+    private void Test(ref Entry a, ref Entry b)
+    {
+        if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
+        if (ReferenceEquals(a.Col.GameObject, b.Col.GameObject)) return;
+        var key = a.Col.InstanceId < b.Col.InstanceId ? (a.Col.InstanceId, b.Col.InstanceId) : (b.Col.InstanceId, a.Col.InstanceId);
+        if (_next.Add(key)) { a.Col.Contacts++; b.Col.Contacts++; }
+        if (!_pairs.ContainsKey(key))
+            _pairs[key] = a.Col.InstanceId < b.Col.InstanceId ? (a.Col, b.Col) : (b.Col, a.Col);
     }
 
     private static void Measure(ref Entry e, BoxCollider2D c)

@@ -11,11 +11,15 @@ public sealed class ChildRenderers
     private Renderer?[] _renderers = [];
     private int _count;
 
+    /// <summary>The last <see cref="Of"/> looked a child up afresh (a new, removed or changed part).</summary>
+    public bool Changed { get; private set; }
+
     /// <summary>The renderers (null where a child has none), index for index with the children of <paramref name="parent"/>.</summary>
     public ReadOnlySpan<Renderer?> Of(Transform parent)
     {
         var list = parent.ChildList;
         int n = list.Count;
+        Changed = n != _count;
         if (_children.Length < n)
         {
             Array.Resize(ref _children, n);
@@ -30,6 +34,7 @@ public sealed class ChildRenderers
             _children[i] = t;
             _versions[i] = go.ComponentsVersion;
             _renderers[i] = go.GetComponent<Renderer>();
+            Changed = true;
         }
         for (int i = n; i < _count; i++) { _children[i] = null!; _renderers[i] = null; }
         _count = n;

@@ -71,6 +71,7 @@ public sealed class DrawList
         {
             var r = e.R;
             if (!r.Enabled || !r.GameObject.ActiveInHierarchy) continue;
+            r.Transform.FlushPose();
             var item = new DrawItem();
             switch (r)
             {

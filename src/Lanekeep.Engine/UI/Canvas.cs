@@ -16,14 +16,10 @@ public enum CanvasMode
 /// </summary>
 public sealed class Canvas : Component
 {
-    [ContentField("Screen (scaled to the window) or World (placed in the scene like a sprite).")]
-    public CanvasMode Mode = CanvasMode.Screen;
-    [ContentField("Higher paints later and is hit first; ties go by hierarchy order.")]
-    public int SortOrder;
-    [ContentField("Size the layout is designed for; the screen canvas scales it to fit the window.", Unit = "px")]
-    public Vector2 ReferenceResolution = new(1920, 1080);
-    [ContentField("World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).", Unit = "px", Min = 0)]
-    public float PixelsPerUnit = 100f;
+    [ContentField("Screen (scaled to the window) or World (placed in the scene like a sprite).")] public CanvasMode Mode = CanvasMode.Screen;
+    [ContentField("Higher paints later and is hit first; ties go by hierarchy order.")] public int SortOrder;
+    [ContentField("Size the layout is designed for; the screen canvas scales it to fit the window.", Unit = "px")] public Vector2 ReferenceResolution = new(1920, 1080);
+    [ContentField("World canvas: reference pixels per world unit at scale 1 (its size is the root UiRect's SizeDelta).", Unit = "px", Min = 0)] public float PixelsPerUnit = 100f;
 
     protected internal override void Awake() => GameObject.World.Ui.Register(this);
     protected internal override void OnDestroy() => GameObject.World.Ui.Unregister(this);

@@ -26,10 +26,8 @@ internal sealed class UiEmitContext
 /// <summary>A visible widget part: an image or a text. Its colour is multiplied by the tint of a widget that targets it.</summary>
 public abstract class UiGraphic : Component
 {
-    [ContentField("Colour of the graphic, multiplied into its image or text.")]
-    public Color Color = Color.White;
-    [ContentField("Takes the pointer: the topmost raycast target under the pointer decides what a tap hits.")]
-    public bool RaycastTarget = true;
+    [ContentField("Colour of the graphic, multiplied into its image or text.")] public Color Color = Color.White;
+    [ContentField("Takes the pointer: the topmost raycast target under the pointer decides what a tap hits.")] public bool RaycastTarget = true;
 
     /// <summary>Hover and press feedback set by a widget each frame; never written by game code.</summary>
     internal Color Tint = Color.White;
@@ -42,16 +40,11 @@ public abstract class UiGraphic : Component
 /// <summary>A sprite or a plain (optionally rounded) rectangle, optionally cut by a fill amount.</summary>
 public sealed class UiImage : UiGraphic
 {
-    [ContentField("The image it shows; none draws a plain rectangle.")]
-    public Sprite? Sprite;
-    [ContentField("How a partly filled image is cut: none, horizontal, vertical or radial.")]
-    public FillMethod Fill = FillMethod.None;
-    [ContentField("0..1: how much of the image shows (cool-downs, bars).", Unit = "share", Min = 0, Max = 1)]
-    public float FillAmount = 1f;
-    [ContentField("Corner radius of a plain rectangle, in reference pixels.", Unit = "px", Min = 0)]
-    public float CornerRadius;
-    [ContentField("Keeps the sprite's proportions, centred in the rectangle.")]
-    public bool PreserveAspect;
+    [ContentField("The image it shows; none draws a plain rectangle.")] public Sprite? Sprite;
+    [ContentField("How a partly filled image is cut: none, horizontal, vertical or radial.")] public FillMethod Fill = FillMethod.None;
+    [ContentField("0..1: how much of the image shows (cool-downs, bars).", Unit = "share", Min = 0, Max = 1)] public float FillAmount = 1f;
+    [ContentField("Corner radius of a plain rectangle, in reference pixels.", Unit = "px", Min = 0)] public float CornerRadius;
+    [ContentField("Keeps the sprite's proportions, centred in the rectangle.")] public bool PreserveAspect;
 
     internal override void Emit(UiEmitContext ctx, in RectF screen, float pxScale)
     {
@@ -102,24 +95,15 @@ public sealed class UiImage : UiGraphic
 /// </summary>
 public sealed class UiText : UiGraphic
 {
-    [ContentField("The text shown.")]
-    public string Text = "";
-    [ContentField("Height of a line of text.", Unit = "px", Min = 0)]
-    public float FontSize = 32f;
-    [ContentField("Horizontal alignment: left, centre or right.")]
-    public TextAlign Align = TextAlign.Center;
-    [ContentField("Vertical alignment: 0 top, 0.5 middle, 1 bottom.", Unit = "share", Min = 0, Max = 1)]
-    public float VAlign = 0.5f;
-    [ContentField("Width of the outline around the letters; 0 for none.", Unit = "px", Min = 0)]
-    public float Outline;
-    [ContentField("Colour of the outline around the letters.")]
-    public Color OutlineColor = new(0.1f, 0.08f, 0.05f, 1f);
-    [ContentField("Breaks lines to fit the rectangle's width.")]
-    public bool Wrap;
-    [ContentField("Shrinks the font, down to the smallest size, until the text fits.")]
-    public bool AutoShrink;
-    [ContentField("Smallest size the text shrinks to.", Unit = "px", Min = 0)]
-    public float MinFontSize = 10f;
+    [ContentField("The text shown.")] public string Text = "";
+    [ContentField("Height of a line of text.", Unit = "px", Min = 0)] public float FontSize = 32f;
+    [ContentField("Horizontal alignment: left, centre or right.")] public TextAlign Align = TextAlign.Center;
+    [ContentField("Vertical alignment: 0 top, 0.5 middle, 1 bottom.", Unit = "share", Min = 0, Max = 1)] public float VAlign = 0.5f;
+    [ContentField("Width of the outline around the letters; 0 for none.", Unit = "px", Min = 0)] public float Outline;
+    [ContentField("Colour of the outline around the letters.")] public Color OutlineColor = new(0.1f, 0.08f, 0.05f, 1f);
+    [ContentField("Breaks lines to fit the rectangle's width.")] public bool Wrap;
+    [ContentField("Shrinks the font, down to the smallest size, until the text fits.")] public bool AutoShrink;
+    [ContentField("Smallest size the text shrinks to.", Unit = "px", Min = 0)] public float MinFontSize = 10f;
 
     public UiText() => RaycastTarget = false;
 

@@ -13,33 +13,20 @@ public enum InputContentType { Standard, Integer, Decimal }
 public sealed class UiInputField : UiSelectable
 {
     private string _text = "";
-    [ContentField("Shows the text; the field writes it each frame.")]
-    public UiText? TextComponent;
-    [ContentField("Shown while the text is empty.")]
-    public UiGraphic? Placeholder;
-    [ContentField("What may be typed: any text, whole numbers or decimals.")]
-    public InputContentType ContentType = InputContentType.Standard;
-    [ContentField("Most characters allowed; 0 means no limit.", Min = 0)]
-    public int CharacterLimit;
-    [ContentField("Starting an edit selects everything, so typing replaces the old value.")]
-    public bool SelectAllOnFocus = true;
-    [ContentField("Colour of the text cursor.")]
-    public Color CaretColor = new(0.1f, 0.08f, 0.05f, 1f);
-    [ContentField("Colour behind selected text.")]
-    public Color SelectionColor = new(0.35f, 0.6f, 1f, 0.35f);
+    [ContentField("Shows the text; the field writes it each frame.")] public UiText? TextComponent;
+    [ContentField("Shown while the text is empty.")] public UiGraphic? Placeholder;
+    [ContentField("What may be typed: any text, whole numbers or decimals.")] public InputContentType ContentType = InputContentType.Standard;
+    [ContentField("Most characters allowed; 0 means no limit.", Min = 0)] public int CharacterLimit;
+    [ContentField("Starting an edit selects everything, so typing replaces the old value.")] public bool SelectAllOnFocus = true;
+    [ContentField("Colour of the text cursor.")] public Color CaretColor = new(0.1f, 0.08f, 0.05f, 1f);
+    [ContentField("Colour behind selected text.")] public Color SelectionColor = new(0.35f, 0.6f, 1f, 0.35f);
 
-    [ContentField("Actions run on every change of the text (set by code).")]
-    public List<Action<string>> OnValueChanged = new();
-    [ContentField("Actions run when an edit ends (set by code).")]
-    public List<Action<string>> OnEndEdit = new();
-    [ContentField("Actions run when Enter submits the text (set by code).")]
-    public List<Action<string>> OnSubmit = new();
-    [ContentField("Bindings called on every change of the text, as data.")]
-    public List<UiCall> OnValueChangedCalls = new();
-    [ContentField("Bindings called when an edit ends, as data.")]
-    public List<UiCall> OnEndEditCalls = new();
-    [ContentField("Bindings called when Enter submits the text, as data.")]
-    public List<UiCall> OnSubmitCalls = new();
+    [ContentField("Actions run on every change of the text (set by code).")] public List<Action<string>> OnValueChanged = new();
+    [ContentField("Actions run when an edit ends (set by code).")] public List<Action<string>> OnEndEdit = new();
+    [ContentField("Actions run when Enter submits the text (set by code).")] public List<Action<string>> OnSubmit = new();
+    [ContentField("Bindings called on every change of the text, as data.")] public List<UiCall> OnValueChangedCalls = new();
+    [ContentField("Bindings called when an edit ends, as data.")] public List<UiCall> OnEndEditCalls = new();
+    [ContentField("Bindings called when Enter submits the text, as data.")] public List<UiCall> OnSubmitCalls = new();
 
     private string _original = "";
     private int _caret;
@@ -50,8 +37,7 @@ public sealed class UiInputField : UiSelectable
     public int CaretPosition => _caret;
     public bool AllSelected => _allSelected;
 
-    [ContentField("The text in the field.")]
-    public string Text
+    [ContentField("The text in the field.")] public string Text
     {
         get => _text;
         set => SetText(value, notify: true);

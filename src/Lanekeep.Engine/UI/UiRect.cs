@@ -12,20 +12,13 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class UiRect : Component
 {
-    [ContentField("Lower-left anchor as a share of the parent's rectangle.", Unit = "share", Min = 0, Max = 1)]
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    [ContentField("Upper-right anchor as a share of the parent's rectangle.", Unit = "share", Min = 0, Max = 1)]
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    [ContentField("Point of the rectangle that sits at its position, as a share of its size.", Unit = "share", Min = 0, Max = 1)]
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    [ContentField("Offset of the pivot from the anchors.", Unit = "px")]
-    public Vector2 AnchoredPosition;
-    [ContentField("Size, or with spread anchors how much larger than the anchored box.", Unit = "px")]
-    public Vector2 SizeDelta = new(100, 100);
-    [ContentField("Scale of the rectangle and its children.", Unit = "×")]
-    public Vector2 Scale = Vector2.One;
-    [ContentField("Children draw and take the pointer only inside this rectangle.")]
-    public bool ClipChildren;
+    [ContentField("Lower-left anchor as a share of the parent's rectangle.", Unit = "share", Min = 0, Max = 1)] public Vector2 AnchorMin = new(0.5f, 0.5f);
+    [ContentField("Upper-right anchor as a share of the parent's rectangle.", Unit = "share", Min = 0, Max = 1)] public Vector2 AnchorMax = new(0.5f, 0.5f);
+    [ContentField("Point of the rectangle that sits at its position, as a share of its size.", Unit = "share", Min = 0, Max = 1)] public Vector2 Pivot = new(0.5f, 0.5f);
+    [ContentField("Offset of the pivot from the anchors.", Unit = "px")] public Vector2 AnchoredPosition;
+    [ContentField("Size, or with spread anchors how much larger than the anchored box.", Unit = "px")] public Vector2 SizeDelta = new(100, 100);
+    [ContentField("Scale of the rectangle and its children.", Unit = "×")] public Vector2 Scale = Vector2.One;
+    [ContentField("Children draw and take the pointer only inside this rectangle.")] public bool ClipChildren;
 
     /// <summary>The last rectangle the UI pass laid this widget out at, in window pixels (y down).</summary>
     internal RectF LastScreenRect;

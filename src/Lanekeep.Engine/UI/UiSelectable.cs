@@ -9,18 +9,12 @@ namespace Lanekeep.Engine;
 /// </summary>
 public abstract class UiSelectable : Component
 {
-    [ContentField("Takes taps and keys; a widget that does not shows its disabled colour.")]
-    public bool Interactable = true;
-    [ContentField("The graphic that shows the state; the first graphic on the object when not set.")]
-    public UiGraphic? TargetGraphic;
-    [ContentField("Tint of the target graphic at rest.")]
-    public Color NormalColor = Color.White;
-    [ContentField("Tint while the pointer is over it.")]
-    public Color HoverColor = new(1.1f, 1.1f, 1.1f, 1f);
-    [ContentField("Tint while it is held down.")]
-    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
-    [ContentField("Tint while it does not take input.")]
-    public Color DisabledColor = new(0.62f, 0.62f, 0.62f, 0.7f);
+    [ContentField("Takes taps and keys; a widget that does not shows its disabled colour.")] public bool Interactable = true;
+    [ContentField("The graphic that shows the state; the first graphic on the object when not set.")] public UiGraphic? TargetGraphic;
+    [ContentField("Tint of the target graphic at rest.")] public Color NormalColor = Color.White;
+    [ContentField("Tint while the pointer is over it.")] public Color HoverColor = new(1.1f, 1.1f, 1.1f, 1f);
+    [ContentField("Tint while it is held down.")] public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    [ContentField("Tint while it does not take input.")] public Color DisabledColor = new(0.62f, 0.62f, 0.62f, 0.7f);
 
     private UiSystem Ui => GameObject.World.Ui;
 
@@ -74,10 +68,8 @@ public abstract class UiSelectable : Component
 /// <summary>Runs its callbacks when tapped, or on Enter / Space while it has the focus from Tab.</summary>
 public sealed class UiButton : UiSelectable
 {
-    [ContentField("Actions run when the button is tapped (set by code).")]
-    public List<Action> OnClick = new();
-    [ContentField("Bindings as data: target and method name (and an argument).")]
-    public List<UiCall> OnClickCalls = new();
+    [ContentField("Actions run when the button is tapped (set by code).")] public List<Action> OnClick = new();
+    [ContentField("Bindings as data: target and method name (and an argument).")] public List<UiCall> OnClickCalls = new();
 
     /// <summary>Binds a method by name; returns the button for chaining.</summary>
     public UiButton Bind(EngineObject target, string method, object? argument = null)
@@ -108,15 +100,11 @@ public sealed class UiToggle : UiSelectable
 {
     private bool _isOn;
     private UiToggleGroup? _group;
-    [ContentField("Graphic shown while the toggle is on.")]
-    public UiGraphic? Graphic;
-    [ContentField("Actions run when the toggle changes (set by code).")]
-    public List<Action<bool>> OnValueChanged = new();
-    [ContentField("Bindings; with PassValue the method receives the new state.")]
-    public List<UiCall> OnValueChangedCalls = new();
+    [ContentField("Graphic shown while the toggle is on.")] public UiGraphic? Graphic;
+    [ContentField("Actions run when the toggle changes (set by code).")] public List<Action<bool>> OnValueChanged = new();
+    [ContentField("Bindings; with PassValue the method receives the new state.")] public List<UiCall> OnValueChangedCalls = new();
 
-    [ContentField("Whether the toggle is on.")]
-    public bool IsOn
+    [ContentField("Whether the toggle is on.")] public bool IsOn
     {
         get => _isOn;
         set => Set(value, notify: true);
@@ -125,8 +113,7 @@ public sealed class UiToggle : UiSelectable
     /// <summary>Sets the state without running the callbacks (loading settings).</summary>
     public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
 
-    [ContentField("Group in which only one toggle is on at a time.")]
-    public UiToggleGroup? Group
+    [ContentField("Group in which only one toggle is on at a time.")] public UiToggleGroup? Group
     {
         get => _group;
         set
@@ -176,8 +163,7 @@ public sealed class UiToggle : UiSelectable
 /// <summary>Makes its toggles radio buttons: at most one on (exactly one unless <see cref="AllowSwitchOff"/>).</summary>
 public sealed class UiToggleGroup : Component
 {
-    [ContentField("Lets the last toggle that is on be switched off, leaving none on.")]
-    public bool AllowSwitchOff;
+    [ContentField("Lets the last toggle that is on be switched off, leaving none on.")] public bool AllowSwitchOff;
     private List<UiToggle> _members = new();
 
     internal void Register(UiToggle t)
@@ -217,26 +203,17 @@ public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom
 /// </summary>
 public sealed class UiSlider : UiSelectable
 {
-    [ContentField("Value at the start of the track.")]
-    public float MinValue;
-    [ContentField("Value at the end of the track.")]
-    public float MaxValue = 1f;
-    [ContentField("The value snaps to whole numbers.")]
-    public bool WholeNumbers;
-    [ContentField("Which way the value grows along the track.")]
-    public SliderDirection Direction = SliderDirection.LeftToRight;
-    [ContentField("Rectangle stretched to show the value.")]
-    public UiRect? FillRect;
-    [ContentField("Rectangle moved to the value, for dragging.")]
-    public UiRect? HandleRect;
-    [ContentField("Actions run when the value changes (set by code).")]
-    public List<Action<float>> OnValueChanged = new();
-    [ContentField("Bindings called when the value changes; with the value passed they receive it.")]
-    public List<UiCall> OnValueChangedCalls = new();
+    [ContentField("Value at the start of the track.")] public float MinValue;
+    [ContentField("Value at the end of the track.")] public float MaxValue = 1f;
+    [ContentField("The value snaps to whole numbers.")] public bool WholeNumbers;
+    [ContentField("Which way the value grows along the track.")] public SliderDirection Direction = SliderDirection.LeftToRight;
+    [ContentField("Rectangle stretched to show the value.")] public UiRect? FillRect;
+    [ContentField("Rectangle moved to the value, for dragging.")] public UiRect? HandleRect;
+    [ContentField("Actions run when the value changes (set by code).")] public List<Action<float>> OnValueChanged = new();
+    [ContentField("Bindings called when the value changes; with the value passed they receive it.")] public List<UiCall> OnValueChangedCalls = new();
     private float _value;
 
-    [ContentField("Current value, kept between the minimum and the maximum.")]
-    public float Value
+    [ContentField("Current value, kept between the minimum and the maximum.")] public float Value
     {
         get => Clamp(_value);
         set => Set(value, notify: true);
@@ -244,8 +221,7 @@ public sealed class UiSlider : UiSelectable
 
     public void SetValueWithoutNotify(float value) => Set(value, notify: false);
 
-    [ContentField("The value as 0..1 of the range.", Unit = "share", Min = 0, Max = 1)]
-    public float NormalizedValue
+    [ContentField("The value as 0..1 of the range.", Unit = "share", Min = 0, Max = 1)] public float NormalizedValue
     {
         get => MaxValue == MinValue ? 0f : Math.Clamp((Value - MinValue) / (MaxValue - MinValue), 0f, 1f);
         set => Value = MinValue + Math.Clamp(value, 0f, 1f) * (MaxValue - MinValue);

@@ -12,14 +12,10 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class 自动玩家 : Component
 {
-    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)]
-    public int 早期生产者 = 3;
-    [ContentField("Most producers it plants in a battle.", Min = 0)]
-    public int 生产者上限 = 8;
-    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)]
-    public int 思考间隔 = 6;
-    [ContentField("The cards it takes into battle, by unit name, in the order it taps them.")]
-    public string[] 卡组 = 默认卡组;
+    [ContentField("Producers wanted before the first wave arrives, and in all.", Min = 0)] public int 早期生产者 = 3;
+    [ContentField("Most producers it plants in a battle.", Min = 0)] public int 生产者上限 = 8;
+    [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)] public int 思考间隔 = 6;
+    [ContentField("The cards it takes into battle, by unit name, in the order it taps them.")] public string[] 卡组 = 默认卡组;
     public static readonly string[] 默认卡组 = { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" };
     /// <summary>
     /// A stored preference that replaces the loadout ("Jaskin,Kestrune"), so the balance bench can also play a

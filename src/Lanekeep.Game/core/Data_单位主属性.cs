@@ -10,270 +10,154 @@ namespace Lanekeep.Game;
 public class Data_单位主属性 : Component
 {
     // Drawn body.
-    [ContentField("The unit's drawn body: the behaviour plays its animations, the record tints its parts.")]
-    public Armature? Data_Arm;
+    [ContentField("The unit's drawn body: the behaviour plays its animations, the record tints its parts.")] public Armature? Data_Arm;
 
     // Experience.
-    [ContentField("Experience gathered; the unit's own projectiles add to it on each hit, and it decides the level.", Unit = "xp", Min = 0)]
-    public float 经验_经验值;
-    [ContentField("Level, a whole number 0 to 4: each level adds 7.5% to damage dealt and attack speed and takes 7.5% off damage taken.", Min = 0, Max = 4)]
-    public float 经验_等级;
-    [ContentField("Experience added per hit.", Unit = "xp", Min = 0)]
-    public float 经验_经验获取;
+    [ContentField("Experience gathered; the unit's own projectiles add to it on each hit, and it decides the level.", Unit = "xp", Min = 0)] public float 经验_经验值;
+    [ContentField("Level, a whole number 0 to 4: each level adds 7.5% to damage dealt and attack speed and takes 7.5% off damage taken.", Min = 0, Max = 4)] public float 经验_等级;
+    [ContentField("Experience added per hit.", Unit = "xp", Min = 0)] public float 经验_经验获取;
 
     // Health and resistances.
-    [ContentField("Limb-loss stage kept by the behaviour: 0 whole, 1 arm lost, 2 head lost.", Min = 0, Max = 2)]
-    public int 抗性_生命值_状态;
-    [ContentField("At or below this health the unit is a dying body: it loses health by itself and no longer strikes.", Unit = "hp", Min = 0)]
-    public float 抗性_生命值_尸体;
-    [ContentField("Maximum health; healing stops there.", Unit = "hp", Min = 0)]
-    public float 抗性_生命值_上限;
-    [ContentField("Current health; 0 or less is dead.", Unit = "hp", Min = 0)]
-    public float 抗性_生命值;
-    [ContentField("Hit force above which the unit flinches with a hit reaction.", Min = 0)]
-    public float 抗性_力度;
-    [ContentField("Divides incoming knock-back; knock-back below it does not move the unit.", Min = 0)]
-    public float 抗性_击退;
-    [ContentField("Flat reduction of the armour-affected share of each hit on the body.", Min = 0)]
-    public float 抗性_护甲;
-    [ContentField("Name of the worn armour piece (\"路障\", \"铁桶\", \"橄榄球头盔\", \"报纸\"); picks the piece's images. Empty for none.")]
-    public string? 抗性_防具;
-    [ContentField("Damage stage of the armour piece, kept by the behaviour: 0 not yet looked at, 1 to 3 more and more worn, 4 lost.", Min = 0, Max = 4)]
-    public int 抗性_防具_生命值状态;
-    [ContentField("The armour piece guards the head.")]
-    public bool 抗性_防具_头部保护;
-    [ContentField("The armour piece guards the front only: thrown shells and hits from behind pass it.")]
-    public bool 抗性_防具_前端保护;
-    [ContentField("Health of a new armour piece; its wear stages are thirds of it.", Unit = "hp", Min = 0)]
-    public float 抗性_防具_生命值上限;
-    [ContentField("Current health of the armour piece; the piece exists while this is above 0.", Unit = "hp", Min = 0)]
-    public float 抗性_防具_生命值;
-    [ContentField("Flat reduction for hits on the armour piece, less as the piece wears.", Min = 0)]
-    public float 抗性_防具_护甲;
-    [ContentField("Subtracted from the force of each hit while the armour piece holds.", Min = 0)]
-    public float 抗性_防具_力度;
-    [ContentField("Added to the knock-back resistance while the armour piece holds.", Min = 0)]
-    public float 抗性_防具_击退;
-    [ContentField("Poison factor: herbicide poison takes 20 × this from the health each game second.", Unit = "×", Min = 0)]
-    public float 抗性_伤害_毒素;
+    [ContentField("Limb-loss stage kept by the behaviour: 0 whole, 1 arm lost, 2 head lost.", Min = 0, Max = 2)] public int 抗性_生命值_状态;
+    [ContentField("At or below this health the unit is a dying body: it loses health by itself and no longer strikes.", Unit = "hp", Min = 0)] public float 抗性_生命值_尸体;
+    [ContentField("Maximum health; healing stops there.", Unit = "hp", Min = 0)] public float 抗性_生命值_上限;
+    [ContentField("Current health; 0 or less is dead.", Unit = "hp", Min = 0)] public float 抗性_生命值;
+    [ContentField("Hit force above which the unit flinches with a hit reaction.", Min = 0)] public float 抗性_力度;
+    [ContentField("Divides incoming knock-back; knock-back below it does not move the unit.", Min = 0)] public float 抗性_击退;
+    [ContentField("Flat reduction of the armour-affected share of each hit on the body.", Min = 0)] public float 抗性_护甲;
+    [ContentField("Name of the worn armour piece (\"路障\", \"铁桶\", \"橄榄球头盔\", \"报纸\"); picks the piece's images. Empty for none.")] public string? 抗性_防具;
+    [ContentField("Damage stage of the armour piece, kept by the behaviour: 0 not yet looked at, 1 to 3 more and more worn, 4 lost.", Min = 0, Max = 4)] public int 抗性_防具_生命值状态;
+    [ContentField("The armour piece guards the head.")] public bool 抗性_防具_头部保护;
+    [ContentField("The armour piece guards the front only: thrown shells and hits from behind pass it.")] public bool 抗性_防具_前端保护;
+    [ContentField("Health of a new armour piece; its wear stages are thirds of it.", Unit = "hp", Min = 0)] public float 抗性_防具_生命值上限;
+    [ContentField("Current health of the armour piece; the piece exists while this is above 0.", Unit = "hp", Min = 0)] public float 抗性_防具_生命值;
+    [ContentField("Flat reduction for hits on the armour piece, less as the piece wears.", Min = 0)] public float 抗性_防具_护甲;
+    [ContentField("Subtracted from the force of each hit while the armour piece holds.", Min = 0)] public float 抗性_防具_力度;
+    [ContentField("Added to the knock-back resistance while the armour piece holds.", Min = 0)] public float 抗性_防具_击退;
+    [ContentField("Poison factor: herbicide poison takes 20 × this from the health each game second.", Unit = "×", Min = 0)] public float 抗性_伤害_毒素;
 
     // Terrain suitability: carried per template, no battle rule reads it.
-    [ContentField("Suitability for soil terrain, carried per template for the cards; no battle rule reads it.", Min = 0)]
-    public int 地形适性_土地;
-    [ContentField("Suitability for desert terrain, carried per template for the cards; no battle rule reads it.", Min = 0)]
-    public int 地形适性_沙漠;
-    [ContentField("Suitability for snow terrain, carried per template for the cards; no battle rule reads it.", Min = 0)]
-    public int 地形适性_雪地;
-    [ContentField("Suitability for stone terrain, carried per template for the cards; no battle rule reads it.", Min = 0)]
-    public int 地形适性_石头;
+    [ContentField("Suitability for soil terrain, carried per template for the cards; no battle rule reads it.", Min = 0)] public int 地形适性_土地;
+    [ContentField("Suitability for desert terrain, carried per template for the cards; no battle rule reads it.", Min = 0)] public int 地形适性_沙漠;
+    [ContentField("Suitability for snow terrain, carried per template for the cards; no battle rule reads it.", Min = 0)] public int 地形适性_雪地;
+    [ContentField("Suitability for stone terrain, carried per template for the cards; no battle rule reads it.", Min = 0)] public int 地形适性_石头;
 
     // Attack.
-    [ContentField("Base damage of the unit's strike or projectile.", Unit = "hp", Min = 0)]
-    public float 攻击_伤害;
-    [ContentField("Base force of a hit; above the target's force resistance it makes the target flinch.", Min = 0)]
-    public float 攻击_力度;
-    [ContentField("Base knock-back of a hit.", Min = 0)]
-    public float 攻击_击退;
-    [ContentField("Reach of a strike, times the size.", Unit = "units", Min = 0)]
-    public float 攻击_范围;
-    [ContentField("Charge an attack needs before it strikes.", Unit = "s", Min = 0)]
-    public float 攻击_间隔上限;
-    [ContentField("Current attack charge; the behaviour raises it and resets it on each strike.", Unit = "s")]
-    public float 攻击_间隔;
-    [ContentField("Share of a hit that ignores armour (at least 0.1 counts).", Unit = "share", Min = 0, Max = 1)]
-    public float 攻击_破甲比例;
-    [ContentField("Share of a hit that passes through an intact armour piece to the body.", Unit = "share", Min = 0, Max = 1)]
-    public float 攻击_防具穿透;
+    [ContentField("Base damage of the unit's strike or projectile.", Unit = "hp", Min = 0)] public float 攻击_伤害;
+    [ContentField("Base force of a hit; above the target's force resistance it makes the target flinch.", Min = 0)] public float 攻击_力度;
+    [ContentField("Base knock-back of a hit.", Min = 0)] public float 攻击_击退;
+    [ContentField("Reach of a strike, times the size.", Unit = "units", Min = 0)] public float 攻击_范围;
+    [ContentField("Charge an attack needs before it strikes.", Unit = "s", Min = 0)] public float 攻击_间隔上限;
+    [ContentField("Current attack charge; the behaviour raises it and resets it on each strike.", Unit = "s")] public float 攻击_间隔;
+    [ContentField("Share of a hit that ignores armour (at least 0.1 counts).", Unit = "share", Min = 0, Max = 1)] public float 攻击_破甲比例;
+    [ContentField("Share of a hit that passes through an intact armour piece to the body.", Unit = "share", Min = 0, Max = 1)] public float 攻击_防具穿透;
 
     // Animation states.
-    [ContentField("Animation state the behaviour wants (\"walk\", \"attack\", \"stand\"…).")]
-    public string 动画_当前动画 = "";
-    [ContentField("Animation state last started; empty makes the behaviour restart the wanted one.")]
-    public string 动画_播放动画 = "";
+    [ContentField("Animation state the behaviour wants (\"walk\", \"attack\", \"stand\"…).")] public string 动画_当前动画 = "";
+    [ContentField("Animation state last started; empty makes the behaviour restart the wanted one.")] public string 动画_播放动画 = "";
 
     // Properties.
-    [ContentField("The unit kind's name; damage blocks and other kinds' rules compare it.")]
-    public string? 属性_名字;
-    [ContentField("Drawn scale; also scales walking speed, reach and the hit width.", Unit = "×", Min = 0)]
-    public float 属性_尺寸 = 1;
-    [ContentField("Base of the overall speed factor, which multiplies every action and animation.", Unit = "×", Min = 0)]
-    public float 属性_全局动画 = 1;
-    [ContentField("Attack speed attribute; no rule reads it (the level alone sets attack speed).", Unit = "×", Min = 0)]
-    public float 属性_攻击动画 = 1;
-    [ContentField("Base of the movement speed factor (walking and non-attack animations).", Unit = "×", Min = 0)]
-    public float 属性_移动动画 = 1;
-    [ContentField("Incoming knock-back is ignored.")]
-    public bool 属性_无法击退;
-    [ContentField("Herbicide poison cannot take hold.")]
-    public bool 属性_免疫中毒;
-    [ContentField("Damage resistance attribute; no rule reads it (the level alone sets damage taken).", Unit = "×", Min = 0)]
-    public float 属性_伤害抗性 = 1;
+    [ContentField("The unit kind's name; damage blocks and other kinds' rules compare it.")] public string? 属性_名字;
+    [ContentField("Drawn scale; also scales walking speed, reach and the hit width.", Unit = "×", Min = 0)] public float 属性_尺寸 = 1;
+    [ContentField("Base of the overall speed factor, which multiplies every action and animation.", Unit = "×", Min = 0)] public float 属性_全局动画 = 1;
+    [ContentField("Attack speed attribute; no rule reads it (the level alone sets attack speed).", Unit = "×", Min = 0)] public float 属性_攻击动画 = 1;
+    [ContentField("Base of the movement speed factor (walking and non-attack animations).", Unit = "×", Min = 0)] public float 属性_移动动画 = 1;
+    [ContentField("Incoming knock-back is ignored.")] public bool 属性_无法击退;
+    [ContentField("Herbicide poison cannot take hold.")] public bool 属性_免疫中毒;
+    [ContentField("Damage resistance attribute; no rule reads it (the level alone sets damage taken).", Unit = "×", Min = 0)] public float 属性_伤害抗性 = 1;
 
     // Tags.
-    [ContentField("How many flowers the unit counts as for flower counts (a twin flower counts 2).", Min = 0)]
-    public int 标签_计数 = 1;
-    [ContentField("Kind tag: pea.")]
-    public bool 标签_豌豆;
-    [ContentField("Kind tag: green leaf (the leaf equipment adds armour to these).")]
-    public bool 标签_绿叶;
-    [ContentField("Kind tag: root.")]
-    public bool 标签_根茎;
-    [ContentField("Kind tag: nut.")]
-    public bool 标签_坚果;
-    [ContentField("Kind tag: fruit.")]
-    public bool 标签_水果;
-    [ContentField("Kind tag: flower; the blossom bombard and guard count flowers by it, and the flower arrangement sets it.")]
-    public bool 标签_花朵;
-    [ContentField("Kind tag: producer flower.")]
-    public bool 标签_Merrowin;
+    [ContentField("How many flowers the unit counts as for flower counts (a twin flower counts 2).", Min = 0)] public int 标签_计数 = 1;
+    [ContentField("Kind tag: pea.")] public bool 标签_豌豆;
+    [ContentField("Kind tag: green leaf (the leaf equipment adds armour to these).")] public bool 标签_绿叶;
+    [ContentField("Kind tag: root.")] public bool 标签_根茎;
+    [ContentField("Kind tag: nut.")] public bool 标签_坚果;
+    [ContentField("Kind tag: fruit.")] public bool 标签_水果;
+    [ContentField("Kind tag: flower; the blossom bombard and guard count flowers by it, and the flower arrangement sets it.")] public bool 标签_花朵;
+    [ContentField("Kind tag: producer flower.")] public bool 标签_Merrowin;
 
     // Movement.
-    [ContentField("Walking speed at size 1 and speed factors 1.", Unit = "units/s", Min = 0)]
-    public float 移动_移动速度;
-    [ContentField("Distance walked in the last frame, written by the behaviour; lobbers lead their aim with it.", Unit = "units")]
-    public float 移动_当前速度;
-    [ContentField("Facing: +1 right, −1 left; copied from the walking direction every frame.", Min = -1, Max = 1)]
-    public float 移动_当前方向 = 1;
-    [ContentField("Walking direction: +1 right, −1 left.", Min = -1, Max = 1)]
-    public float 移动_前进方向 = 1;
-    [ContentField("Height of the drawn body above the unit's origin.", Unit = "units")]
-    public float 移动_高度;
-    [ContentField("Horizontal drift from knock-back, set by hits and decaying each frame.", Unit = "units/s", Min = -15, Max = 15)]
-    public float 移动_击退;
+    [ContentField("Walking speed at size 1 and speed factors 1.", Unit = "units/s", Min = 0)] public float 移动_移动速度;
+    [ContentField("Distance walked in the last frame, written by the behaviour; lobbers lead their aim with it.", Unit = "units")] public float 移动_当前速度;
+    [ContentField("Facing: +1 right, −1 left; copied from the walking direction every frame.", Min = -1, Max = 1)] public float 移动_当前方向 = 1;
+    [ContentField("Walking direction: +1 right, −1 left.", Min = -1, Max = 1)] public float 移动_前进方向 = 1;
+    [ContentField("Height of the drawn body above the unit's origin.", Unit = "units")] public float 移动_高度;
+    [ContentField("Horizontal drift from knock-back, set by hits and decaying each frame.", Unit = "units/s", Min = -15, Max = 15)] public float 移动_击退;
 
     // Targeting.
-    [ContentField("Units touching the unit's melee box, kept by its melee relay.")]
-    public List<Data_单位主属性> 判断_当前目标集 = new();
-    [ContentField("The target the behaviour chose.")]
-    public Data_单位主属性? 判断_当前目标;
-    [ContentField("Which attacks can reach the unit (ground, air, under water…).")]
-    public 单位_碰撞类型 判断_碰撞类型 = 单位_碰撞类型.地面;
-    [ContentField("Half-width of the body, times the size in reach tests; also the sideways scatter of damage numbers.", Unit = "units", Min = 0)]
-    public float 判断_碰撞范围;
-    [ContentField("Height of the body: the upward scatter of damage numbers and the launch height of severed limbs.", Unit = "units", Min = 0)]
-    public float 判断_身高;
-    [ContentField("Height of the body above the ground, for projectiles' height tests.", Unit = "units")]
-    public float 判断_高度;
-    [ContentField("Size class: stun chances and run-over tests read it.", Min = 0)]
-    public float 判断_体型;
-    [ContentField("Counts as an obstacle, which lobbers prefer to aim over.")]
-    public bool 判断_标签_障碍物;
-    [ContentField("Side: 1 defenders, 2 enemies (0 before it is set).", Min = 0, Max = 2)]
-    public int 判断_阵营;
-    [ContentField("Row number from 1, given by the row the unit stands in; 0 while in none.", Min = 0, Max = 6)]
-    public int 判断_行;
+    [ContentField("Units touching the unit's melee box, kept by its melee relay.")] public List<Data_单位主属性> 判断_当前目标集 = new();
+    [ContentField("The target the behaviour chose.")] public Data_单位主属性? 判断_当前目标;
+    [ContentField("Which attacks can reach the unit (ground, air, under water…).")] public 单位_碰撞类型 判断_碰撞类型 = 单位_碰撞类型.地面;
+    [ContentField("Half-width of the body, times the size in reach tests; also the sideways scatter of damage numbers.", Unit = "units", Min = 0)] public float 判断_碰撞范围;
+    [ContentField("Height of the body: the upward scatter of damage numbers and the launch height of severed limbs.", Unit = "units", Min = 0)] public float 判断_身高;
+    [ContentField("Height of the body above the ground, for projectiles' height tests.", Unit = "units")] public float 判断_高度;
+    [ContentField("Size class: stun chances and run-over tests read it.", Min = 0)] public float 判断_体型;
+    [ContentField("Counts as an obstacle, which lobbers prefer to aim over.")] public bool 判断_标签_障碍物;
+    [ContentField("Side: 1 defenders, 2 enemies (0 before it is set).", Min = 0, Max = 2)] public int 判断_阵营;
+    [ContentField("Row number from 1, given by the row the unit stands in; 0 while in none.", Min = 0, Max = 6)] public int 判断_行;
 
     // Undetectable flags.
-    [ContentField("Nothing can detect the unit.")]
-    public bool 无法检测_真实;
-    [ContentField("The unit is invisible to ordinary targeting.")]
-    public bool 无法检测_隐形;
-    [ContentField("Melee strikes cannot detect the unit.")]
-    public bool 无法检测_近战;
-    [ContentField("Ranged attacks cannot detect the unit.")]
-    public bool 无法检测_远程;
-    [ContentField("Meant for explosions; no target test reads it.")]
-    public bool 无法检测_爆炸;
-    [ContentField("Projectiles cannot detect the unit.")]
-    public bool 无法检测_子弹;
+    [ContentField("Nothing can detect the unit.")] public bool 无法检测_真实;
+    [ContentField("The unit is invisible to ordinary targeting.")] public bool 无法检测_隐形;
+    [ContentField("Melee strikes cannot detect the unit.")] public bool 无法检测_近战;
+    [ContentField("Ranged attacks cannot detect the unit.")] public bool 无法检测_远程;
+    [ContentField("Meant for explosions; no target test reads it.")] public bool 无法检测_爆炸;
+    [ContentField("Projectiles cannot detect the unit.")] public bool 无法检测_子弹;
 
     // Planting.
-    [ContentField("Can be planted on ground cells.")]
-    public bool 种植_地面;
-    [ContentField("Can be planted on water cells.")]
-    public bool 种植_水中;
-    [ContentField("Can be placed in the air.")]
-    public bool 种植_空中;
-    [ContentField("Takes a cell's ordinary place.")]
-    public bool 种植_普通;
-    [ContentField("Takes a cell's shell place (over another defender).")]
-    public bool 种植_外壳;
-    [ContentField("Takes a cell's base place (under another defender).")]
-    public bool 种植_底座;
+    [ContentField("Can be planted on ground cells.")] public bool 种植_地面;
+    [ContentField("Can be planted on water cells.")] public bool 种植_水中;
+    [ContentField("Can be placed in the air.")] public bool 种植_空中;
+    [ContentField("Takes a cell's ordinary place.")] public bool 种植_普通;
+    [ContentField("Takes a cell's shell place (over another defender).")] public bool 种植_外壳;
+    [ContentField("Takes a cell's base place (under another defender).")] public bool 种植_底座;
 
     // Equipment.
-    [ContentField("Name of the fitted equipment; empty for none.")]
-    public string? 装备_名字;
-    [ContentField("Wears the Wyndle equipment: +10% damage and +0.1 armour break, and +10 armour on green-leaf units.")]
-    public bool 装备_Wyndle;
-    [ContentField("Wears the Quenlet equipment: +20 armour.")]
-    public bool 装备_Quenlet;
-    [ContentField("Wears the Nardle equipment: +25 damage per hit.")]
-    public bool 装备_Nardle;
+    [ContentField("Name of the fitted equipment; empty for none.")] public string? 装备_名字;
+    [ContentField("Wears the Wyndle equipment: +10% damage and +0.1 armour break, and +10 armour on green-leaf units.")] public bool 装备_Wyndle;
+    [ContentField("Wears the Quenlet equipment: +20 armour.")] public bool 装备_Quenlet;
+    [ContentField("Wears the Nardle equipment: +25 damage per hit.")] public bool 装备_Nardle;
 
     // Derived status values, rebuilt every frame.
-    [ContentField("Overall speed factor, rebuilt every frame: multiplies every action and animation.", Unit = "×", Min = 0)]
-    public float 状态_全局动画 = 1;
-    [ContentField("Attack speed factor, rebuilt every frame: attack charging and attack animations.", Unit = "×", Min = 0)]
-    public float 状态_攻击动画 = 1;
-    [ContentField("Movement speed factor, rebuilt every frame: walking and non-attack animations.", Unit = "×", Min = 0)]
-    public float 状态_移动动画 = 1;
-    [ContentField("Growth speed factor of growing units, rebuilt every frame.", Unit = "×", Min = 0)]
-    public float 状态_成长速度 = 1;
-    [ContentField("Armour the damage answer uses, rebuilt every frame.")]
-    public float 状态_护甲;
-    [ContentField("Armour-piece armour the damage answer uses, rebuilt every frame.")]
-    public float 状态_防具护甲;
-    [ContentField("Multiplies outgoing damage; rebuilt every frame from level, equipment and buffs.", Unit = "×", Min = 0)]
-    public float 状态_修正_攻击伤害 = 1;
-    [ContentField("Multiplies the outgoing armour-break share; rebuilt every frame.", Unit = "×", Min = 0)]
-    public float 状态_修正_破甲比例 = 1;
-    [ContentField("Multiplies the outgoing armour-piece penetration; rebuilt every frame.", Unit = "×", Min = 0)]
-    public float 状态_修正_防具穿透 = 1;
-    [ContentField("Multiplies every incoming hit; rebuilt every frame from the level.", Unit = "×", Min = 0)]
-    public float 状态_修正_伤害抗性 = 1;
-    [ContentField("Poison factor the poison tick uses, copied every frame.", Unit = "×", Min = 0)]
-    public float 状态_抗性_伤害_毒素 = 1;
-    [ContentField("Armour-piece wear factor set from its stage: 1, 0.5 or 0.25.", Unit = "×", Min = 0, Max = 1)]
-    public float 状态_防具损坏修正 = 1;
-    [ContentField("Added to the outgoing armour-break share before its multiplier; rebuilt every frame.", Unit = "share")]
-    public float 状态_附加_破甲比例;
-    [ContentField("Added to outgoing damage before its multiplier; rebuilt every frame.", Unit = "hp")]
-    public float 状态_附加_攻击伤害;
+    [ContentField("Overall speed factor, rebuilt every frame: multiplies every action and animation.", Unit = "×", Min = 0)] public float 状态_全局动画 = 1;
+    [ContentField("Attack speed factor, rebuilt every frame: attack charging and attack animations.", Unit = "×", Min = 0)] public float 状态_攻击动画 = 1;
+    [ContentField("Movement speed factor, rebuilt every frame: walking and non-attack animations.", Unit = "×", Min = 0)] public float 状态_移动动画 = 1;
+    [ContentField("Growth speed factor of growing units, rebuilt every frame.", Unit = "×", Min = 0)] public float 状态_成长速度 = 1;
+    [ContentField("Armour the damage answer uses, rebuilt every frame.")] public float 状态_护甲;
+    [ContentField("Armour-piece armour the damage answer uses, rebuilt every frame.")] public float 状态_防具护甲;
+    [ContentField("Multiplies outgoing damage; rebuilt every frame from level, equipment and buffs.", Unit = "×", Min = 0)] public float 状态_修正_攻击伤害 = 1;
+    [ContentField("Multiplies the outgoing armour-break share; rebuilt every frame.", Unit = "×", Min = 0)] public float 状态_修正_破甲比例 = 1;
+    [ContentField("Multiplies the outgoing armour-piece penetration; rebuilt every frame.", Unit = "×", Min = 0)] public float 状态_修正_防具穿透 = 1;
+    [ContentField("Multiplies every incoming hit; rebuilt every frame from the level.", Unit = "×", Min = 0)] public float 状态_修正_伤害抗性 = 1;
+    [ContentField("Poison factor the poison tick uses, copied every frame.", Unit = "×", Min = 0)] public float 状态_抗性_伤害_毒素 = 1;
+    [ContentField("Armour-piece wear factor set from its stage: 1, 0.5 or 0.25.", Unit = "×", Min = 0, Max = 1)] public float 状态_防具损坏修正 = 1;
+    [ContentField("Added to the outgoing armour-break share before its multiplier; rebuilt every frame.", Unit = "share")] public float 状态_附加_破甲比例;
+    [ContentField("Added to outgoing damage before its multiplier; rebuilt every frame.", Unit = "hp")] public float 状态_附加_攻击伤害;
 
     // Flags.
-    [ContentField("Mirror of the knock-back immunity, rewritten every frame.")]
-    public bool 状态_无法击退;
-    [ContentField("Cannot attack; the spawner does not count such enemies as alive.")]
-    public bool 状态_无法攻击;
-    [ContentField("Cannot move; carried per template, no rule reads it.")]
-    public bool 状态_无法移动;
-    [ContentField("Set by the behaviour once it has started.")]
-    public bool 状态_初始化;
-    [ContentField("The sword bamboo's skill block window is open.")]
-    public bool 状态_Tavrin格挡;
+    [ContentField("Mirror of the knock-back immunity, rewritten every frame.")] public bool 状态_无法击退;
+    [ContentField("Cannot attack; the spawner does not count such enemies as alive.")] public bool 状态_无法攻击;
+    [ContentField("Cannot move; carried per template, no rule reads it.")] public bool 状态_无法移动;
+    [ContentField("Set by the behaviour once it has started.")] public bool 状态_初始化;
+    [ContentField("The sword bamboo's skill block window is open.")] public bool 状态_Tavrin格挡;
 
     // Status timers, game seconds; active while above 0.
-    [ContentField("Hurt flash time left (each hit sets 0.1 s).", Unit = "s")]
-    public float 状态_受伤;
-    [ContentField("Stun time left: the unit stops charging its attack and shows its stunned animation.", Unit = "s")]
-    public float 状态_晕厥;
-    [ContentField("Watered time left: growth twice as fast and 15 health back each game second.", Unit = "s")]
-    public float 状态_Umbrel;
-    [ContentField("Flag aura time left: red tint, movement speed +0.4.", Unit = "s")]
-    public float 状态_旗帜;
-    [ContentField("Giant's rage time left: red tint, overall speed +2.", Unit = "s")]
-    public float 状态_巨人狂暴;
-    [ContentField("Clock of the once-per-second heal; wraps to 0.", Unit = "s")]
-    public float 状态_治疗计时;
-    [ContentField("Clock of the once-per-second poison tick; wraps to 0.", Unit = "s")]
-    public float 状态_中毒计时;
-    [ContentField("Herbicide poison time left: green tint, half damage and armour, a poison tick each game second.", Unit = "s")]
-    public float 状态_中毒_除草剂;
-    [ContentField("Blossom buff level from nearby blossom guards: +10% damage per level.", Min = 0)]
-    public float 状态_Buff_Calvaine;
-    [ContentField("Punch buff level from nearby punching plants: +10% attack speed per level.", Min = 0)]
-    public float 状态_Buff_Pollox;
-    [ContentField("Green-belt buff time left: +20% damage.", Unit = "s")]
-    public float 状态_Buff_绿化带;
+    [ContentField("Hurt flash time left (each hit sets 0.1 s).", Unit = "s")] public float 状态_受伤;
+    [ContentField("Stun time left: the unit stops charging its attack and shows its stunned animation.", Unit = "s")] public float 状态_晕厥;
+    [ContentField("Watered time left: growth twice as fast and 15 health back each game second.", Unit = "s")] public float 状态_Umbrel;
+    [ContentField("Flag aura time left: red tint, movement speed +0.4.", Unit = "s")] public float 状态_旗帜;
+    [ContentField("Giant's rage time left: red tint, overall speed +2.", Unit = "s")] public float 状态_巨人狂暴;
+    [ContentField("Clock of the once-per-second heal; wraps to 0.", Unit = "s")] public float 状态_治疗计时;
+    [ContentField("Clock of the once-per-second poison tick; wraps to 0.", Unit = "s")] public float 状态_中毒计时;
+    [ContentField("Herbicide poison time left: green tint, half damage and armour, a poison tick each game second.", Unit = "s")] public float 状态_中毒_除草剂;
+    [ContentField("Blossom buff level from nearby blossom guards: +10% damage per level.", Min = 0)] public float 状态_Buff_Calvaine;
+    [ContentField("Punch buff level from nearby punching plants: +10% attack speed per level.", Min = 0)] public float 状态_Buff_Pollox;
+    [ContentField("Green-belt buff time left: +20% damage.", Unit = "s")] public float 状态_Buff_绿化带;
 
     // Tint.
-    [ContentField("Tint on the drawn body, blended towards the tint slots each frame.")]
-    public Color 颜色_当前颜色 = Color.White;
-    [ContentField("Four tint slots averaged into the target tint: 0 hurt, flag or rage; 2 poison; 1 and 3 stay white.")]
-    public Color[] 颜色_显示颜色 = { Color.White, Color.White, Color.White, Color.White };
-    [ContentField("Alpha of the tint; reset to 1 every frame.", Min = 0, Max = 1)]
-    public float 颜色_显示透明度 = 1;
+    [ContentField("Tint on the drawn body, blended towards the tint slots each frame.")] public Color 颜色_当前颜色 = Color.White;
+    [ContentField("Four tint slots averaged into the target tint: 0 hurt, flag or rage; 2 poison; 1 and 3 stay white.")] public Color[] 颜色_显示颜色 = { Color.White, Color.White, Color.White, Color.White };
+    [ContentField("Alpha of the tint; reset to 1 every frame.", Min = 0, Max = 1)] public float 颜色_显示透明度 = 1;
 
     public static readonly Color 伤害颜色 = new(1f, 0.6f, 0.6f, 1f);
     public static readonly Color 中毒颜色 = new(1f, 0.6f, 1f, 1f);
@@ -383,6 +267,9 @@ public class Data_单位主属性 : Component
 
     private ChildRenderers? _部件渲染器;
 
+    /// <summary>The tint last written into the parts.</summary>
+    private Color _已上色;
+
     protected override void OnCloned(Component source) => _部件渲染器 = null;
 
     public void 更新_颜色更新()
@@ -400,7 +287,11 @@ public class Data_单位主属性 : Component
         cur.A = 颜色_显示透明度;
         颜色_当前颜色 = cur;
         _部件渲染器 ??= new ChildRenderers();
-        foreach (var r in _部件渲染器.Of(Data_Arm.Transform))
+        var parts = _部件渲染器.Of(Data_Arm.Transform);
+        // Only this record tints the parts: with the same tint and the same parts there is nothing to write.
+        if (!_部件渲染器.Changed && cur == _已上色) return;
+        _已上色 = cur;
+        foreach (var r in parts)
             if (r != null) r.MaterialColor = cur;
     }
 
@@ -522,6 +413,8 @@ public class Data_单位主属性 : Component
         if (text == null) return;
         text.属性_伤害值 = amount;
         text.属性_颜色 = color;
+        // A hit or tick that takes less than a whole point would float a "0" that tells the player nothing.
+        text.属性_不显示 = amount < 1;
     }
 }
 

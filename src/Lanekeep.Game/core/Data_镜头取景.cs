@@ -14,12 +14,9 @@ public readonly record struct 取景(Vector2 中心, float 半高);
 /// </summary>
 public sealed class Data_镜头取景 : Component
 {
-    [ContentField("The backdrop: with room to spare the view stays inside it, so no bare edge shows.")]
-    public SpriteRenderer? 背景;
-    [ContentField("What must show, in world units, for a scene without cells (the test range); null: taken from the cells.")]
-    public RectF? 范围;
-    [ContentField("Never shows less than this half-height (the size the backdrop is drawn for).", Unit = "units", Min = 0)]
-    public float 最小半高 = 6.75f;
+    [ContentField("The backdrop: with room to spare the view stays inside it, so no bare edge shows.")] public SpriteRenderer? 背景;
+    [ContentField("What must show, in world units, for a scene without cells (the test range); null: taken from the cells.")] public RectF? 范围;
+    [ContentField("Never shows less than this half-height (the size the backdrop is drawn for).", Unit = "units", Min = 0)] public float 最小半高 = 6.75f;
 
     /// <summary>Room kept above the tallest unit, below the bottom row, and beside the border and spawn points.</summary>
     public const float 顶边距 = 0.1f, 底边距 = 0.15f, 侧边距 = 0.3f;

@@ -10,30 +10,19 @@ public sealed class Manager_游戏管理器 : Component
 {
     public static Manager_游戏管理器? GetManager;
 
-    [ContentField("Every unit record that has started, friend and foe, in starting order.")]
-    public List<Data_单位主属性> Obj总单位集 = new();
-    [ContentField("Units that entered row 1.")]
-    public List<Data_单位主属性> Obj单位集1 = new();
-    [ContentField("Units that entered row 2.")]
-    public List<Data_单位主属性> Obj单位集2 = new();
-    [ContentField("Units that entered row 3.")]
-    public List<Data_单位主属性> Obj单位集3 = new();
-    [ContentField("Units that entered row 4.")]
-    public List<Data_单位主属性> Obj单位集4 = new();
-    [ContentField("Units that entered row 5.")]
-    public List<Data_单位主属性> Obj单位集5 = new();
-    [ContentField("Units that entered row 6.")]
-    public List<Data_单位主属性> Obj单位集6 = new();
+    [ContentField("Every unit record that has started, friend and foe, in starting order.")] public List<Data_单位主属性> Obj总单位集 = new();
+    [ContentField("Units that entered row 1.")] public List<Data_单位主属性> Obj单位集1 = new();
+    [ContentField("Units that entered row 2.")] public List<Data_单位主属性> Obj单位集2 = new();
+    [ContentField("Units that entered row 3.")] public List<Data_单位主属性> Obj单位集3 = new();
+    [ContentField("Units that entered row 4.")] public List<Data_单位主属性> Obj单位集4 = new();
+    [ContentField("Units that entered row 5.")] public List<Data_单位主属性> Obj单位集5 = new();
+    [ContentField("Units that entered row 6.")] public List<Data_单位主属性> Obj单位集6 = new();
 
-    [ContentField("The staggered first delay of target scans wraps to 0 above this.", Unit = "s", Min = 0)]
-    public float 检测单位_时间上限 = 1;
-    [ContentField("Period of every unit's repeating target scan.", Unit = "s", Min = 0)]
-    public float 检测单位_时间间隔 = 0.01f;
-    [ContentField("First delay handed to the next unit that starts its scan.", Unit = "s", Min = 0)]
-    public float 检测单位_时间点;
+    [ContentField("The staggered first delay of target scans wraps to 0 above this.", Unit = "s", Min = 0)] public float 检测单位_时间上限 = 1;
+    [ContentField("Period of every unit's repeating target scan.", Unit = "s", Min = 0)] public float 检测单位_时间间隔 = 0.01f;
+    [ContentField("First delay handed to the next unit that starts its scan.", Unit = "s", Min = 0)] public float 检测单位_时间点;
 
-    [ContentField("0 stops the battle, 1 normal, 2 fast.", Unit = "×", Min = 0)]
-    public float 游戏属性_游戏速度 = 1;
+    [ContentField("0 stops the battle, 1 normal, 2 fast.", Unit = "×", Min = 0)] public float 游戏属性_游戏速度 = 1;
 
     /// <summary>The running battle's game speed; outside a battle (menus, tests without a manager) time runs at 1.</summary>
     public static float 当前游戏速度 => GetManager.IsAlive() ? GetManager.游戏属性_游戏速度 : 1f;

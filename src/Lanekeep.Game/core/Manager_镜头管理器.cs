@@ -8,8 +8,7 @@ public sealed class Manager_镜头管理器 : Component
 {
     public static Manager_镜头管理器? GetMannger;
 
-    [ContentField("The camera's rest position, where it returns after every shake.", Unit = "units")]
-    public Vector3 位置;
+    [ContentField("The camera's rest position, where it returns after every shake.", Unit = "units")] public Vector3 位置;
 
     protected override void Awake() => GetMannger = this;
 

@@ -9,50 +9,28 @@ namespace Lanekeep.Game;
 /// </summary>
 public class Data_子弹主属性 : Component
 {
-    [ContentField("The projectile's drawn body.")]
-    public Armature? Data_Arm;
-    [ContentField("The projectile's own box collider, through which it meets units; taken at start.")]
-    public BoxCollider2D? Data_Col;
-    [ContentField("World x of the projectile at the end of the last physics step, for the sweep that catches fast shots.", Unit = "units")]
-    public float 碰撞_碰撞箱上位置;
-    [ContentField("Width of the box collider as the template gives it; taken at start.", Unit = "units", Min = 0)]
-    public float 碰撞_碰撞箱厚度;
-    [ContentField("Direction of travel; its x also tells a unit which side the hit came from.")]
-    public Vector2 移动_移动方向;
-    [ContentField("Speed of travel at game speed 1.", Unit = "units/s", Min = 0)]
-    public float 移动_移动速度;
-    [ContentField("Rate of change of the height of a lobbed shell.", Unit = "units/s")]
-    public float 移动_Y速度;
-    [ContentField("Time factor of a lobbed shell's arc.", Unit = "×", Min = 0)]
-    public float 移动_速度倍率;
-    [ContentField("Hits it can deliver in all; 1 at launch.", Min = 0)]
-    public float 抗性_生命值_上限;
-    [ContentField("Hits left; each hit takes 1, at 0 the projectile is spent.", Min = 0)]
-    public float 抗性_生命值;
-    [ContentField("Damage of a hit.", Unit = "hp", Min = 0)]
-    public float 攻击_伤害;
-    [ContentField("Force of a hit; above the target's force resistance it flinches.", Min = 0)]
-    public float 攻击_力度;
-    [ContentField("Knock-back of a hit.", Min = 0)]
-    public float 攻击_击退;
-    [ContentField("Share of a hit that ignores armour.", Unit = "share", Min = 0, Max = 1)]
-    public float 攻击_破甲比例;
-    [ContentField("Share of a hit that passes through an intact armour piece.", Unit = "share", Min = 0, Max = 1)]
-    public float 攻击_防具穿透;
-    [ContentField("Units touching the projectile's box, kept by its hit relay.")]
-    public List<Data_单位主属性> 判断_当前目标集 = new();
-    [ContentField("The unit the projectile is tied to, where its flight uses one.")]
-    public Data_单位主属性? 判断_当前目标;
-    [ContentField("The shooter: it earns experience from the hits.")]
-    public Data_单位主属性? 判断_主人;
-    [ContentField("Height above the projectile's ground point; the body is drawn this far up.", Unit = "units")]
-    public float 判断_高度;
-    [ContentField("Side it fights for: 1 defenders, 2 enemies.", Min = 0, Max = 2)]
-    public int 判断_阵营;
-    [ContentField("Row of the shooter, from 1; 0 for none.", Min = 0, Max = 6)]
-    public int 判断_行;
-    [ContentField("Spent: its end animation has started, so it cannot end twice.")]
-    public bool 状态_命中;
+    [ContentField("The projectile's drawn body.")] public Armature? Data_Arm;
+    [ContentField("The projectile's own box collider, through which it meets units; taken at start.")] public BoxCollider2D? Data_Col;
+    [ContentField("World x of the projectile at the end of the last physics step, for the sweep that catches fast shots.", Unit = "units")] public float 碰撞_碰撞箱上位置;
+    [ContentField("Width of the box collider as the template gives it; taken at start.", Unit = "units", Min = 0)] public float 碰撞_碰撞箱厚度;
+    [ContentField("Direction of travel; its x also tells a unit which side the hit came from.")] public Vector2 移动_移动方向;
+    [ContentField("Speed of travel at game speed 1.", Unit = "units/s", Min = 0)] public float 移动_移动速度;
+    [ContentField("Rate of change of the height of a lobbed shell.", Unit = "units/s")] public float 移动_Y速度;
+    [ContentField("Time factor of a lobbed shell's arc.", Unit = "×", Min = 0)] public float 移动_速度倍率;
+    [ContentField("Hits it can deliver in all; 1 at launch.", Min = 0)] public float 抗性_生命值_上限;
+    [ContentField("Hits left; each hit takes 1, at 0 the projectile is spent.", Min = 0)] public float 抗性_生命值;
+    [ContentField("Damage of a hit.", Unit = "hp", Min = 0)] public float 攻击_伤害;
+    [ContentField("Force of a hit; above the target's force resistance it flinches.", Min = 0)] public float 攻击_力度;
+    [ContentField("Knock-back of a hit.", Min = 0)] public float 攻击_击退;
+    [ContentField("Share of a hit that ignores armour.", Unit = "share", Min = 0, Max = 1)] public float 攻击_破甲比例;
+    [ContentField("Share of a hit that passes through an intact armour piece.", Unit = "share", Min = 0, Max = 1)] public float 攻击_防具穿透;
+    [ContentField("Units touching the projectile's box, kept by its hit relay.")] public List<Data_单位主属性> 判断_当前目标集 = new();
+    [ContentField("The unit the projectile is tied to, where its flight uses one.")] public Data_单位主属性? 判断_当前目标;
+    [ContentField("The shooter: it earns experience from the hits.")] public Data_单位主属性? 判断_主人;
+    [ContentField("Height above the projectile's ground point; the body is drawn this far up.", Unit = "units")] public float 判断_高度;
+    [ContentField("Side it fights for: 1 defenders, 2 enemies.", Min = 0, Max = 2)] public int 判断_阵营;
+    [ContentField("Row of the shooter, from 1; 0 for none.", Min = 0, Max = 6)] public int 判断_行;
+    [ContentField("Spent: its end animation has started, so it cannot end twice.")] public bool 状态_命中;
 
     // The behaviour's start may need the box before this component's own start has run.
     private bool _碰撞箱已捕获;

@@ -11,10 +11,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 子弹行为 : Component
 {
-    [ContentField("The projectile record of the same object.")]
-    public Data_子弹主属性? Data_主属性;
-    [ContentField("Hit sounds; one plays per hit.")]
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("The projectile record of the same object.")] public Data_子弹主属性? Data_主属性;
+    [ContentField("Hit sounds; one plays per hit.")] public List<AudioClip> 音效_攻击 = new();
 
     /// <summary>Projectiles draw over the units at their own height on the screen.</summary>
     public const int 绘制顺序加成 = 100;

@@ -10,10 +10,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 射手行为 : 单位行为
 {
-    [ContentField("Shot sounds; one plays per shot.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Template of the projectile, copied per shot.")]
-    public GameObject? 物体_子弹;
+    [ContentField("Shot sounds; one plays per shot.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Template of the projectile, copied per shot.")] public GameObject? 物体_子弹;
 
     private bool _刚种下;
 

@@ -13,18 +13,12 @@ public sealed class Data_场景光照 : Component
     /// <summary>Over every unit and effect, under the interface.</summary>
     public const int 绘制顺序 = 20000;
 
-    [ContentField("The veil drawn over the field: heat haze or cold air.")]
-    public SpriteRenderer? 面纱;
-    [ContentField("How far the veil drifts to either side.", Unit = "units", Min = 0)]
-    public float 漂移 = 0.3f;
-    [ContentField("Seconds of one sideways sway of the veil (frame time, not game time).", Unit = "s", Min = 0.1)]
-    public float 周期 = 9f;
-    [ContentField("How much of the veil's strength comes and goes as it breathes.", Unit = "share", Min = 0, Max = 1)]
-    public float 呼吸 = 0.3f;
-    [ContentField("The picture of one falling snowflake (none: no snow).")]
-    public Sprite? 雪花;
-    [ContentField("How many snowflakes fall at once.", Min = 0)]
-    public int 雪花数;
+    [ContentField("The veil drawn over the field: heat haze or cold air.")] public SpriteRenderer? 面纱;
+    [ContentField("How far the veil drifts to either side.", Unit = "units", Min = 0)] public float 漂移 = 0.3f;
+    [ContentField("Seconds of one sideways sway of the veil (frame time, not game time).", Unit = "s", Min = 0.1)] public float 周期 = 9f;
+    [ContentField("How much of the veil's strength comes and goes as it breathes.", Unit = "share", Min = 0, Max = 1)] public float 呼吸 = 0.3f;
+    [ContentField("The picture of one falling snowflake (none: no snow).")] public Sprite? 雪花;
+    [ContentField("How many snowflakes fall at once.", Min = 0)] public int 雪花数;
 
     private readonly List<(Transform t, float speed, float phase)> _flakes = new();
     private readonly Random _random = new(20261225);

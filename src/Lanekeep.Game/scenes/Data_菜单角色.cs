@@ -5,14 +5,10 @@ namespace Lanekeep.Game;
 /// <summary>A defender (or a lurking enemy) on the title screen: idles, and every few seconds plays one of its moves.</summary>
 public sealed class Data_菜单角色 : Component
 {
-    [ContentField("Idle animation played between moves.")]
-    public string 待机动画 = "stand0";
-    [ContentField("Moves, one picked at random every few seconds.")]
-    public string[] 动作动画 = [];
-    [ContentField("Shortest wait between two moves.", Unit = "s", Min = 0)]
-    public float 间隔_下限 = 3f;
-    [ContentField("Longest wait between two moves.", Unit = "s", Min = 0)]
-    public float 间隔_上限 = 7f;
+    [ContentField("Idle animation played between moves.")] public string 待机动画 = "stand0";
+    [ContentField("Moves, one picked at random every few seconds.")] public string[] 动作动画 = [];
+    [ContentField("Shortest wait between two moves.", Unit = "s", Min = 0)] public float 间隔_下限 = 3f;
+    [ContentField("Longest wait between two moves.", Unit = "s", Min = 0)] public float 间隔_上限 = 7f;
     private Armature? 骨架;
     private float 计时;
     private bool 动作中;

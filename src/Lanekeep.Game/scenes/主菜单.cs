@@ -82,11 +82,18 @@ public static class 主菜单
     /// <summary>The first battle's lessons once more: level 1 of the lawn, taught.</summary>
     private static void 教学(Transform canvas, Manager_主界面UI管理器 mgr)
     {
-        var btn = 游戏文字.按钮(canvas, "教学按钮", "菜单_教学", new Vector2(-700, -226), new Vector2(300, 80), Data_UI_教学.请求重玩);
+        var btn = 游戏文字.按钮(canvas, "教学按钮", "菜单_教学", new Vector2(-860, -226), new Vector2(260, 80), Data_UI_教学.请求重玩);
         btn.OnClick.Add(点击音效);
         btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
+        var book = 游戏文字.按钮(canvas, "图鉴按钮", "菜单_图鉴", new Vector2(-580, -226), new Vector2(260, 80));
+        book.OnClick.Add(点击音效);
+        book.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 图鉴.名字);
         var settings = canvas.Find("设置");
-        if (settings != null) btn.Transform.SetSiblingIndex(settings.SiblingIndex);
+        if (settings != null)
+        {
+            btn.Transform.SetSiblingIndex(settings.SiblingIndex);
+            book.Transform.SetSiblingIndex(settings.SiblingIndex);
+        }
     }
 
     /// <summary>The settings button above the language box, and the panel it opens.</summary>
@@ -94,7 +101,7 @@ public static class 主菜单
     {
         var panel = Data_UI_设置面板.创建(canvas, languages: true);
         panel.音乐播放 = music;
-        var open = 游戏文字.按钮(canvas, "设置按钮", "设置_打开", new Vector2(-700, -318), new Vector2(300, 80),
+        var open = 游戏文字.按钮(canvas, "设置按钮", "设置_打开", new Vector2(-720, -318), new Vector2(540, 80),
             () => panel.GameObject.SetActive(true));
         open.OnClick.Add(点击音效);
         // Drawn under the panel it opens.

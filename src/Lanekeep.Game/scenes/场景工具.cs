@@ -34,15 +34,4 @@ public static class 场景工具
             if (cam.GetComponent<Data_镜头取景>() is { } framing) framing.背景 = r;
         }
     }
-
-    public static TextRenderer 说明(string text)
-    {
-        var go = new GameObject("说明");
-        go.Transform.Position = new Vector3(0, 6.0f, 0);
-        var t = go.AddComponent<TextRenderer>();
-        t.Text = text;
-        t.Size = 0.26f;
-        t.SortingOrder = 30000;
-        return t;
-    }
 }

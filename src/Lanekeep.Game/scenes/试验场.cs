@@ -1,3 +1,4 @@
+using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game;
@@ -30,10 +31,45 @@ public static class 试验场
             ctl.放置("木桩", row, -6f);
             ctl.放置(kinds[i], row, 7f + i);
         }
-        场景工具.说明(
-            "试验场  C 场地 · Z 地形   敌人: 1–5 放置 · 6 旗手 · U 橄榄球手 · V 球拍手 · Y 园丁   测试: D 伤害 · H 重击 · P 中毒 · S 晕厥 · R 重来\n" +
-            "防御: J 射手 · L 射手战士 · N 枪手 · O/B 投掷手 · A 剑竹 (X 横扫) · Q 拳击花 · K 墙 · M 地雷 · F 树苗 · E 装备 · W 浇水 · T 耙子 · G 绿化带\n" +
-            "C field · Z terrain   Enemies: 1–5 spawn · 6 flag bearer · U runner · V racket player · Y gardener    Test: D damage · H heavy hit · P poison · S stun · R restart\n" +
-            "Defenders: J shooter · L warrior · N gunner · O/B lobbers · A sword bamboo (X sweep) · Q puncher · K wall · M mine · F sapling · E equip · W water · T rake · G belt");
+        帮助(ctl);
+        // The lanes are framed below the help panel: rows 1 to 5 and the tallest unit in row 1.
+        if (w.MainCamera?.GetComponent<Data_镜头取景>() is { } framing)
+        {
+            float top = 行Y[0] + Data_镜头取景.最高单位(w) + Data_镜头取景.顶边距;
+            float bottom = 行Y[^1] - 0.9f - Data_镜头取景.底边距;
+            framing.范围 = new RectF(-11f, bottom, 22.5f, top - bottom);
+        }
+    }
+
+    /// <summary>The key help at the top, in the chosen language, hidden and shown again with F1; a one-line hint stays.</summary>
+    private static void 帮助(试验场控制 ctl)
+    {
+        var canvas = UiBuild.Canvas("试验场界面", 10).Transform;
+        var panel = UiBuild.Image(canvas, "帮助", Vector2.Zero, Vector2.Zero, new Color(0.16f, 0.1f, 0.05f, 0.82f));
+        panel.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(1880, 206), new Vector2(0.5f, 1));
+        panel.CornerRadius = 20;
+        panel.RaycastTarget = false;
+        Data_UI_避让区.标记(panel, 界面边.上);
+        string[] keys = { "试验场_敌人", "试验场_防御", "试验场_测试", "试验场_操作" };
+        float y = -14;
+        foreach (var key in keys)
+        {
+            float h = key == "试验场_防御" ? 68 : 36;
+            var line = 游戏文字.文本(panel.Transform, key, key, 28, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
+            line.Rect().Place(new Vector2(0, 1), new Vector2(28, y), new Vector2(1824, h), new Vector2(0, 1));
+            line.Align = TextAlign.Left;
+            line.Wrap = true;
+            line.AutoShrink = true;
+            line.MinFontSize = 游戏文字.最小字号;
+            y -= h + 6;
+        }
+        var hint = 游戏文字.文本(canvas, "提示", "试验场_提示", 游戏文字.最小字号, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
+        hint.Rect().Place(new Vector2(1, 1), new Vector2(-20, -14), new Vector2(420, 34), new Vector2(1, 1));
+        hint.Align = TextAlign.Right;
+        hint.Outline = 3;
+        hint.OutlineColor = UiBuild.Ink;
+        hint.GameObject.SetActive(false);
+        ctl.帮助面板 = panel.GameObject;
+        ctl.帮助提示 = hint.GameObject;
     }
 }

@@ -22,9 +22,25 @@ public sealed class 试验场控制 : Component
     /// <summary>Shooter warriors at level 0, 3 and 4, so the big seed can be watched beside the ordinary one.</summary>
     private static readonly float[] 升级演示经验 = { 0, 1000, 1500 };
 
+    [ContentField("The key help panel; F1 hides and shows it.")]
+    public GameObject? 帮助面板;
+    [ContentField("The one-line hint shown while the help is hidden.")]
+    public GameObject? 帮助提示;
+
     protected override void Update()
     {
         var input = GameObject.World.Input;
+        if (input.KeyPressed(Key.Escape))
+        {
+            GameObject.World.LoadScene(主菜单.名字);
+            return;
+        }
+        if (input.KeyPressed(Key.F1) && 帮助面板.IsAlive())
+        {
+            bool show = !帮助面板.ActiveSelf;
+            帮助面板.SetActive(show);
+            if (帮助提示.IsAlive()) 帮助提示.SetActive(!show);
+        }
         if (input.KeyPressed(Key.D1)) 放置("Drubb", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
         if (input.KeyPressed(Key.D2)) 放置("Pelgrum", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);
         if (input.KeyPressed(Key.D3)) 放置("Voskel", GameRandom.Range(1, 试验场.行Y.Length + 1), 10);

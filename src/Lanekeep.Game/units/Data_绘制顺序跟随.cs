@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_绘制顺序跟随 : Component
 {
-    [ContentField("Added to the height-based drawing order: −1 just behind the unit it sits on, 0 with it.")]
-    public int 属性_偏移;
+    [ContentField("Added to the height-based drawing order: −1 just behind the unit it sits on, 0 with it.")] public int 属性_偏移;
 
     protected override void LateUpdate()
     {

@@ -10,8 +10,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 单位行为 : Component
 {
-    [ContentField("The unit record of the same object: the numbers this behaviour acts on.")]
-    public Data_单位主属性? Data_主属性;
+    [ContentField("The unit record of the same object: the numbers this behaviour acts on.")] public Data_单位主属性? Data_主属性;
 
     /// <summary>The state whose animation was last faded in; its time scale is set every frame.</summary>
     protected AnimationState? 当前动画状态;

@@ -47,6 +47,34 @@ public class ArmatureObjectTests
     }
 
     [Fact]
+    public void A_frame_pose_is_made_when_read_and_shows_that_frame_even_after_the_animation_moved_on()
+    {
+        var rig = new Rig();
+        var arm = rig.Arm;
+        arm.Animation.FadeIn("lean", 0);
+        rig.World.Tick(0.016f);
+        // Read after the frame: the lean (40°) and the hand's position under the turned hip.
+        var hand = rig.Part("hand").Transform;
+        Assert.Equal(40f, arm.Transform.Find("body")!.Rotation, 3);
+        var leaning = hand.Position;
+
+        // Waiting blends take the states as they were at the frame: a change after it shows only next frame.
+        rig.World.Tick(0.016f);
+        arm.Animation.FadeIn("stand0", 0);
+        Assert.Equal(40f, arm.Transform.Find("body")!.Rotation, 3);
+        Assert.Equal(leaning, hand.Position);
+        rig.World.Tick(0.016f);
+        Assert.Equal(0f, arm.Transform.Find("body")!.Rotation, 3);
+        Assert.NotEqual(leaning, hand.Position);
+
+        // Drawing reads the parts too.
+        arm.Animation.FadeIn("wave", 0);
+        rig.World.Tick(0.016f);
+        rig.World.DrawList.Build(rig.World);
+        Assert.Contains(rig.World.DrawList.Items, i => i.Sprite?.Name == "t/hand2");
+    }
+
+    [Fact]
     public void Only_an_animation_with_a_display_timeline_for_a_slot_overrides_the_codes_display_index()
     {
         var rig = new Rig();

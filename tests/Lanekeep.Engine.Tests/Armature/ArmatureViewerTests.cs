@@ -45,5 +45,12 @@ public class ArmatureViewerTests
         Assert.Equal(at, state.CurrentTime);
         Press(w, Key.S);
         Assert.Equal(0, w.ErrorCount);
+
+        // Switching armatures, even quickly, leaves no event label of the one before.
+        Press(w, Key.Space);
+        for (int i = 0; i < 4; i++) Press(w, Key.Right);
+        w.Tick(0.016f);
+        Assert.DoesNotContain(w.FindAll<TextRenderer>(), t => t.Text.StartsWith("HIT_END"));
+        Assert.Equal(0, w.ErrorCount);
     }
 }

@@ -66,6 +66,30 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(1, numbers());
     }
 
+    [Theory]
+    [InlineData(0f, 0)]   // no poison damage at all
+    [InlineData(0.02f, 0)] // 0.4 a tick would read "0"
+    [InlineData(1f, 2)]
+    public void Poison_ticks_that_would_read_zero_show_no_number(float resistance, int shown)
+    {
+        var numbers = DamageNumbers();
+        var u = Unit(health: 300);
+        u.抗性_伤害_毒素 = resistance;
+        输出.输出_状态(u, "中毒_除草剂", 5);
+        var seen = new HashSet<Data_伤害文字>();
+        for (int i = 0; i < 130; i++)
+        {
+            Run(1);
+            // A number that would read 0 never outlives the frame after it was made.
+            Assert.DoesNotContain(W.FindAll<Data_伤害文字>(), t => t.属性_不显示 && seen.Contains(t));
+            seen.UnionWith(W.FindAll<Data_伤害文字>());
+        }
+        Assert.Equal(shown, seen.Count(t => !t.属性_不显示));
+        Hit(u, 0.6f, breakRatio: 1);
+        Run(2);
+        Assert.DoesNotContain(W.FindAll<Data_伤害文字>(), t => t.属性_不显示);
+    }
+
     private Func<int> DamageNumbers()
     {
         var tpl = GameObject.CreateTemplate("Obj_伤害文字");

@@ -57,14 +57,9 @@ public class GunnerFixture : ShooterFixture
     /// <summary>A shell fired from x to the right, tied to <paramref name="target"/> (or free).</summary>
     protected Data_子弹主属性 Shell(float x, Data_单位主属性? target, int row = 1, float damage = 60)
     {
-        var go = W.Instantiate(ShellTemplate, new Vector3(x, 0, 0), 0f);
-        var s = go.GetComponent<Data_子弹主属性>()!;
-        var shooter = Unit(x - 1, 1, row: row);
-        shooter.攻击_伤害 = damage;
-        s.发射_填充(shooter, 1);
+        var s = Filled(ShellTemplate, x, 0, 1, row, 1, u => u.攻击_伤害 = damage);
         s.判断_当前目标 = target;
         s.发射_运动(new Vector2(1, 0), AI_Kestrune.子弹速度, AI_Kestrune.子弹高度, 1);
-        W.Destroy(shooter.GameObject);
         return s;
     }
 

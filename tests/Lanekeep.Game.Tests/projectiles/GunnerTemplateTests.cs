@@ -40,12 +40,9 @@ public class GunnerTemplateTests : BattleFixture
     {
         var field = 战场布局.创建(W, null);
         var cell = field.获取格子(3, 1);
-        var gunner = W.Instantiate(W.Assets.Load<GameObject>("Kestrune")!, cell.Transform.Position - new Vector3(0, 0.3f, 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(3, 战场布局.行Y[2], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var cone = W.Instantiate(W.Assets.Load<GameObject>("Pelgrum")!, new Vector3(7, 战场布局.行Y[2], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
+        var gunner = Plant("Kestrune", cell);
+        var walker = Copy("Drubb", new Vector3(3, 战场布局.行Y[2], 0));
+        var cone = Copy("Pelgrum", new Vector3(7, 战场布局.行Y[2], 0));
         Run(5);
         Assert.Equal(3, gunner.判断_行);
         Assert.Equal("redy", gunner.动画_当前动画);

@@ -71,16 +71,13 @@ public class LobberFixture : ShooterFixture
     protected Data_子弹主属性 Shell(GameObject template, float x, int row = 1, float dir = 1, float damage = 100, float force = 2,
         float knockback = 0.5f, float breakRatio = 0.2f)
     {
-        var go = W.Instantiate(template, new Vector3(x, RowY(row), 0), 0f);
-        var s = go.GetComponent<Data_子弹主属性>()!;
-        var thrower = Unit(x - dir, 1, row: row);
-        thrower.攻击_伤害 = damage;
-        thrower.攻击_力度 = force;
-        thrower.攻击_击退 = knockback;
-        thrower.攻击_破甲比例 = breakRatio;
-        s.发射_填充(thrower, 1);
-        W.Destroy(thrower.GameObject);
-        return s;
+        return Filled(template, x, RowY(row), 1, row, dir, t =>
+        {
+            t.攻击_伤害 = damage;
+            t.攻击_力度 = force;
+            t.攻击_击退 = knockback;
+            t.攻击_破甲比例 = breakRatio;
+        });
     }
 
     /// <summary>A shell at the bottom of its arc (height 0.9) right over a spot: its first step opens the strike window.</summary>

@@ -46,12 +46,9 @@ public class LobberTemplateTests : BattleFixture
     {
         var field = 战场布局.创建(W, null);
         var cell = field.获取格子(3, 1);
-        var lobber = W.Instantiate(W.Assets.Load<GameObject>(name)!, cell.Transform.Position - new Vector3(0, 0.3f, 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(5, 战场布局.行Y[2], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var other = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(8, 战场布局.行Y[0], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
+        var lobber = Plant(name, cell);
+        var walker = Copy("Drubb", new Vector3(5, 战场布局.行Y[2], 0));
+        var other = Copy("Drubb", new Vector3(8, 战场布局.行Y[0], 0));
         Run(5);
         Assert.Equal(3, lobber.判断_行);
         Assert.Equal("redy", lobber.动画_当前动画);

@@ -79,14 +79,23 @@ public class ShooterFixture : BattleFixture
     /// <summary>A pea copied and filled as a right- or left-facing shooter at the origin would fire it.</summary>
     protected Data_子弹主属性 Pea(float x, float dir = 1, int faction = 1, int row = 1, float speed = 12)
     {
-        var go = W.Instantiate(PeaTemplate, new Vector3(x, 0, 0), 0f);
-        var pea = go.GetComponent<Data_子弹主属性>()!;
-        var shooter = Unit(x - dir, faction, row: row);
-        shooter.攻击_伤害 = 20;
-        pea.发射_填充(shooter, 1);
+        var pea = Filled(PeaTemplate, x, 0, faction, row, dir, s => s.攻击_伤害 = 20);
         pea.发射_运动(new Vector2(dir, 0), speed, 0.75f, dir);
-        W.Destroy(shooter.GameObject);
         return pea;
+    }
+
+    /// <summary>
+    /// A projectile copied at (x, y) and filled as a shooter of <paramref name="faction"/> with the given numbers,
+    /// standing one unit behind it, would fill it; the shooter is gone by the next frame.
+    /// </summary>
+    protected Data_子弹主属性 Filled(GameObject template, float x, float y, int faction, int row, float dir, Action<Data_单位主属性> numbers)
+    {
+        var s = W.Instantiate(template, new Vector3(x, y, 0), 0f).GetComponent<Data_子弹主属性>()!;
+        var shooter = Unit(x - dir, faction, row: row);
+        numbers(shooter);
+        s.发射_填充(shooter, 1);
+        W.Destroy(shooter.GameObject);
+        return s;
     }
 
     protected static void Fire(Armature? arm, string name) => arm!.Fire(name);

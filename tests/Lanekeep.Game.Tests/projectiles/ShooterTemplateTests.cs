@@ -99,12 +99,9 @@ public class ShooterTemplateTests : BattleFixture
     {
         var field = 战场布局.创建(W, null);
         var cell = field.获取格子(3, 2);
-        var shooter = W.Instantiate(W.Assets.Load<GameObject>("Jaskin")!, cell.Transform.Position - new Vector3(0, 0.3f, 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(6, 战场布局.行Y[2], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
-        var other = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(6, 战场布局.行Y[1], 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
+        var shooter = Plant("Jaskin", cell);
+        var walker = Copy("Drubb", new Vector3(6, 战场布局.行Y[2], 0));
+        var other = Copy("Drubb", new Vector3(6, 战场布局.行Y[1], 0));
         Run(5);
         Assert.Contains(shooter, cell.属性_存在单位);
         Assert.DoesNotContain(walker, cell.属性_存在单位);

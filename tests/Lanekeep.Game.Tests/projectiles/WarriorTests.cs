@@ -225,8 +225,7 @@ public class WarriorUpgradeTests : BattleUiFixture
         Build(new[] { Card("Marrok", W.Assets.Load<GameObject>("Marrok"), sun: 150, kind: 类型_卡牌类型.升级) }, sun: 500);
         TakeAndStart(0);
         var cell = Cell(new Vector3(0, 0, 0));
-        var old = W.Instantiate(W.Assets.Load<GameObject>("Jaskin")!, cell.Transform.Position - new Vector3(0, 0.3f, 0), 0f)
-            .GetComponent<Data_单位主属性>()!;
+        var old = Plant("Jaskin", cell);
         old.经验_经验值 = 700;
         Seconds(0.5f);
         Assert.Equal(2, old.经验_等级);

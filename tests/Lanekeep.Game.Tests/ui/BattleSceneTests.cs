@@ -90,4 +90,55 @@ public class BattleSceneTests : BattleUiFixture
         Press(Key.Escape);
         Assert.Equal(0, W.ErrorCount);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_the_battle_is_lost_or_won_nothing_on_the_field_or_the_bar_answers_input(bool won)
+    {
+        LoadBattle();
+        Tap(CentreOf(Pool("Merrowin")));
+        Tap(CentreOf(Pool("Jaskin")));
+        Tap(CentreOf(Manager.UI_选卡界面!.GameObject.GetComponentsInChildren<UiButton>().Single(b => b.Name == "开始战斗")));
+        Press(Key.D1);
+        Assert.NotNull(Manager.卡牌_选中卡牌);
+        var markers = W.FindAll<Data_地图格子>().Select(c => c.UI_标记!).ToList();
+        Assert.Contains(markers, m => m.GameObject.ActiveSelf);
+
+        if (won) W.FindAll<Data_刷怪器>().Single().WinPanl!.SetActive(true);
+        else
+        {
+            Manager.状态_失败 = true;
+            Manager.显示失败界面();
+        }
+        Step();
+        Assert.True(Manager.战斗结束);
+        Assert.Null(Manager.卡牌_选中卡牌);
+        Step();
+        Assert.DoesNotContain(markers, m => m.GameObject.ActiveSelf);
+        foreach (var key in new[] { Key.D1, Key.D2, Key.Space, Key.F })
+        {
+            Press(key);
+            Assert.Null(Manager.卡牌_选中卡牌);
+        }
+        Assert.False(Manager.选项_暂停!.状态_选中);
+        Assert.False(Manager.选项_加速!.状态_选中);
+        Assert.DoesNotContain(markers, m => m.GameObject.ActiveSelf);
+        Assert.Equal(0, W.ErrorCount);
+    }
+
+    [Fact]
+    public void A_new_battle_after_a_lost_one_answers_input_again()
+    {
+        LoadBattle();
+        Manager.状态_失败 = true;
+        W.Result = "defeat";
+        W.LoadScene(战斗.名字);
+        Step();
+        Assert.False(Manager.战斗结束);
+        Tap(CentreOf(Pool("Jaskin")));
+        Tap(CentreOf(Manager.UI_选卡界面!.GameObject.GetComponentsInChildren<UiButton>().Single(b => b.Name == "开始战斗")));
+        Press(Key.D1);
+        Assert.NotNull(Manager.卡牌_选中卡牌);
+    }
 }

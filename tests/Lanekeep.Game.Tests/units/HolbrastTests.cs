@@ -124,7 +124,7 @@ public class HolbrastTests : BattleFixture
     public void The_shipped_wall_holds_a_shipped_walker_at_bay()
     {
         var wall = Wall(-2);
-        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(0, 0, 0)).GetComponent<Data_单位主属性>()!;
+        var walker = Copy("Drubb", Vector3.Zero);
         walker.判断_行 = 1;
         GM.单位集_添加(1, walker);
         Run(1);

@@ -196,7 +196,7 @@ public class RamsoyTests : BattleFixture
         var mine = W.Instantiate(W.Assets.Load<GameObject>("Ramsoy")!, new Vector3(-2, 0, 0)).GetComponent<Data_单位主属性>()!;
         mine.判断_行 = 1;
         GM.单位集_添加(1, mine);
-        var walker = W.Instantiate(W.Assets.Load<GameObject>("Drubb")!, new Vector3(0, 0, 0)).GetComponent<Data_单位主属性>()!;
+        var walker = Copy("Drubb", Vector3.Zero);
         walker.判断_行 = 1;
         GM.单位集_添加(1, walker);
         Run(1);

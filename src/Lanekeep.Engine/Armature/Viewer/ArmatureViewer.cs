@@ -20,8 +20,7 @@ public sealed class ArmatureViewer : Component
     private static readonly Color Mark = Color.FromHex("#FFD54A");
     private static readonly Color Flash = Color.FromHex("#FF8F3A");
 
-    [ContentField("Armature (or template) name to open with.")]
-    public string? StartName;
+    [ContentField("Armature (or template) name to open with.")] public string? StartName;
 
     private readonly List<string> _names = new();
     private int _index;
@@ -77,7 +76,7 @@ public sealed class ArmatureViewer : Component
 
         _title = Text("Title", new Vector2(0, 6.05f), 0.62f, TextAlign.Center, Ink);
         _line = Text("Line", new Vector2(0, 5.3f), 0.36f, TextAlign.Center, Dim);
-        _help = Text("Help", new Vector2(0, -6.35f), 0.28f, TextAlign.Center, Dim);
+        _help = Text("Help", new Vector2(0, -6.3f), 0.32f, TextAlign.Center, Dim);
         _help.Text = "Left/Right armature   Up/Down animation   Space pause   +/- speed   R restart   S slot names";
 
         if (StartName != null)
@@ -113,6 +112,9 @@ public sealed class ArmatureViewer : Component
         _slotLabels.Clear();
         foreach (var l in _list) Objects.Destroy(l.GameObject);
         _list.Clear();
+        // The event labels belong to the armature that fired them.
+        foreach (var (text, _) in _flashes) Objects.Destroy(text.GameObject);
+        _flashes.Clear();
         _arm = null;
         _anim = 0;
         if (_names.Count == 0)
@@ -124,16 +126,18 @@ public sealed class ArmatureViewer : Component
         var world = GameObject.World;
         var data = ArmatureLibrary.Of(world)?.Get(_names[_index]) ?? world.Assets.Load<ArmatureData>(_names[_index]);
         if (data == null) return;
-        _arm = Armature.Create(world, data, _stage.Transform);
-        _arm.AddEventListener(ArmatureEvent.FrameEvent, OnFrameEvent);
-        _arm.AddEventListener(ArmatureEvent.Complete, OnComplete);
+        var arm = Armature.Create(world, data, _stage.Transform);
+        _arm = arm;
+        // An armature being replaced may still fire in this frame: only the shown one is listened to.
+        arm.AddEventListener(ArmatureEvent.FrameEvent, (_, e) => { if (ReferenceEquals(arm, _arm)) OnFrameEvent(e); });
+        arm.AddEventListener(ArmatureEvent.Complete, (_, _) => { if (ReferenceEquals(arm, _arm)) _restartIn = HoldAfterEnd; });
         Fit(_arm);
         _title.Text = $"{data.Name}   ({_index + 1}/{_names.Count})";
         // One line per animation down the left edge; the playing one is marked.
         float step = Math.Clamp(10.5f / MathF.Max(1, data.Animations.Count), 0.22f, 0.42f);
         for (int i = 0; i < data.Animations.Count; i++)
         {
-            var line = Text("anim " + data.Animations[i].Name, new Vector2(-11.6f, 4.6f - i * step), step * 0.75f, TextAlign.Left, Dim);
+            var line = Text("anim " + data.Animations[i].Name, new Vector2(-11.6f, 4.6f - i * step), MathF.Max(step * 0.75f, 0.3f), TextAlign.Left, Dim);
             line.Text = data.Animations[i].Name;
             _list.Add(line);
         }
@@ -190,7 +194,7 @@ public sealed class ArmatureViewer : Component
         }
     }
 
-    private void OnFrameEvent(string type, ArmatureEvent e)
+    private void OnFrameEvent(ArmatureEvent e)
     {
         var t = Text("event " + e.Name, Vector2.Zero, 0.42f, TextAlign.Right, Flash);
         t.Text = $"{e.Name}  @{e.State.CurrentTime.ToString("0.00", CultureInfo.InvariantCulture)}s";
@@ -201,8 +205,6 @@ public sealed class ArmatureViewer : Component
             _flashes.RemoveAt(_flashes.Count - 1);
         }
     }
-
-    private void OnComplete(string type, ArmatureEvent e) => _restartIn = HoldAfterEnd;
 
     protected internal override void Update()
     {

@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 状态效果 : Component
 {
-    [ContentField("The unit the effect follows.")]
-    public Data_单位主属性? Data_主属性;
+    [ContentField("The unit the effect follows.")] public Data_单位主属性? Data_主属性;
 
     /// <summary>Whether the unit still has the status the picture shows.</summary>
     protected abstract bool 持续(Data_单位主属性 u);

@@ -12,8 +12,7 @@ public sealed class Data_地图列主属性 : Component
     public const int 绿化带数量 = 6;
     public const float 绿化带时间 = 3;
 
-    [ContentField("The units standing in the column strip; a full column of one leaf kind earns the green-belt buff.")]
-    public List<Data_单位主属性> 单位集 = new();
+    [ContentField("The units standing in the column strip; a full column of one leaf kind earns the green-belt buff.")] public List<Data_单位主属性> 单位集 = new();
 
     protected override void Start() => InvokeRepeating(nameof(更新_目标集判断), 1, 1);
 

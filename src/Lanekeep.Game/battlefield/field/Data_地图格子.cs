@@ -33,32 +33,19 @@ public sealed class Data_地图格子 : Component
 {
     public const string 标签 = "地图格子";
 
-    [ContentField("Marker that shows the selected card's icon on the cell under the pointer.")]
-    public SpriteRenderer? UI_标记;
-    [ContentField("The cell is land.")]
-    public bool 地形_土地;
-    [ContentField("The cell is desert.")]
-    public bool 地形_沙漠;
-    [ContentField("The cell is snow.")]
-    public bool 地形_雪地;
-    [ContentField("The cell is stone.")]
-    public bool 地形_石头;
-    [ContentField("The pointer is on the cell this frame.")]
-    public bool 状态_选中状态;
-    [ContentField("A unit of the ordinary place stands here.")]
-    public bool 状态_存在普通单位;
-    [ContentField("A unit of the shell place stands here.")]
-    public bool 状态_存在外壳单位;
-    [ContentField("A unit of the base place stands here.")]
-    public bool 状态_存在底座单位;
-    [ContentField("The units standing on the cell.")]
-    public List<Data_单位主属性> 属性_存在单位 = new();
-    [ContentField("The cell takes ground units.")]
-    public bool 属性_允许地面单位;
-    [ContentField("The cell takes water units.")]
-    public bool 属性_允许水中单位;
-    [ContentField("The cell takes air units.")]
-    public bool 属性_允许空中单位;
+    [ContentField("Marker that shows the selected card's icon on the cell under the pointer.")] public SpriteRenderer? UI_标记;
+    [ContentField("The cell is land.")] public bool 地形_土地;
+    [ContentField("The cell is desert.")] public bool 地形_沙漠;
+    [ContentField("The cell is snow.")] public bool 地形_雪地;
+    [ContentField("The cell is stone.")] public bool 地形_石头;
+    [ContentField("The pointer is on the cell this frame.")] public bool 状态_选中状态;
+    [ContentField("A unit of the ordinary place stands here.")] public bool 状态_存在普通单位;
+    [ContentField("A unit of the shell place stands here.")] public bool 状态_存在外壳单位;
+    [ContentField("A unit of the base place stands here.")] public bool 状态_存在底座单位;
+    [ContentField("The units standing on the cell.")] public List<Data_单位主属性> 属性_存在单位 = new();
+    [ContentField("The cell takes ground units.")] public bool 属性_允许地面单位;
+    [ContentField("The cell takes water units.")] public bool 属性_允许水中单位;
+    [ContentField("The cell takes air units.")] public bool 属性_允许空中单位;
 
     public static readonly Color 标记颜色_选中 = new(1, 1, 1, 0.8f);
     public static readonly Color 标记颜色_普通 = new(1, 1, 1, 0.6f);

@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_地图行主属性 : Component
 {
-    [ContentField("Row number the strip gives every unit entering it, from 1.", Min = 1, Max = 6)]
-    public int 序号 = 1;
+    [ContentField("Row number the strip gives every unit entering it, from 1.", Min = 1, Max = 6)] public int 序号 = 1;
 
     protected override void OnTriggerEnter(BoxCollider2D other)
     {

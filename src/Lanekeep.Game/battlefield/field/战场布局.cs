@@ -173,6 +173,5 @@ public sealed class 战场布局
 /// <summary>Marks the root of a built field and carries its grid, so whoever lays out against it can find it.</summary>
 public sealed class Data_战场 : Component
 {
-    [ContentField("The field's grid: rows, columns, cell size and terrain of each cell.")]
-    public 战场网格 网格 = 战场网格.草坪();
+    [ContentField("The field's grid: rows, columns, cell size and terrain of each cell.")] public 战场网格 网格 = 战场网格.草坪();
 }

@@ -10,14 +10,10 @@ public sealed class Data_叶绿素 : 货币拾取物
 {
     public const string 标签 = "叶绿素";
 
-    [ContentField("How the chlorophyll came: produced, from the sky, or being collected.")]
-    public 类型_叶绿素类型 属性_叶绿素类型;
-    [ContentField("Chlorophyll added to the balance when picked up.", Min = 0)]
-    public int 属性_叶绿素值;
-    [ContentField("The core image.")]
-    public SpriteRenderer? 图像_叶绿素核心;
-    [ContentField("The glow image, which spins.")]
-    public SpriteRenderer? 图像_叶绿素光芒;
+    [ContentField("How the chlorophyll came: produced, from the sky, or being collected.")] public 类型_叶绿素类型 属性_叶绿素类型;
+    [ContentField("Chlorophyll added to the balance when picked up.", Min = 0)] public int 属性_叶绿素值;
+    [ContentField("The core image.")] public SpriteRenderer? 图像_叶绿素核心;
+    [ContentField("The glow image, which spins.")] public SpriteRenderer? 图像_叶绿素光芒;
 
     protected override int 种类 { get => (int)属性_叶绿素类型; set => 属性_叶绿素类型 = (类型_叶绿素类型)value; }
     protected override SpriteRenderer? 光芒 => 图像_叶绿素光芒;

@@ -14,14 +14,10 @@ public sealed class Data_阳光 : 货币拾取物
     public const float 天降X最小 = -10f;
     public const float 天降X最大 = 7.5f;
 
-    [ContentField("How the sunshine came: produced, from the sky, or being collected.")]
-    public 类型_阳光类型 属性_阳光类型;
-    [ContentField("Sunshine added to the balance when picked up.", Min = 0)]
-    public int 属性_阳光值;
-    [ContentField("The core image.")]
-    public SpriteRenderer? 图像_阳光核心;
-    [ContentField("The glow image, which spins.")]
-    public SpriteRenderer? 图像_阳光光芒;
+    [ContentField("How the sunshine came: produced, from the sky, or being collected.")] public 类型_阳光类型 属性_阳光类型;
+    [ContentField("Sunshine added to the balance when picked up.", Min = 0)] public int 属性_阳光值;
+    [ContentField("The core image.")] public SpriteRenderer? 图像_阳光核心;
+    [ContentField("The glow image, which spins.")] public SpriteRenderer? 图像_阳光光芒;
 
     protected override int 种类 { get => (int)属性_阳光类型; set => 属性_阳光类型 = (类型_阳光类型)value; }
     protected override SpriteRenderer? 光芒 => 图像_阳光光芒;

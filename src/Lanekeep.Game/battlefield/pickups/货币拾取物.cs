@@ -14,14 +14,10 @@ public abstract class 货币拾取物 : Component
     public const float 光芒转速 = 60;
     public const float 收集速度 = 4;
 
-    [ContentField("Sideways speed of the pickup as it drops.", Unit = "units/s")]
-    public float 速度_X速度;
-    [ContentField("Upward speed of the pickup as it drops.", Unit = "units/s")]
-    public float 速度_Y速度;
-    [ContentField("World height where the dropping pickup comes to rest.", Unit = "units")]
-    public float 位置_Y落点;
-    [ContentField("Collection sounds; one plays when the pickup is taken.")]
-    public List<AudioClip> 音效_收集 = new();
+    [ContentField("Sideways speed of the pickup as it drops.", Unit = "units/s")] public float 速度_X速度;
+    [ContentField("Upward speed of the pickup as it drops.", Unit = "units/s")] public float 速度_Y速度;
+    [ContentField("World height where the dropping pickup comes to rest.", Unit = "units")] public float 位置_Y落点;
+    [ContentField("Collection sounds; one plays when the pickup is taken.")] public List<AudioClip> 音效_收集 = new();
 
     /// <summary>0 produced, 1 sky-dropped, 2 being collected.</summary>
     protected abstract int 种类 { get; set; }

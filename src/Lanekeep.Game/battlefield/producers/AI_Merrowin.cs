@@ -14,16 +14,11 @@ public sealed class AI_Merrowin : 单位行为
     public const float 阳光抛出速度 = 6;
     public const float 阳光水平速度 = 3;
 
-    [ContentField("Strike sounds.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Production sounds; one plays per sunshine produced.")]
-    public List<AudioClip> 音效_技能 = new();
-    [ContentField("Charge a production needs.", Unit = "s", Min = 0)]
-    public float 技能_间隔上限;
-    [ContentField("Current production charge; sunshine comes when it reaches the limit.", Unit = "s")]
-    public float 技能_间隔;
-    [ContentField("Template of the produced sunshine pickup (of the produced kind).")]
-    public GameObject? 物体_阳光;
+    [ContentField("Strike sounds.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Production sounds; one plays per sunshine produced.")] public List<AudioClip> 音效_技能 = new();
+    [ContentField("Charge a production needs.", Unit = "s", Min = 0)] public float 技能_间隔上限;
+    [ContentField("Current production charge; sunshine comes when it reaches the limit.", Unit = "s")] public float 技能_间隔;
+    [ContentField("Template of the produced sunshine pickup (of the produced kind).")] public GameObject? 物体_阳光;
 
     protected override string 初始动画 => 种植初始动画("redy", "stand");
 

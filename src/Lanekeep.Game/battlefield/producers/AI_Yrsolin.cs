@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Yrsolin : 单位行为
 {
-    [ContentField("The twin flower has lost its first head and lives on with one.")]
-    public bool 状态_复活;
+    [ContentField("The twin flower has lost its first head and lives on with one.")] public bool 状态_复活;
 
     private static readonly string[] 右花槽位 = { "右花藤蔓", "右花头部", "右花花瓣1", "右花花瓣2", "右花左眼", "右花右眼" };
     private static readonly string[] 左花眼睛 = { "左花左眼", "左花右眼" };

@@ -13,72 +13,39 @@ public sealed class Data_刷怪器 : Component
 {
     public const int 种类数 = 10;
 
-    [ContentField("The victory panel, shown when the last wave is beaten.")]
-    public GameObject? WinPanl;
-    [ContentField("The spawn points of the field, one per row.")]
-    public List<Transform> 位置_刷怪点配置 = new();
-    [ContentField("Spawn points still free in the current round of draws.")]
-    public List<Transform> 位置_刷怪点 = new();
-    [ContentField("Enemies of kind 1 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量1 = new();
-    [ContentField("Enemies of kind 2 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量2 = new();
-    [ContentField("Enemies of kind 3 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量3 = new();
-    [ContentField("Enemies of kind 4 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量4 = new();
-    [ContentField("Enemies of kind 5 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量5 = new();
-    [ContentField("Enemies of kind 6 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量6 = new();
-    [ContentField("Enemies of kind 7 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量7 = new();
-    [ContentField("Enemies of kind 8 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量8 = new();
-    [ContentField("Enemies of kind 9 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量9 = new();
-    [ContentField("Enemies of kind 10 still to come, one entry per wave.", Min = 0)]
-    public List<int> 数量10 = new();
-    [ContentField("Template of enemy kind 1; none when the kind is not used.")]
-    public GameObject? 物体_敌人1;
-    [ContentField("Template of enemy kind 2; none when the kind is not used.")]
-    public GameObject? 物体_敌人2;
-    [ContentField("Template of enemy kind 3; none when the kind is not used.")]
-    public GameObject? 物体_敌人3;
-    [ContentField("Template of enemy kind 4; none when the kind is not used.")]
-    public GameObject? 物体_敌人4;
-    [ContentField("Template of enemy kind 5; none when the kind is not used.")]
-    public GameObject? 物体_敌人5;
-    [ContentField("Template of enemy kind 6; none when the kind is not used.")]
-    public GameObject? 物体_敌人6;
-    [ContentField("Template of enemy kind 7; none when the kind is not used.")]
-    public GameObject? 物体_敌人7;
-    [ContentField("Template of enemy kind 8; none when the kind is not used.")]
-    public GameObject? 物体_敌人8;
-    [ContentField("Template of enemy kind 9; none when the kind is not used.")]
-    public GameObject? 物体_敌人9;
-    [ContentField("Template of enemy kind 10; none when the kind is not used.")]
-    public GameObject? 物体_敌人10;
-    [ContentField("Game seconds between two enemies of kind 1, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人1 = new();
-    [ContentField("Game seconds between two enemies of kind 2, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人2 = new();
-    [ContentField("Game seconds between two enemies of kind 3, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人3 = new();
-    [ContentField("Game seconds between two enemies of kind 4, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人4 = new();
-    [ContentField("Game seconds between two enemies of kind 5, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人5 = new();
-    [ContentField("Game seconds between two enemies of kind 6, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人6 = new();
-    [ContentField("Game seconds between two enemies of kind 7, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人7 = new();
-    [ContentField("Game seconds between two enemies of kind 8, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人8 = new();
-    [ContentField("Game seconds between two enemies of kind 9, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人9 = new();
-    [ContentField("Game seconds between two enemies of kind 10, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 刷怪时间_敌人10 = new();
+    [ContentField("The victory panel, shown when the last wave is beaten.")] public GameObject? WinPanl;
+    [ContentField("The spawn points of the field, one per row.")] public List<Transform> 位置_刷怪点配置 = new();
+    [ContentField("Spawn points still free in the current round of draws.")] public List<Transform> 位置_刷怪点 = new();
+    [ContentField("Enemies of kind 1 still to come, one entry per wave.", Min = 0)] public List<int> 数量1 = new();
+    [ContentField("Enemies of kind 2 still to come, one entry per wave.", Min = 0)] public List<int> 数量2 = new();
+    [ContentField("Enemies of kind 3 still to come, one entry per wave.", Min = 0)] public List<int> 数量3 = new();
+    [ContentField("Enemies of kind 4 still to come, one entry per wave.", Min = 0)] public List<int> 数量4 = new();
+    [ContentField("Enemies of kind 5 still to come, one entry per wave.", Min = 0)] public List<int> 数量5 = new();
+    [ContentField("Enemies of kind 6 still to come, one entry per wave.", Min = 0)] public List<int> 数量6 = new();
+    [ContentField("Enemies of kind 7 still to come, one entry per wave.", Min = 0)] public List<int> 数量7 = new();
+    [ContentField("Enemies of kind 8 still to come, one entry per wave.", Min = 0)] public List<int> 数量8 = new();
+    [ContentField("Enemies of kind 9 still to come, one entry per wave.", Min = 0)] public List<int> 数量9 = new();
+    [ContentField("Enemies of kind 10 still to come, one entry per wave.", Min = 0)] public List<int> 数量10 = new();
+    [ContentField("Template of enemy kind 1; none when the kind is not used.")] public GameObject? 物体_敌人1;
+    [ContentField("Template of enemy kind 2; none when the kind is not used.")] public GameObject? 物体_敌人2;
+    [ContentField("Template of enemy kind 3; none when the kind is not used.")] public GameObject? 物体_敌人3;
+    [ContentField("Template of enemy kind 4; none when the kind is not used.")] public GameObject? 物体_敌人4;
+    [ContentField("Template of enemy kind 5; none when the kind is not used.")] public GameObject? 物体_敌人5;
+    [ContentField("Template of enemy kind 6; none when the kind is not used.")] public GameObject? 物体_敌人6;
+    [ContentField("Template of enemy kind 7; none when the kind is not used.")] public GameObject? 物体_敌人7;
+    [ContentField("Template of enemy kind 8; none when the kind is not used.")] public GameObject? 物体_敌人8;
+    [ContentField("Template of enemy kind 9; none when the kind is not used.")] public GameObject? 物体_敌人9;
+    [ContentField("Template of enemy kind 10; none when the kind is not used.")] public GameObject? 物体_敌人10;
+    [ContentField("Game seconds between two enemies of kind 1, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人1 = new();
+    [ContentField("Game seconds between two enemies of kind 2, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人2 = new();
+    [ContentField("Game seconds between two enemies of kind 3, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人3 = new();
+    [ContentField("Game seconds between two enemies of kind 4, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人4 = new();
+    [ContentField("Game seconds between two enemies of kind 5, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人5 = new();
+    [ContentField("Game seconds between two enemies of kind 6, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人6 = new();
+    [ContentField("Game seconds between two enemies of kind 7, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人7 = new();
+    [ContentField("Game seconds between two enemies of kind 8, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人8 = new();
+    [ContentField("Game seconds between two enemies of kind 9, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人9 = new();
+    [ContentField("Game seconds between two enemies of kind 10, one entry per wave.", Unit = "s", Min = 0)] public List<float> 刷怪时间_敌人10 = new();
     private float 刷怪时间1;
     private float 刷怪时间2;
     private float 刷怪时间3;
@@ -89,31 +56,19 @@ public sealed class Data_刷怪器 : Component
     private float 刷怪时间8;
     private float 刷怪时间9;
     private float 刷怪时间10;
-    [ContentField("Per wave: marks a huge wave (the wave meter flags it and calls it out).")]
-    public List<bool> 时间点_一大波攻势 = new();
-    [ContentField("Per wave: marks the final wave, kept with the level data.")]
-    public List<bool> 时间点_最后一波 = new();
-    [ContentField("Current wave number; 0 before the first.", Min = 0)]
-    public int 波数;
-    [ContentField("Number of waves of this battle.", Min = 0)]
-    public int 波数_上限;
-    [ContentField("Game seconds until the next wave starts.", Unit = "s")]
-    public float 波数_时间 = 40;
-    [ContentField("Pause after each wave is fully sent, before the next, one entry per wave.", Unit = "s", Min = 0)]
-    public List<float> 波数_每波时间 = new();
-    [ContentField("A wave is being sent.")]
-    public bool 状态_刷怪状态;
-    [ContentField("Initial spawn time kept with the scene data; the spawner does not read it.", Unit = "s")]
-    public float 状态_初始刷怪时间;
+    [ContentField("Per wave: marks a huge wave (the wave meter flags it and calls it out).")] public List<bool> 时间点_一大波攻势 = new();
+    [ContentField("Per wave: marks the final wave, kept with the level data.")] public List<bool> 时间点_最后一波 = new();
+    [ContentField("Current wave number; 0 before the first.", Min = 0)] public int 波数;
+    [ContentField("Number of waves of this battle.", Min = 0)] public int 波数_上限;
+    [ContentField("Game seconds until the next wave starts.", Unit = "s")] public float 波数_时间 = 40;
+    [ContentField("Pause after each wave is fully sent, before the next, one entry per wave.", Unit = "s", Min = 0)] public List<float> 波数_每波时间 = new();
+    [ContentField("A wave is being sent.")] public bool 状态_刷怪状态;
+    [ContentField("Initial spawn time kept with the scene data; the spawner does not read it.", Unit = "s")] public float 状态_初始刷怪时间;
     private bool a = true;
-    [ContentField("Preference key holding the level chosen in this battle's area.")]
-    public string 键_选择关卡 = "EnemyNum";
-    [ContentField("Preference key holding how many levels of this battle's area are open.")]
-    public string 键_开放关卡 = "UnlockLevel";
-    [ContentField("The open-level key of the next area, which a won last level opens (none: no area follows).")]
-    public string? 键_下一区开放;
-    [ContentField("Level number whose victory opens the next area.", Min = 1)]
-    public int 最后关卡 = 15;
+    [ContentField("Preference key holding the level chosen in this battle's area.")] public string 键_选择关卡 = "EnemyNum";
+    [ContentField("Preference key holding how many levels of this battle's area are open.")] public string 键_开放关卡 = "UnlockLevel";
+    [ContentField("The open-level key of the next area, which a won last level opens (none: no area follows).")] public string? 键_下一区开放;
+    [ContentField("Level number whose victory opens the next area.", Min = 1)] public int 最后关卡 = 15;
 
     /// <summary>Victory is still to be declared.</summary>
     public bool 未胜利 => a;

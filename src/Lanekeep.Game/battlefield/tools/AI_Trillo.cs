@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Trillo : 工具行为
 {
-    [ContentField("Raking sounds.")]
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Raking sounds.")] public List<AudioClip> 音效_攻击 = new();
 
     public const float 晕厥时间 = 4f;
 

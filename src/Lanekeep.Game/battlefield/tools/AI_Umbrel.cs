@@ -8,10 +8,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Umbrel : 工具行为
 {
-    [ContentField("Template of the watering effect shown on a watered unit.")]
-    public GameObject? 物体_特效_Umbrel;
-    [ContentField("Pouring sounds.")]
-    public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Template of the watering effect shown on a watered unit.")] public GameObject? 物体_特效_Umbrel;
+    [ContentField("Pouring sounds.")] public List<AudioClip> 音效_攻击 = new();
 
     public const float 浇水时间 = 30f;
 

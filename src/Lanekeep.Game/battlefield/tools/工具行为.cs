@@ -9,14 +9,10 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 工具行为 : Component
 {
-    [ContentField("The skill record of the same object: the tool's numbers.")]
-    public Data_技能主属性? Data_主属性;
-    [ContentField("Units the tool's box touches.")]
-    public List<Data_单位主属性> 判断_当前目标集 = new();
-    [ContentField("The unit the tool works on.")]
-    public Data_单位主属性? 判断_当前目标;
-    [ContentField("Row the tool was used in, from 1; 0 for none.", Min = 0, Max = 6)]
-    public int 判断_行;
+    [ContentField("The skill record of the same object: the tool's numbers.")] public Data_技能主属性? Data_主属性;
+    [ContentField("Units the tool's box touches.")] public List<Data_单位主属性> 判断_当前目标集 = new();
+    [ContentField("The unit the tool works on.")] public Data_单位主属性? 判断_当前目标;
+    [ContentField("Row the tool was used in, from 1; 0 for none.", Min = 0, Max = 6)] public int 判断_行;
 
     /// <summary>The reach of a tool, by edge distance.</summary>
     public const float 作用距离 = 2f;

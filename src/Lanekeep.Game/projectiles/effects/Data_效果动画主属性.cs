@@ -5,10 +5,8 @@ namespace Lanekeep.Game;
 /// <summary>A one-shot effect: plays its initial armature animation and is destroyed on "DEATH".</summary>
 public sealed class Data_效果动画主属性 : Component
 {
-    [ContentField("The effect's drawn body.")]
-    public Armature? Data_Arm;
-    [ContentField("Name of the animation the effect plays once, then it removes itself.")]
-    public string 属性_初始动画 = "";
+    [ContentField("The effect's drawn body.")] public Armature? Data_Arm;
+    [ContentField("Name of the animation the effect plays once, then it removes itself.")] public string 属性_初始动画 = "";
 
     private Action<string, ArmatureEvent>? _listener;
 

@@ -8,10 +8,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_效果层 : Component
 {
-    [ContentField("The sorting group whose order is set from the effect's height.")]
-    public SortingGroup? 排序组;
-    [ContentField("Added to the height-based drawing order, so the effect sits just in front of what stands there.")]
-    public int 偏移 = 1;
+    [ContentField("The sorting group whose order is set from the effect's height.")] public SortingGroup? 排序组;
+    [ContentField("Added to the height-based drawing order, so the effect sits just in front of what stands there.")] public int 偏移 = 1;
 
     protected override void Start()
     {

@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public class BAI_Brisbek子弹 : BAI_Olmberd子弹
 {
-    [ContentField("The unit struck directly, which the splash leaves out.")]
-    public Data_单位主属性? 判断_击中目标;
+    [ContentField("The unit struck directly, which the splash leaves out.")] public Data_单位主属性? 判断_击中目标;
 
     /// <summary>Edge distance from the burst within which a walker is splashed, in front or behind.</summary>
     public const float 溅射范围 = 2f;

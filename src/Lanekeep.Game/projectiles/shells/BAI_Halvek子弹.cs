@@ -11,8 +11,7 @@ public class BAI_Halvek子弹 : 子弹行为
     /// <summary>Degrees per second of spin at game speed 1.</summary>
     public const float 旋转速度 = 600f;
 
-    [ContentField("A ball that strayed this far from the field's centre removes itself, border or not.", Unit = "units", Min = 0)]
-    public float 移动_最远距离 = 40f;
+    [ContentField("A ball that strayed this far from the field's centre removes itself, border or not.", Unit = "units", Min = 0)] public float 移动_最远距离 = 40f;
 
     protected override float 最远飞行距离 => 移动_最远距离;
 

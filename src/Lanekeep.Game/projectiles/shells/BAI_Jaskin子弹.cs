@@ -12,8 +12,7 @@ public class BAI_Jaskin子弹 : 子弹行为
     /// Beyond this distance from the field's centre a pea that hit nothing removes itself, so a scene without
     /// the far border does not collect peas for ever.
     /// </summary>
-    [ContentField("A pea that hit nothing removes itself this far from the field's centre, even without a far border.", Unit = "units", Min = 0)]
-    public float 移动_最远距离 = 40f;
+    [ContentField("A pea that hit nothing removes itself this far from the field's centre, even without a far border.", Unit = "units", Min = 0)] public float 移动_最远距离 = 40f;
 
     protected override float 最远飞行距离 => 移动_最远距离;
 

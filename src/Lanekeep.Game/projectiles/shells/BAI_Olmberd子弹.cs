@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public class BAI_Olmberd子弹 : 子弹行为
 {
-    [ContentField("The shell has come down to strike height once; the next landing spends it.")]
-    public bool 判断_落地;
+    [ContentField("The shell has come down to strike height once; the next landing spends it.")] public bool 判断_落地;
 
     /// <summary>Fall of the arc's vertical speed per unit of arc time.</summary>
     public const float 重力 = 50f;

@@ -10,20 +10,13 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Jaskin : 射手行为
 {
-    [ContentField("Child sprite that shows the level badge.")]
-    public SpriteRenderer? Data_等级;
-    [ContentField("Badge image at level 1.")]
-    public Sprite? 图像_1级;
-    [ContentField("Badge image at level 2.")]
-    public Sprite? 图像_2级;
-    [ContentField("Badge image at level 3.")]
-    public Sprite? 图像_3级;
-    [ContentField("Badge image at level 4.")]
-    public Sprite? 图像_4级;
-    [ContentField("Level-up sounds; one plays per level gained.")]
-    public List<AudioClip> 音效_升级 = new();
-    [ContentField("Template of the level-up effect, copied once per level gained.")]
-    public GameObject? 物体_升级;
+    [ContentField("Child sprite that shows the level badge.")] public SpriteRenderer? Data_等级;
+    [ContentField("Badge image at level 1.")] public Sprite? 图像_1级;
+    [ContentField("Badge image at level 2.")] public Sprite? 图像_2级;
+    [ContentField("Badge image at level 3.")] public Sprite? 图像_3级;
+    [ContentField("Badge image at level 4.")] public Sprite? 图像_4级;
+    [ContentField("Level-up sounds; one plays per level gained.")] public List<AudioClip> 音效_升级 = new();
+    [ContentField("Template of the level-up effect, copied once per level gained.")] public GameObject? 物体_升级;
 
     /// <summary>Experience needed for levels 1 to 4; experience is never spent.</summary>
     public static readonly float[] 升级经验 = { 300, 600, 1000, 1500 };

@@ -10,8 +10,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Marrok : AI_Jaskin
 {
-    [ContentField("Shot at level 4 instead of the ordinary projectile.")]
-    public GameObject? 物体_大子弹;
+    [ContentField("Shot at level 4 instead of the ordinary projectile.")] public GameObject? 物体_大子弹;
 
     public const float 大子弹速度 = 18f;
 

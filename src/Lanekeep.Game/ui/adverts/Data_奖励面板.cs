@@ -6,14 +6,10 @@ namespace Lanekeep.Game;
 /// <summary>The desktop bridge's rewarded panel: a countdown, a bar, and a cancel button.</summary>
 public sealed class Data_奖励面板 : Component
 {
-    [ContentField("Text showing the seconds left.")]
-    public UiText? UI_文字;
-    [ContentField("Bar showing the time left.")]
-    public UiImage? UI_进度;
-    [ContentField("Length of the countdown, in real seconds.", Unit = "s", Min = 0)]
-    public float 属性_时长 = 5f;
-    [ContentField("Real seconds left before the reward.", Unit = "s")]
-    public float 属性_剩余 = 5f;
+    [ContentField("Text showing the seconds left.")] public UiText? UI_文字;
+    [ContentField("Bar showing the time left.")] public UiImage? UI_进度;
+    [ContentField("Length of the countdown, in real seconds.", Unit = "s", Min = 0)] public float 属性_时长 = 5f;
+    [ContentField("Real seconds left before the reward.", Unit = "s")] public float 属性_剩余 = 5f;
     private Action? 奖励;
     private int 显示秒数 = -1;
 

@@ -11,10 +11,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class TimeGame : Component
 {
-    [ContentField("Seconds of play between breaks; 0 or less turns the break off.", Unit = "s")]
-    public float TargetTime = 默认时长;
-    [ContentField("The break panel shown when the break comes.")]
-    public GameObject? Puse;
+    [ContentField("Seconds of play between breaks; 0 or less turns the break off.", Unit = "s")] public float TargetTime = 默认时长;
+    [ContentField("The break panel shown when the break comes.")] public GameObject? Puse;
     private float time;
 
     /// <summary>45 minutes: long enough for several battles, short enough to rest the eyes.</summary>

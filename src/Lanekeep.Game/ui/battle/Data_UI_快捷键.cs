@@ -14,7 +14,8 @@ public sealed class Data_UI_快捷键 : Component
     {
         var m = Manager_UI管理器.GetManager;
         var world = GameObject.World;
-        if (!m.IsAlive() || world.Ui.KeyboardCaptured) return;
+        // Once the battle is over only the end screen's buttons act.
+        if (!m.IsAlive() || world.Ui.KeyboardCaptured || m.战斗结束) return;
         var input = world.Input;
 
         // Esc or a right click first lets go of a selected card; with none selected Esc opens the menu.

@@ -5,8 +5,7 @@ namespace Lanekeep.Game;
 /// <summary>Shows a widget only once the battle has started (not on the card-choosing screen, nor without a battle).</summary>
 public sealed class Data_UI_战斗中显示 : Component
 {
-    [ContentField("The widget shown only while the battle runs.")]
-    public GameObject? 目标;
+    [ContentField("The widget shown only while the battle runs.")] public GameObject? 目标;
 
     protected override void Start() => 更新显示();
 

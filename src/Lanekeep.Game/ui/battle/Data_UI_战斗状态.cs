@@ -10,16 +10,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_战斗状态 : Component
 {
-    [ContentField("The \"paused\" sign shown while the pause box is on.")]
-    public GameObject? 暂停标志;
-    [ContentField("The 2× mark shown while the speed box is on.")]
-    public GameObject? 加速标志;
-    [ContentField("Line saying why the card under the pointer cannot be used.")]
-    public UiText? 提示;
-    [ContentField("Background behind that line.")]
-    public UiImage? 提示底;
-    [ContentField("Sound played when a card that cannot be used is clicked.")]
-    public AudioClip? 音效_拒绝;
+    [ContentField("The \"paused\" sign shown while the pause box is on.")] public GameObject? 暂停标志;
+    [ContentField("The 2× mark shown while the speed box is on.")] public GameObject? 加速标志;
+    [ContentField("Line saying why the card under the pointer cannot be used.")] public UiText? 提示;
+    [ContentField("Background behind that line.")] public UiImage? 提示底;
+    [ContentField("Sound played when a card that cannot be used is clicked.")] public AudioClip? 音效_拒绝;
 
     public const float 晃动时长 = 0.35f;
     private Data_UI_卡牌? _晃动卡牌;

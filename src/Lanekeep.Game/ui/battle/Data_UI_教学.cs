@@ -21,6 +21,10 @@ public sealed class Data_UI_教学 : Component
     public UiText? UI_文字;
     [ContentField("The arrow that points at the place of the hint.")]
     public UiImage? UI_箭头;
+    [ContentField("The arrow pointing down, over a place.")]
+    public Sprite? 箭头向下;
+    [ContentField("The arrow pointing up, under a place near the top edge.")]
+    public Sprite? 箭头向上;
     [ContentField("The hint panel at the bottom of the battle.")]
     public GameObject? 面板;
     [ContentField("The battle canvas the arrow is placed on.")]
@@ -31,6 +35,8 @@ public sealed class Data_UI_教学 : Component
     public Vector2? 指向 { get; private set; }
     private int _上次阳光 = -1;
     private float _完成计时;
+    private string? _上次提示;
+    private Vector2? _上次指向;
 
     /// <summary>The lawn's level 1, not yet taught (or asked for again), with a person at the controls.</summary>
     public static bool 应开始(World w, 战区 area) =>
@@ -80,6 +86,12 @@ public sealed class Data_UI_教学 : Component
             _ => "教学_完成",
         };
         if (UI_文字.IsAlive()) UI_文字.Text = 游戏文字.当前(key);
+        if (key != _上次提示 || (指向 is { } p && (_上次指向 is not { } q || Vector2.Distance(p, q) > 24)))
+        {
+            _上次提示 = key;
+            _上次指向 = 指向;
+            Log.Debug($"tutorial: {key} at {(指向 is { } at ? $"{at.X:0},{at.Y:0}" : "-")}");
+        }
         放箭头();
         if (当前步骤 == 步骤.完成 && (_完成计时 += Time.UnscaledDeltaTime) > 6f) 结束();
     }
@@ -192,8 +204,12 @@ public sealed class Data_UI_教学 : Component
         if (root.W <= 0 || root.H <= 0) return;
         var p = 指向!.Value;
         float bob = 12f * MathF.Abs(MathF.Sin(Time.UnscaledNow * 4f));
-        var at = new Vector2((p.X - root.X) * size.X / root.W, -(p.Y - root.Y) * size.Y / root.H + bob);
-        UI_箭头.Rect().Place(new Vector2(0, 1), at, new Vector2(64, 80), new Vector2(0.5f, 0));
+        var at = new Vector2((p.X - root.X) * size.X / root.W, -(p.Y - root.Y) * size.Y / root.H);
+        // Near the top edge the arrow hangs below the place and points up, so it is never cut off.
+        bool below = -at.Y < 120;
+        if (below && 箭头向上 != null) UI_箭头.Sprite = 箭头向上;
+        else if (箭头向下 != null) UI_箭头.Sprite = 箭头向下;
+        UI_箭头.Rect().Place(new Vector2(0, 1), at + new Vector2(0, below ? -bob - 150 : bob), new Vector2(64, 80), new Vector2(0.5f, below ? 1 : 0));
     }
 
     /// <summary>Builds the hint panel (against the bottom edge, so the field stays clear of it) and the arrow.</summary>
@@ -202,7 +218,8 @@ public sealed class Data_UI_教学 : Component
         var root = canvas.Transform;
         var frame = UiBuild.Image(root, "教学", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.92f));
         frame.CornerRadius = 22;
-        frame.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 12), new Vector2(1280, 92), new Vector2(0.5f, 0));
+        // Bottom left: the choosing screen's clear and start buttons stay uncovered at the bottom right.
+        frame.Rect().Place(new Vector2(0, 0), new Vector2(40, 12), new Vector2(1000, 92), new Vector2(0, 0));
         Data_UI_避让区.标记(frame, 界面边.下);
         var text = UiBuild.Text(frame.Transform, "文字", "", 30, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
         text.Align = TextAlign.Left;
@@ -221,6 +238,8 @@ public sealed class Data_UI_教学 : Component
 
         t.UI_文字 = text;
         t.UI_箭头 = arrow;
+        t.箭头向下 = sprite;
+        t.箭头向上 = canvas.GameObject.World.Assets.Load<Sprite>("ui/hint_arrow_up");
         t.面板 = frame.GameObject;
         t.画布 = canvas.Rect();
         return t;

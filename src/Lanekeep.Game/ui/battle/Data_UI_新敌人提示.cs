@@ -12,12 +12,9 @@ public sealed class Data_UI_新敌人提示 : Component
     public const string 键_已遇敌人 = "MetEnemies";
     public const float 显示时长 = 7f;
 
-    [ContentField("The one-line hint.")]
-    public UiText? UI_文字;
-    [ContentField("The hint's backing, shown with it.")]
-    public GameObject? 面板;
-    [ContentField("Whether this battle names newcomers (not on the first level, which teaches instead).")]
-    public bool 显示提示 = true;
+    [ContentField("The one-line hint.")] public UiText? UI_文字;
+    [ContentField("The hint's backing, shown with it.")] public GameObject? 面板;
+    [ContentField("Whether this battle names newcomers (not on the first level, which teaches instead).")] public bool 显示提示 = true;
 
     private int _已看;
     private float _剩余;

@@ -10,20 +10,13 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_波次进度 : Component
 {
-    [ContentField("The spawner whose waves the meter follows.")]
-    public Data_刷怪器? 刷怪器;
-    [ContentField("Bar filled as the waves are sent.")]
-    public UiImage? UI_填充;
-    [ContentField("Title text of the meter.")]
-    public UiText? UI_标题;
-    [ContentField("Rectangle holding a flag at each huge wave.")]
-    public UiRect? 旗帜容器;
-    [ContentField("Banner that calls out a huge or final wave.")]
-    public UiText? UI_横幅;
-    [ContentField("Sound of the huge-wave call.")]
-    public AudioClip? 音效_一大波;
-    [ContentField("Sound of the final-wave call.")]
-    public AudioClip? 音效_最后一波;
+    [ContentField("The spawner whose waves the meter follows.")] public Data_刷怪器? 刷怪器;
+    [ContentField("Bar filled as the waves are sent.")] public UiImage? UI_填充;
+    [ContentField("Title text of the meter.")] public UiText? UI_标题;
+    [ContentField("Rectangle holding a flag at each huge wave.")] public UiRect? 旗帜容器;
+    [ContentField("Banner that calls out a huge or final wave.")] public UiText? UI_横幅;
+    [ContentField("Sound of the huge-wave call.")] public AudioClip? 音效_一大波;
+    [ContentField("Sound of the final-wave call.")] public AudioClip? 音效_最后一波;
 
     /// <summary>Seconds of game time before a marked wave at which its banner shows.</summary>
     public const float 预告时间 = 4f;

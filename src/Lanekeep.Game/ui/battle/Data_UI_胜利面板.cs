@@ -11,22 +11,14 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_胜利面板 : Component
 {
-    [ContentField("The victory panel it fills.")]
-    public GameObject? 面板;
-    [ContentField("Text: how long the battle took.")]
-    public UiText? UI_用时;
-    [ContentField("Text: enemies defeated.")]
-    public UiText? UI_击败;
-    [ContentField("Text: defenders lost.")]
-    public UiText? UI_损失;
-    [ContentField("Part of the panel showing the card the victory opened.")]
-    public GameObject? 新卡牌区;
-    [ContentField("Picture of the opened card.")]
-    public UiImage? 新卡牌_图像;
-    [ContentField("Name of the opened card.")]
-    public UiText? 新卡牌_名字;
-    [ContentField("Description of the opened card.")]
-    public UiText? 新卡牌_简介;
+    [ContentField("The victory panel it fills.")] public GameObject? 面板;
+    [ContentField("Text: how long the battle took.")] public UiText? UI_用时;
+    [ContentField("Text: enemies defeated.")] public UiText? UI_击败;
+    [ContentField("Text: defenders lost.")] public UiText? UI_损失;
+    [ContentField("Part of the panel showing the card the victory opened.")] public GameObject? 新卡牌区;
+    [ContentField("Picture of the opened card.")] public UiImage? 新卡牌_图像;
+    [ContentField("Name of the opened card.")] public UiText? 新卡牌_名字;
+    [ContentField("Description of the opened card.")] public UiText? 新卡牌_简介;
 
     /// <summary>Open levels when the battle began: a victory that raises them opens a card.</summary>
     public int 开局开放关卡数 { get; private set; }

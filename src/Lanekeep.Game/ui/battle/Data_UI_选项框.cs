@@ -5,14 +5,10 @@ namespace Lanekeep.Game;
 /// <summary>A toggle behind the pause, double-speed and menu buttons; on shows its highlight and mask.</summary>
 public sealed class Data_UI_选项框 : Component
 {
-    [ContentField("Dimming mask shown while the box is on.")]
-    public UiImage? UI_图像_选择遮罩;
-    [ContentField("Highlight shown while the box is on.")]
-    public UiImage? UI_图像_选择显示;
-    [ContentField("The option box is on.")]
-    public bool 状态_选中;
-    [ContentField("Only toggles once the battle has started.")]
-    public bool 属性_战斗开始可用;
+    [ContentField("Dimming mask shown while the box is on.")] public UiImage? UI_图像_选择遮罩;
+    [ContentField("Highlight shown while the box is on.")] public UiImage? UI_图像_选择显示;
+    [ContentField("The option box is on.")] public bool 状态_选中;
+    [ContentField("Only toggles once the battle has started.")] public bool 属性_战斗开始可用;
 
     public void 事件_点击()
     {

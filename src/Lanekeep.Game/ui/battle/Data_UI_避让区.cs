@@ -12,8 +12,7 @@ public enum 界面边 { 上, 下, 左, 右 }
 /// </summary>
 public sealed class Data_UI_避让区 : Component
 {
-    [ContentField("Edge of the view the panel stands against; the camera keeps the field clear of it.")]
-    public 界面边 边 = 界面边.上;
+    [ContentField("Edge of the view the panel stands against; the camera keeps the field clear of it.")] public 界面边 边 = 界面边.上;
 
     /// <summary>Marks a widget as a panel against this edge.</summary>
     public static void 标记(Component widget, 界面边 边) => widget.GameObject.AddComponent<Data_UI_避让区>().边 = 边;

@@ -13,133 +13,71 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
 {
     public static Manager_UI管理器? GetManager;
 
-    [ContentField("Option box that pauses the battle.")]
-    public Data_UI_选项框? 选项_暂停;
-    [ContentField("Option box that doubles the game speed.")]
-    public Data_UI_选项框? 选项_加速;
-    [ContentField("Option box that opens the menu bar.")]
-    public Data_UI_选项框? 选项_菜单;
-    [ContentField("Text showing the sunshine balance.")]
-    public UiText? UI_阳光显示;
-    [ContentField("Text showing the chlorophyll balance.")]
-    public UiText? UI_叶绿素显示;
-    [ContentField("Parent of the pool cards on the card-choosing screen.")]
-    public Transform? UI_选择卡牌框;
-    [ContentField("Parent of the loadout slots, which become the battle's card bar.")]
-    public Transform? UI_携带卡牌框;
-    [ContentField("The card-choosing screen.")]
-    public Transform? UI_选卡界面;
-    [ContentField("The card introduction panel.")]
-    public Transform? UI_卡牌介绍;
-    [ContentField("The menu bar.")]
-    public Transform? UI_菜单栏;
-    [ContentField("The defeat screen.")]
-    public Transform? UI_失败界面;
-    [ContentField("Setting toggle: show health bars.")]
-    public UiToggle? UI_选项框_显示生命值;
-    [ContentField("Setting toggle: show damage numbers.")]
-    public UiToggle? UI_选项框_显示伤害;
-    [ContentField("Setting toggle: show cell markers.")]
-    public UiToggle? UI_选项框_显示种植;
-    [ContentField("Setting toggle: show buff effects.")]
-    public UiToggle? UI_选项框_显示效果;
-    [ContentField("Setting slider: sound-effect volume.")]
-    public UiSlider? UI_滑动条_音效;
-    [ContentField("Setting slider: music volume.")]
-    public UiSlider? UI_滑动条_音乐;
-    [ContentField("Introduction panel: the unit's picture.")]
-    public UiImage? 卡牌介绍_图像;
-    [ContentField("Introduction panel: the name.")]
-    public UiText? 卡牌介绍_名字;
-    [ContentField("Introduction panel: health.")]
-    public UiText? 卡牌介绍_生命值;
-    [ContentField("Introduction panel: attack.")]
-    public UiText? 卡牌介绍_攻击力;
-    [ContentField("Introduction panel: armour break.")]
-    public UiText? 卡牌介绍_破甲;
-    [ContentField("Introduction panel: armour.")]
-    public UiText? 卡牌介绍_护甲;
-    [ContentField("Introduction panel: cool-down.")]
-    public UiText? 卡牌介绍_冷却;
-    [ContentField("Introduction panel: attack speed.")]
-    public UiText? 卡牌介绍_攻速;
-    [ContentField("Introduction panel: race.")]
-    public UiText? 卡牌介绍_种族;
-    [ContentField("Introduction panel: damage kind.")]
-    public UiText? 卡牌介绍_伤害;
-    [ContentField("Introduction panel: description.")]
-    public UiText? 卡牌介绍_简介;
-    [ContentField("The terrains the shown card thrives on.")]
-    public UiText? 卡牌介绍_地形;
-    [ContentField("Parent of the pool filter tabs.")]
-    public Transform? 卡牌筛选_UI;
-    [ContentField("The pool filter in force.")]
-    public 卡牌筛选类型 卡牌筛选_当前类型;
-    [ContentField("Sunshine balance; the scene's value is the starting amount.", Min = 0)]
-    public int 属性_阳光;
-    [ContentField("Chlorophyll balance; the scene's value is the starting amount.", Min = 0)]
-    public int 属性_叶绿素;
-    [ContentField("The setting widgets have been loaded from the preferences.")]
-    public bool 属性_初始化UI;
-    [ContentField("The battle has started (the card choice is over).")]
-    public bool 状态_开始战斗;
-    [ContentField("The current click has used a card on a cell.")]
-    public bool 状态_点击事件;
-    [ContentField("The battle is lost.")]
-    public bool 状态_失败;
-    [ContentField("Game seconds since the last sunshine fell from the sky.", Unit = "s")]
-    public float 天降阳光_时间;
-    [ContentField("Game seconds between two sunshines from the sky.", Unit = "s", Min = 0)]
-    public float 天降阳光_时间上限 = 10;
-    [ContentField("Sky sunshine falls at a random x between this and the largest, over the field's grid.", Unit = "units")]
-    public float 天降阳光_X最小 = Data_阳光.天降X最小;
-    [ContentField("Largest x at which sky sunshine falls.", Unit = "units")]
-    public float 天降阳光_X最大 = Data_阳光.天降X最大;
-    [ContentField("Planting icon; kept with the scene data, nothing reads it.")]
-    public Sprite? 图标_种植;
-    [ContentField("Removal icon; kept with the scene data, nothing reads it.")]
-    public Sprite? 图标_铲除;
-    [ContentField("Planting sounds; one plays per unit planted.")]
-    public List<AudioClip> 音效_种植 = new();
-    [ContentField("Removal sounds; one plays per unit removed.")]
-    public List<AudioClip> 音效_铲除 = new();
-    [ContentField("Template of the sunshine that falls from the sky.")]
-    public GameObject? 物体_阳光;
-    [ContentField("The selected battle card, if any.")]
-    public Data_UI_卡牌? 卡牌_选中卡牌;
-    [ContentField("The last card used other than removal, if any.")]
-    public Data_UI_卡牌? 卡牌_上一张使用卡牌;
-    [ContentField("The scene is the sandbox: cards are free and the panel sets the placed unit's numbers.")]
-    public bool 沙盒_沙盒模式;
-    [ContentField("Sandbox toggle: place units for the defenders.")]
-    public UiToggle? 沙盒_选项框_阵营1;
-    [ContentField("Sandbox toggle: place units for the enemies.")]
-    public UiToggle? 沙盒_选项框_阵营2;
-    [ContentField("Sandbox toggle: placed units face right.")]
-    public UiToggle? 沙盒_选项框_方向右;
-    [ContentField("Sandbox toggle: placed units face left.")]
-    public UiToggle? 沙盒_选项框_方向左;
-    [ContentField("Sandbox field: health of placed units.")]
-    public UiInputField? 沙盒_输入框_生命值;
-    [ContentField("Sandbox field: armour of placed units.")]
-    public UiInputField? 沙盒_输入框_防御;
-    [ContentField("Sandbox field: armour-piece health of placed units.")]
-    public UiInputField? 沙盒_输入框_防具生命值;
-    [ContentField("Sandbox field: armour-piece armour of placed units.")]
-    public UiInputField? 沙盒_输入框_防具防御;
-    [ContentField("Sandbox field: attack damage of placed units.")]
-    public UiInputField? 沙盒_输入框_攻击力;
-    [ContentField("Sandbox field: experience of placed units.")]
-    public UiInputField? 沙盒_输入框_经验值;
-    [ContentField("The green-belt passive is taken: full leaf columns buff their defenders.")]
-    public bool 被动技能_绿化带;
-    [ContentField("The promotion passive is taken: straight shooters planted meanwhile earn 1.3 times the experience.")]
-    public bool 被动技能_晋升;
+    [ContentField("Option box that pauses the battle.")] public Data_UI_选项框? 选项_暂停;
+    [ContentField("Option box that doubles the game speed.")] public Data_UI_选项框? 选项_加速;
+    [ContentField("Option box that opens the menu bar.")] public Data_UI_选项框? 选项_菜单;
+    [ContentField("Text showing the sunshine balance.")] public UiText? UI_阳光显示;
+    [ContentField("Text showing the chlorophyll balance.")] public UiText? UI_叶绿素显示;
+    [ContentField("Parent of the pool cards on the card-choosing screen.")] public Transform? UI_选择卡牌框;
+    [ContentField("Parent of the loadout slots, which become the battle's card bar.")] public Transform? UI_携带卡牌框;
+    [ContentField("The card-choosing screen.")] public Transform? UI_选卡界面;
+    [ContentField("The card introduction panel.")] public Transform? UI_卡牌介绍;
+    [ContentField("The menu bar.")] public Transform? UI_菜单栏;
+    [ContentField("The defeat screen.")] public Transform? UI_失败界面;
+    [ContentField("The victory screen; while it shows the battle is over.")] public GameObject? UI_胜利界面;
+    [ContentField("Setting toggle: show health bars.")] public UiToggle? UI_选项框_显示生命值;
+    [ContentField("Setting toggle: show damage numbers.")] public UiToggle? UI_选项框_显示伤害;
+    [ContentField("Setting toggle: show cell markers.")] public UiToggle? UI_选项框_显示种植;
+    [ContentField("Setting toggle: show buff effects.")] public UiToggle? UI_选项框_显示效果;
+    [ContentField("Setting slider: sound-effect volume.")] public UiSlider? UI_滑动条_音效;
+    [ContentField("Setting slider: music volume.")] public UiSlider? UI_滑动条_音乐;
+    [ContentField("Introduction panel: the unit's picture.")] public UiImage? 卡牌介绍_图像;
+    [ContentField("Introduction panel: the name.")] public UiText? 卡牌介绍_名字;
+    [ContentField("Introduction panel: health.")] public UiText? 卡牌介绍_生命值;
+    [ContentField("Introduction panel: attack.")] public UiText? 卡牌介绍_攻击力;
+    [ContentField("Introduction panel: armour break.")] public UiText? 卡牌介绍_破甲;
+    [ContentField("Introduction panel: armour.")] public UiText? 卡牌介绍_护甲;
+    [ContentField("Introduction panel: cool-down.")] public UiText? 卡牌介绍_冷却;
+    [ContentField("Introduction panel: attack speed.")] public UiText? 卡牌介绍_攻速;
+    [ContentField("Introduction panel: race.")] public UiText? 卡牌介绍_种族;
+    [ContentField("Introduction panel: damage kind.")] public UiText? 卡牌介绍_伤害;
+    [ContentField("Introduction panel: description.")] public UiText? 卡牌介绍_简介;
+    [ContentField("The terrains the shown card thrives on.")] public UiText? 卡牌介绍_地形;
+    [ContentField("Parent of the pool filter tabs.")] public Transform? 卡牌筛选_UI;
+    [ContentField("The pool filter in force.")] public 卡牌筛选类型 卡牌筛选_当前类型;
+    [ContentField("Sunshine balance; the scene's value is the starting amount.", Min = 0)] public int 属性_阳光;
+    [ContentField("Chlorophyll balance; the scene's value is the starting amount.", Min = 0)] public int 属性_叶绿素;
+    [ContentField("The setting widgets have been loaded from the preferences.")] public bool 属性_初始化UI;
+    [ContentField("The battle has started (the card choice is over).")] public bool 状态_开始战斗;
+    [ContentField("The current click has used a card on a cell.")] public bool 状态_点击事件;
+    [ContentField("The battle is lost.")] public bool 状态_失败;
+    [ContentField("Game seconds since the last sunshine fell from the sky.", Unit = "s")] public float 天降阳光_时间;
+    [ContentField("Game seconds between two sunshines from the sky.", Unit = "s", Min = 0)] public float 天降阳光_时间上限 = 10;
+    [ContentField("Sky sunshine falls at a random x between this and the largest, over the field's grid.", Unit = "units")] public float 天降阳光_X最小 = Data_阳光.天降X最小;
+    [ContentField("Largest x at which sky sunshine falls.", Unit = "units")] public float 天降阳光_X最大 = Data_阳光.天降X最大;
+    [ContentField("Planting icon; kept with the scene data, nothing reads it.")] public Sprite? 图标_种植;
+    [ContentField("Removal icon; kept with the scene data, nothing reads it.")] public Sprite? 图标_铲除;
+    [ContentField("Planting sounds; one plays per unit planted.")] public List<AudioClip> 音效_种植 = new();
+    [ContentField("Removal sounds; one plays per unit removed.")] public List<AudioClip> 音效_铲除 = new();
+    [ContentField("Template of the sunshine that falls from the sky.")] public GameObject? 物体_阳光;
+    [ContentField("The selected battle card, if any.")] public Data_UI_卡牌? 卡牌_选中卡牌;
+    [ContentField("The last card used other than removal, if any.")] public Data_UI_卡牌? 卡牌_上一张使用卡牌;
+    [ContentField("The scene is the sandbox: cards are free and the panel sets the placed unit's numbers.")] public bool 沙盒_沙盒模式;
+    [ContentField("Sandbox toggle: place units for the defenders.")] public UiToggle? 沙盒_选项框_阵营1;
+    [ContentField("Sandbox toggle: place units for the enemies.")] public UiToggle? 沙盒_选项框_阵营2;
+    [ContentField("Sandbox toggle: placed units face right.")] public UiToggle? 沙盒_选项框_方向右;
+    [ContentField("Sandbox toggle: placed units face left.")] public UiToggle? 沙盒_选项框_方向左;
+    [ContentField("Sandbox field: health of placed units.")] public UiInputField? 沙盒_输入框_生命值;
+    [ContentField("Sandbox field: armour of placed units.")] public UiInputField? 沙盒_输入框_防御;
+    [ContentField("Sandbox field: armour-piece health of placed units.")] public UiInputField? 沙盒_输入框_防具生命值;
+    [ContentField("Sandbox field: armour-piece armour of placed units.")] public UiInputField? 沙盒_输入框_防具防御;
+    [ContentField("Sandbox field: attack damage of placed units.")] public UiInputField? 沙盒_输入框_攻击力;
+    [ContentField("Sandbox field: experience of placed units.")] public UiInputField? 沙盒_输入框_经验值;
+    [ContentField("The green-belt passive is taken: full leaf columns buff their defenders.")] public bool 被动技能_绿化带;
+    [ContentField("The promotion passive is taken: straight shooters planted meanwhile earn 1.3 times the experience.")] public bool 被动技能_晋升;
 
-    [ContentField("The battle music; its volume follows the stored \"设置_音乐\" every frame.")]
-    public AudioSource? 音乐_播放;
-    [ContentField("Music sits under the effects at full slider.", Unit = "×", Min = 0, Max = 1)]
-    public float 音乐_基础音量 = 0.45f;
+    [ContentField("The battle music; its volume follows the stored \"设置_音乐\" every frame.")] public AudioSource? 音乐_播放;
+    [ContentField("Music sits under the effects at full slider.", Unit = "×", Min = 0, Max = 1)] public float 音乐_基础音量 = 0.45f;
 
     public const string 键_显示生命值 = "设置_显示生命值";
     public const string 键_显示伤害 = "设置_显示伤害";
@@ -222,8 +160,13 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         }
     }
 
+    /// <summary>The battle is lost or won: nothing on the field or the card bar answers input any more.</summary>
+    public bool 战斗结束 => 状态_失败 || (UI_胜利界面.IsAlive() && UI_胜利界面.ActiveSelf);
+
     protected override void Update()
     {
+        // A card still held when the battle ends is let go, so no cell marker shows under the end screen.
+        if (战斗结束 && 卡牌_选中卡牌.IsAlive() && 卡牌_选中卡牌.状态_选中) 卡牌_选中卡牌.事件_更改选中状态(false);
         更新_天降阳光();
         更新_玩家操作();
         更新_选项();
@@ -256,7 +199,7 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     {
         // The flag only links a cell and a tap area met in the same pass.
         状态_点击事件 = false;
-        if (菜单已打开 || UiSystem.IsPointerOverUi) return;
+        if (菜单已打开 || UiSystem.IsPointerOverUi || 战斗结束) return;
         var world = GameObject.World;
         var cam = world.MainCamera;
         // The bars around the view hide what lies there: nothing is touched through them.

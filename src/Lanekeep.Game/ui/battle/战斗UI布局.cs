@@ -553,6 +553,7 @@ public sealed class 战斗UI布局
     {
         var screen = UiBuild.Node(root, "WinPanl").Stretch();
         胜利面板 = screen.GameObject;
+        管理器.UI_胜利界面 = screen.GameObject;
         遮挡(screen.Transform, new Color(0.05f, 0.12f, 0.03f, 0.45f));
         var panel = 面板(screen.Transform, "面板", new Vector2(1100, 640));
         var face = panel.Transform.Find("面")!;

@@ -10,108 +10,57 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_卡牌 : Component, I卡牌
 {
-    [ContentField("Text showing the sunshine cost.")]
-    public UiText? UI_阳光花费显示;
-    [ContentField("Text showing the chlorophyll cost.")]
-    public UiText? UI_叶绿素花费显示;
-    [ContentField("The unit's picture.")]
-    public UiImage? UI_图像_单位显示;
-    [ContentField("Filled mask showing the cool-down.")]
-    public UiImage? UI_图像_冷却遮罩;
-    [ContentField("Dimming mask: taken, selected or not usable now.")]
-    public UiImage? UI_图像_选择遮罩;
-    [ContentField("Selection highlight.")]
-    public UiImage? UI_图像_选择显示;
-    [ContentField("Red outline of a battle card the balances cannot pay for; the cost digits stay readable.")]
-    public UiImage? UI_图像_不足显示;
-    [ContentField("Selected (battle card) or taken into the loadout (pool card).")]
-    public bool 状态_选中;
-    [ContentField("Introduction: name in Chinese.")]
-    public string 卡牌介绍_名字 = "";
-    [ContentField("Introduction: name in English.")]
-    public string 卡牌介绍_名字_En = "";
-    [ContentField("Introduction: health.")]
-    public string 卡牌介绍_生命值 = "";
-    [ContentField("Introduction: attack.")]
-    public string 卡牌介绍_攻击力 = "";
-    [ContentField("Introduction: armour break.")]
-    public string 卡牌介绍_破甲 = "";
-    [ContentField("Introduction: armour.")]
-    public string 卡牌介绍_护甲 = "";
-    [ContentField("Introduction: cool-down.")]
-    public string 卡牌介绍_冷却 = "";
-    [ContentField("Introduction: attack speed.")]
-    public string 卡牌介绍_攻速 = "";
-    [ContentField("Introduction: race in Chinese.")]
-    public string 卡牌介绍_种族 = "";
-    [ContentField("Introduction: race in English.")]
-    public string 卡牌介绍_种族_En = "";
-    [ContentField("Introduction: damage kind in Chinese.")]
-    public string 卡牌介绍_伤害 = "";
-    [ContentField("Introduction: damage kind in English.")]
-    public string 卡牌介绍_伤害_En = "";
-    [ContentField("Introduction: description in Chinese.")]
-    public string 卡牌介绍_简介 = "";
-    [ContentField("Introduction: description in English.")]
-    public string 卡牌介绍_简介_En = "";
-    [ContentField("Suitability for land: 0 unfavoured, 1 neutral, 2 favoured; the cell marker shows it.", Min = 0, Max = 2)]
-    public int 地形适性_土地;
-    [ContentField("Suitability for desert: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
-    public int 地形适性_沙漠;
-    [ContentField("Suitability for snow: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
-    public int 地形适性_雪地;
-    [ContentField("Suitability for stone: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)]
-    public int 地形适性_石头;
-    [ContentField("Name of the card's unit; placement rules compare it with unit names.")]
-    public string? 属性_单位名字;
-    [ContentField("Card kind: plant, upgrade, skill, equipment or removal.")]
-    public 类型_卡牌类型 属性_卡牌类型;
-    [ContentField("Picture of the unit.")]
-    public Sprite? 属性_单位图像;
-    [ContentField("What the card makes: the unit, the skill or equipment object, or the removal effect; none on an empty slot.")]
-    public GameObject? 属性_单位;
-    [ContentField("Sunshine cost.", Min = 0)]
-    public int 属性_阳光花费;
-    [ContentField("Chlorophyll cost.", Min = 0)]
-    public int 属性_叶绿素花费;
-    [ContentField("Cool-down after use.", Unit = "s", Min = 0)]
-    public float 属性_冷却_上限;
-    [ContentField("Cool-down progress; the card is ready when it reaches the limit.", Unit = "s")]
-    public float 属性_冷却;
-    [ContentField("Side the card acts for: 1 defenders, 2 enemies.", Min = 1, Max = 2)]
-    public int 属性_阵营 = 1;
-    [ContentField("Removal card.")]
-    public bool 属性_铲子;
-    [ContentField("Battle card in the card bar.")]
-    public bool 属性_战斗卡牌框;
-    [ContentField("Loadout slot on the card-choosing screen.")]
-    public bool 属性_携带卡牌框;
-    [ContentField("Pool card on the card-choosing screen.")]
-    public bool 属性_选择卡牌框;
-    [ContentField("Cannot be used (its cost shows \"-\").")]
-    public bool 属性_无法使用;
-    [ContentField("Acts at once when clicked, without a cell.")]
-    public bool 属性_立即使用;
-    [ContentField("Frame of this pool card.")]
-    public 卡牌框类型 属性_卡牌框图像类型;
-    [ContentField("On a filled loadout slot: sibling index of the pool card it came from; −1 when empty.", Min = -1)]
-    public int 属性_关联卡牌编号 = -1;
-    [ContentField("The card's unit can be planted on ground.")]
-    public bool 种植_地面;
-    [ContentField("The card's unit can be planted on water.")]
-    public bool 种植_水中;
-    [ContentField("The card's unit can be placed in the air.")]
-    public bool 种植_空中;
-    [ContentField("Copied with the other planting flags; no test reads it.")]
-    public bool 种植_所有;
-    [ContentField("The card's unit takes a cell's ordinary place.")]
-    public bool 种植_普通;
-    [ContentField("The card's unit takes a cell's shell place.")]
-    public bool 种植_外壳;
-    [ContentField("The card's unit takes a cell's base place.")]
-    public bool 种植_底座;
-    [ContentField("Tool card: all tool cards share one cool-down.")]
-    public bool 种族_工具;
+    [ContentField("Text showing the sunshine cost.")] public UiText? UI_阳光花费显示;
+    [ContentField("Text showing the chlorophyll cost.")] public UiText? UI_叶绿素花费显示;
+    [ContentField("The unit's picture.")] public UiImage? UI_图像_单位显示;
+    [ContentField("Filled mask showing the cool-down.")] public UiImage? UI_图像_冷却遮罩;
+    [ContentField("Dimming mask: taken, selected or not usable now.")] public UiImage? UI_图像_选择遮罩;
+    [ContentField("Selection highlight.")] public UiImage? UI_图像_选择显示;
+    [ContentField("Red outline of a battle card the balances cannot pay for; the cost digits stay readable.")] public UiImage? UI_图像_不足显示;
+    [ContentField("Selected (battle card) or taken into the loadout (pool card).")] public bool 状态_选中;
+    [ContentField("Introduction: name in Chinese.")] public string 卡牌介绍_名字 = "";
+    [ContentField("Introduction: name in English.")] public string 卡牌介绍_名字_En = "";
+    [ContentField("Introduction: health.")] public string 卡牌介绍_生命值 = "";
+    [ContentField("Introduction: attack.")] public string 卡牌介绍_攻击力 = "";
+    [ContentField("Introduction: armour break.")] public string 卡牌介绍_破甲 = "";
+    [ContentField("Introduction: armour.")] public string 卡牌介绍_护甲 = "";
+    [ContentField("Introduction: cool-down.")] public string 卡牌介绍_冷却 = "";
+    [ContentField("Introduction: attack speed.")] public string 卡牌介绍_攻速 = "";
+    [ContentField("Introduction: race in Chinese.")] public string 卡牌介绍_种族 = "";
+    [ContentField("Introduction: race in English.")] public string 卡牌介绍_种族_En = "";
+    [ContentField("Introduction: damage kind in Chinese.")] public string 卡牌介绍_伤害 = "";
+    [ContentField("Introduction: damage kind in English.")] public string 卡牌介绍_伤害_En = "";
+    [ContentField("Introduction: description in Chinese.")] public string 卡牌介绍_简介 = "";
+    [ContentField("Introduction: description in English.")] public string 卡牌介绍_简介_En = "";
+    [ContentField("Suitability for land: 0 unfavoured, 1 neutral, 2 favoured; the cell marker shows it.", Min = 0, Max = 2)] public int 地形适性_土地;
+    [ContentField("Suitability for desert: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)] public int 地形适性_沙漠;
+    [ContentField("Suitability for snow: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)] public int 地形适性_雪地;
+    [ContentField("Suitability for stone: 0 unfavoured, 1 neutral, 2 favoured.", Min = 0, Max = 2)] public int 地形适性_石头;
+    [ContentField("Name of the card's unit; placement rules compare it with unit names.")] public string? 属性_单位名字;
+    [ContentField("Card kind: plant, upgrade, skill, equipment or removal.")] public 类型_卡牌类型 属性_卡牌类型;
+    [ContentField("Picture of the unit.")] public Sprite? 属性_单位图像;
+    [ContentField("What the card makes: the unit, the skill or equipment object, or the removal effect; none on an empty slot.")] public GameObject? 属性_单位;
+    [ContentField("Sunshine cost.", Min = 0)] public int 属性_阳光花费;
+    [ContentField("Chlorophyll cost.", Min = 0)] public int 属性_叶绿素花费;
+    [ContentField("Cool-down after use.", Unit = "s", Min = 0)] public float 属性_冷却_上限;
+    [ContentField("Cool-down progress; the card is ready when it reaches the limit.", Unit = "s")] public float 属性_冷却;
+    [ContentField("Side the card acts for: 1 defenders, 2 enemies.", Min = 1, Max = 2)] public int 属性_阵营 = 1;
+    [ContentField("Removal card.")] public bool 属性_铲子;
+    [ContentField("Battle card in the card bar.")] public bool 属性_战斗卡牌框;
+    [ContentField("Loadout slot on the card-choosing screen.")] public bool 属性_携带卡牌框;
+    [ContentField("Pool card on the card-choosing screen.")] public bool 属性_选择卡牌框;
+    [ContentField("Cannot be used (its cost shows \"-\").")] public bool 属性_无法使用;
+    [ContentField("Acts at once when clicked, without a cell.")] public bool 属性_立即使用;
+    [ContentField("Frame of this pool card.")] public 卡牌框类型 属性_卡牌框图像类型;
+    [ContentField("On a filled loadout slot: sibling index of the pool card it came from; −1 when empty.", Min = -1)] public int 属性_关联卡牌编号 = -1;
+    [ContentField("The card's unit can be planted on ground.")] public bool 种植_地面;
+    [ContentField("The card's unit can be planted on water.")] public bool 种植_水中;
+    [ContentField("The card's unit can be placed in the air.")] public bool 种植_空中;
+    [ContentField("Copied with the other planting flags; no test reads it.")] public bool 种植_所有;
+    [ContentField("The card's unit takes a cell's ordinary place.")] public bool 种植_普通;
+    [ContentField("The card's unit takes a cell's shell place.")] public bool 种植_外壳;
+    [ContentField("The card's unit takes a cell's base place.")] public bool 种植_底座;
+    [ContentField("Tool card: all tool cards share one cool-down.")] public bool 种族_工具;
 
     public static readonly Color 可付颜色 = Color.White;
     /// <summary>A soft red that still reads on the dark cost band; the card's red outline says the rest.</summary>

@@ -11,12 +11,9 @@ public enum 卡牌筛选类型 { 全部 = 0, 植物 = 1, 升级 = 2, 技能 = 3,
 /// </summary>
 public sealed class Data_UI_卡牌筛选框 : Component
 {
-    [ContentField("The tab's background, dark while chosen.")]
-    public UiImage? UI_图像;
-    [ContentField("The tab's label, which changes colour with it (may be absent).")]
-    public UiText? UI_文字;
-    [ContentField("Which cards the tab shows: all, plants, upgrades, skills or equipment.")]
-    public 卡牌筛选类型 属性_卡牌筛选类型;
+    [ContentField("The tab's background, dark while chosen.")] public UiImage? UI_图像;
+    [ContentField("The tab's label, which changes colour with it (may be absent).")] public UiText? UI_文字;
+    [ContentField("Which cards the tab shows: all, plants, upgrades, skills or equipment.")] public 卡牌筛选类型 属性_卡牌筛选类型;
 
     public static readonly Color 普通颜色 = UiBuild.Wood;
     public static readonly Color 选中颜色 = UiBuild.DarkWood;

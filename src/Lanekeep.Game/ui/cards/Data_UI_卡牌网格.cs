@@ -9,12 +9,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_卡牌网格 : Component
 {
-    [ContentField("Cards per row.", Min = 1)]
-    public int 列数 = 6;
-    [ContentField("Size of a card.", Unit = "px")]
-    public Vector2 卡牌尺寸 = new(112, 154);
-    [ContentField("Gap between cards, across and down.", Unit = "px")]
-    public Vector2 间距 = new(16, 18);
+    [ContentField("Cards per row.", Min = 1)] public int 列数 = 6;
+    [ContentField("Size of a card.", Unit = "px")] public Vector2 卡牌尺寸 = new(112, 154);
+    [ContentField("Gap between cards, across and down.", Unit = "px")] public Vector2 间距 = new(16, 18);
 
     protected override void Update() => 排列();
 

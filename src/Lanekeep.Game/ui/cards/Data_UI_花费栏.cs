@@ -10,14 +10,10 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_花费栏 : Component
 {
-    [ContentField("The card whose costs the row shows.")]
-    public Data_UI_卡牌? 卡牌;
-    [ContentField("The row's band; hidden on an empty slot, whose frame has no cost band.")]
-    public UiImage? 花费底;
-    [ContentField("Sunshine icon left of the sunshine cost.")]
-    public UiImage? 阳光图标;
-    [ContentField("Chlorophyll icon left of the chlorophyll cost; hidden when the card costs no chlorophyll.")]
-    public UiImage? 叶绿素图标;
+    [ContentField("The card whose costs the row shows.")] public Data_UI_卡牌? 卡牌;
+    [ContentField("The row's band; hidden on an empty slot, whose frame has no cost band.")] public UiImage? 花费底;
+    [ContentField("Sunshine icon left of the sunshine cost.")] public UiImage? 阳光图标;
+    [ContentField("Chlorophyll icon left of the chlorophyll cost; hidden when the card costs no chlorophyll.")] public UiImage? 叶绿素图标;
 
     public const float 图标尺寸 = 18;
     private bool? _两项;

@@ -5,12 +5,10 @@ namespace Lanekeep.Game;
 /// <summary>A number that pops over a unit, jumps, falls back, shrinks and is gone after one game second.</summary>
 public sealed class Data_伤害文字 : Component
 {
-    [ContentField("The text that shows the number.")]
-    public TextRenderer? UI_文字;
-    [ContentField("The amount shown.", Unit = "hp")]
-    public float 属性_伤害值;
-    [ContentField("Colour of the number (its alpha becomes 0.8).")]
-    public Color 属性_颜色 = Color.White;
+    [ContentField("The text that shows the number.")] public TextRenderer? UI_文字;
+    [ContentField("The amount shown.", Unit = "hp")] public float 属性_伤害值;
+    [ContentField("Colour of the number (its alpha becomes 0.8).")] public Color 属性_颜色 = Color.White;
+    [ContentField("Set by the creator when the amount would read 0: nothing shows and the number is gone at once.")] public bool 属性_不显示;
     private float 属性_生命周期 = 1;
     private float 速度X;
     private float 速度Y;
@@ -19,6 +17,15 @@ public sealed class Data_伤害文字 : Component
     protected override void Start()
     {
         UI_文字 ??= GetComponentInChildren<TextRenderer>();
+        if (属性_不显示)
+        {
+            // Its random draws still happen, so a seed replays the same battle whether or not a "0" would have shown.
+            GameRandom.Range(-1f, 1f);
+            GameRandom.Range(2f, 4f);
+            if (UI_文字 != null) UI_文字.Text = "";
+            GameObject.World.Destroy(GameObject);
+            return;
+        }
         if (UI_文字 != null)
         {
             UI_文字.Text = ((int)属性_伤害值).ToString();

@@ -9,8 +9,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_填充图像 : Component
 {
-    [ContentField("The sprite that is scaled to the fill.")]
-    public SpriteRenderer? 图像;
+    [ContentField("The sprite that is scaled to the fill.")] public SpriteRenderer? 图像;
 
     private float _填充量 = 1;
     private bool _有基准;
@@ -18,8 +17,7 @@ public sealed class Data_填充图像 : Component
     private float _左端X;
     private float _锚点偏移;
 
-    [ContentField("How full the bar is: 0 empty, 1 full; values outside are held to that range.", Unit = "share", Min = 0, Max = 1)]
-    public float 填充量
+    [ContentField("How full the bar is: 0 empty, 1 full; values outside are held to that range.", Unit = "share", Min = 0, Max = 1)] public float 填充量
     {
         get => _填充量;
         set

@@ -5,14 +5,10 @@ namespace Lanekeep.Game;
 /// <summary>A one-shot puff: the sprite swells and fades over its life, then the object removes itself.</summary>
 public sealed class Data_消散效果 : Component
 {
-    [ContentField("The sprite that swells and fades.")]
-    public SpriteRenderer? 图像;
-    [ContentField("Life of the puff.", Unit = "s", Min = 0)]
-    public float 属性_时长 = 0.5f;
-    [ContentField("Scale at the start.", Unit = "×", Min = 0)]
-    public float 属性_起始尺寸 = 0.7f;
-    [ContentField("Scale at the end.", Unit = "×", Min = 0)]
-    public float 属性_结束尺寸 = 1.3f;
+    [ContentField("The sprite that swells and fades.")] public SpriteRenderer? 图像;
+    [ContentField("Life of the puff.", Unit = "s", Min = 0)] public float 属性_时长 = 0.5f;
+    [ContentField("Scale at the start.", Unit = "×", Min = 0)] public float 属性_起始尺寸 = 0.7f;
+    [ContentField("Scale at the end.", Unit = "×", Min = 0)] public float 属性_结束尺寸 = 1.3f;
 
     private float _t;
 

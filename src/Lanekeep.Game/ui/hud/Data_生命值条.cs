@@ -9,26 +9,16 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_生命值条 : Component
 {
-    [ContentField("The unit whose health the bar shows.")]
-    public Data_单位主属性? Data_主属性;
-    [ContentField("Health shown, trailing the real health.", Unit = "hp")]
-    public float 属性_显示生命值;
-    [ContentField("Armour-piece health shown, trailing the real value.", Unit = "hp")]
-    public float 属性_显示防具值;
-    [ContentField("Health bar: current layer.")]
-    public Data_填充图像? UI_生命值条_生命值;
-    [ContentField("Health bar: the trailing layer after damage.")]
-    public Data_填充图像? UI_生命值条_伤害过渡;
-    [ContentField("Health bar: the leading layer after healing.")]
-    public Data_填充图像? UI_生命值条_治疗过渡;
-    [ContentField("Armour-piece bar: current layer.")]
-    public Data_填充图像? UI_防具_生命值;
-    [ContentField("Armour-piece bar: the trailing layer after damage.")]
-    public Data_填充图像? UI_防具_伤害过渡;
-    [ContentField("Armour-piece bar: the leading layer after healing.")]
-    public Data_填充图像? UI_防具_治疗过渡;
-    [ContentField("The bar's root object.")]
-    public Transform? UI_生命值;
+    [ContentField("The unit whose health the bar shows.")] public Data_单位主属性? Data_主属性;
+    [ContentField("Health shown, trailing the real health.", Unit = "hp")] public float 属性_显示生命值;
+    [ContentField("Armour-piece health shown, trailing the real value.", Unit = "hp")] public float 属性_显示防具值;
+    [ContentField("Health bar: current layer.")] public Data_填充图像? UI_生命值条_生命值;
+    [ContentField("Health bar: the trailing layer after damage.")] public Data_填充图像? UI_生命值条_伤害过渡;
+    [ContentField("Health bar: the leading layer after healing.")] public Data_填充图像? UI_生命值条_治疗过渡;
+    [ContentField("Armour-piece bar: current layer.")] public Data_填充图像? UI_防具_生命值;
+    [ContentField("Armour-piece bar: the trailing layer after damage.")] public Data_填充图像? UI_防具_伤害过渡;
+    [ContentField("Armour-piece bar: the leading layer after healing.")] public Data_填充图像? UI_防具_治疗过渡;
+    [ContentField("The bar's root object.")] public Transform? UI_生命值;
 
     public const string 显示偏好 = "设置_显示生命值";
 

@@ -11,28 +11,17 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_UI_设置面板 : Component
 {
-    [ContentField("Toggle for health bars (\"设置_显示生命值\").")]
-    public UiToggle? 显示生命值;
-    [ContentField("Toggle for damage numbers (\"设置_显示伤害\").")]
-    public UiToggle? 显示伤害;
-    [ContentField("Toggle for cell markers (\"设置_显示种植\").")]
-    public UiToggle? 显示种植;
-    [ContentField("Toggle for buff effects (\"设置_显示效果\").")]
-    public UiToggle? 显示效果;
-    [ContentField("Toggle for full screen (\"设置_全屏\").")]
-    public UiToggle? 全屏;
-    [ContentField("Sound-effect volume slider (\"设置_音效\").")]
-    public UiSlider? 音效;
-    [ContentField("Music volume slider (\"设置_音乐\").")]
-    public UiSlider? 音乐;
-    [ContentField("The window-size choices and the size each stands for.")]
-    public List<(UiToggle toggle, int w, int h)> 尺寸 = new();
-    [ContentField("Music that follows the slider while the panel is open (the menu's own music).")]
-    public AudioSource? 音乐播放;
-    [ContentField("Volume of that music at a full slider.", Unit = "share", Min = 0, Max = 1)]
-    public float 音乐基础音量 = 0.6f;
-    [ContentField("Run when the panel closes (a battle menu reloads its own widgets).")]
-    public List<Action> 关闭时 = new();
+    [ContentField("Toggle for health bars (\"设置_显示生命值\").")] public UiToggle? 显示生命值;
+    [ContentField("Toggle for damage numbers (\"设置_显示伤害\").")] public UiToggle? 显示伤害;
+    [ContentField("Toggle for cell markers (\"设置_显示种植\").")] public UiToggle? 显示种植;
+    [ContentField("Toggle for buff effects (\"设置_显示效果\").")] public UiToggle? 显示效果;
+    [ContentField("Toggle for full screen (\"设置_全屏\").")] public UiToggle? 全屏;
+    [ContentField("Sound-effect volume slider (\"设置_音效\").")] public UiSlider? 音效;
+    [ContentField("Music volume slider (\"设置_音乐\").")] public UiSlider? 音乐;
+    [ContentField("The window-size choices and the size each stands for.")] public List<(UiToggle toggle, int w, int h)> 尺寸 = new();
+    [ContentField("Music that follows the slider while the panel is open (the menu's own music).")] public AudioSource? 音乐播放;
+    [ContentField("Volume of that music at a full slider.", Unit = "share", Min = 0, Max = 1)] public float 音乐基础音量 = 0.6f;
+    [ContentField("Run when the panel closes (a battle menu reloads its own widgets).")] public List<Action> 关闭时 = new();
     private bool _载入中;
 
     protected override void OnEnable() => 载入();

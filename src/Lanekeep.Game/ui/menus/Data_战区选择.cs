@@ -19,16 +19,11 @@ public sealed class Data_战区选择 : Component
         public LevelManager? 关卡;
     }
 
-    [ContentField("The areas the menu offers, each with its tab, its level buttons and its level menu.")]
-    public List<条目> 战区 = new();
-    [ContentField("Notice shown in place of the buttons of an area not yet open.")]
-    public GameObject? 未开放;
-    [ContentField("Text of that notice: which victory opens the area.")]
-    public UiText? 未开放说明;
-    [ContentField("Button that opens one more level for a watched rewarded advert.")]
-    public UiButton? 额外关卡;
-    [ContentField("Index of the area on show, from 0.", Min = 0)]
-    public int 当前;
+    [ContentField("The areas the menu offers, each with its tab, its level buttons and its level menu.")] public List<条目> 战区 = new();
+    [ContentField("Notice shown in place of the buttons of an area not yet open.")] public GameObject? 未开放;
+    [ContentField("Text of that notice: which victory opens the area.")] public UiText? 未开放说明;
+    [ContentField("Button that opens one more level for a watched rewarded advert.")] public UiButton? 额外关卡;
+    [ContentField("Index of the area on show, from 0.", Min = 0)] public int 当前;
 
     private static readonly Color 选中色 = Color.FromHex("#4F8F2F");
     private static readonly Color 未选色 = UiBuild.Wood;

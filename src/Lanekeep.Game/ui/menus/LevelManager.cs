@@ -9,20 +9,15 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class LevelManager : Component
 {
-    [ContentField("The lock cover of each level's button, in level order.")]
-    public GameObject?[] obj = [];
-    [ContentField("The won mark of each level's button, in level order.")]
-    public GameObject?[] 胜利标记 = [];
+    [ContentField("The lock cover of each level's button, in level order.")] public GameObject?[] obj = [];
+    [ContentField("The won mark of each level's button, in level order.")] public GameObject?[] 胜利标记 = [];
 
     public const string 键_开放关卡 = "UnlockLevel";
     public const string 键_选择关卡 = "EnemyNum";
 
-    [ContentField("This menu's keys; the lawn's unless an area sets its own.")]
-    public string 开放键 = 键_开放关卡;
-    [ContentField("Preference key of the chosen level in this menu's area.")]
-    public string 选择键 = 键_选择关卡;
-    [ContentField("Opens level 1 when the key is missing (the lawn); other areas wait for the area before them.")]
-    public bool 默认开放 = true;
+    [ContentField("This menu's keys; the lawn's unless an area sets its own.")] public string 开放键 = 键_开放关卡;
+    [ContentField("Preference key of the chosen level in this menu's area.")] public string 选择键 = 键_选择关卡;
+    [ContentField("Opens level 1 when the key is missing (the lawn); other areas wait for the area before them.")] public bool 默认开放 = true;
 
     protected override void Start()
     {

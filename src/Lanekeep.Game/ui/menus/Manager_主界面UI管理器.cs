@@ -5,12 +5,9 @@ namespace Lanekeep.Game;
 /// <summary>The main menu: the two language toggles and switching to other scenes.</summary>
 public sealed class Manager_主界面UI管理器 : Component
 {
-    [ContentField("The toggles are being set from the preferences; their changes are not the player's.")]
-    public bool 状态_语言设定 = true;
-    [ContentField("Language toggle: Simplified Chinese.")]
-    public UiToggle? UI_选项框_语言_简体中文;
-    [ContentField("Language toggle: English.")]
-    public UiToggle? UI_选项框_语言_English;
+    [ContentField("The toggles are being set from the preferences; their changes are not the player's.")] public bool 状态_语言设定 = true;
+    [ContentField("Language toggle: Simplified Chinese.")] public UiToggle? UI_选项框_语言_简体中文;
+    [ContentField("Language toggle: English.")] public UiToggle? UI_选项框_语言_English;
 
     protected override void Start()
     {

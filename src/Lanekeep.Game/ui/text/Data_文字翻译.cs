@@ -10,8 +10,7 @@ namespace Lanekeep.Game;
 public sealed class Data_文字翻译 : Component
 {
     private UiText? UI_文字;
-    [ContentField("The English text swapped in when English is chosen.")]
-    public string 翻译En = "";
+    [ContentField("The English text swapped in when English is chosen.")] public string 翻译En = "";
 
     protected override void Start()
     {

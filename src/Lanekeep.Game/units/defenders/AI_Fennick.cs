@@ -18,22 +18,14 @@ public sealed class AI_Fennick : 单位行为
     public static readonly string[] 树枝槽位 = { "树枝2", "树枝3", "树枝4", "树枝5", "树枝6" };
     public const string 树冠槽位 = "树冠";
 
-    [ContentField("Growth sounds; one plays on each frame event \"CZ\".")]
-    public List<AudioClip> 音效_成长 = new();
-    [ContentField("Drop sounds; one plays per chlorophyll drop.")]
-    public List<AudioClip> 音效_技能 = new();
-    [ContentField("Growth stage: 0 sapling, 1 branched, 2 full-grown.", Min = 0, Max = 2)]
-    public int 状态_成长阶段;
-    [ContentField("Charge a chlorophyll drop needs; it builds only when full-grown.", Unit = "s", Min = 0)]
-    public float 技能_间隔上限;
-    [ContentField("Current drop charge.", Unit = "s")]
-    public float 技能_间隔;
-    [ContentField("Growth a stage needs; it goes on during stuns, faster when watered.", Unit = "s", Min = 0)]
-    public float 成长_间隔上限;
-    [ContentField("Growth towards the next stage; reset when a stage is reached.", Unit = "s")]
-    public float 成长_间隔;
-    [ContentField("Template of the chlorophyll pickup the full-grown tree drops.")]
-    public GameObject? 物体_叶绿素;
+    [ContentField("Growth sounds; one plays on each frame event \"CZ\".")] public List<AudioClip> 音效_成长 = new();
+    [ContentField("Drop sounds; one plays per chlorophyll drop.")] public List<AudioClip> 音效_技能 = new();
+    [ContentField("Growth stage: 0 sapling, 1 branched, 2 full-grown.", Min = 0, Max = 2)] public int 状态_成长阶段;
+    [ContentField("Charge a chlorophyll drop needs; it builds only when full-grown.", Unit = "s", Min = 0)] public float 技能_间隔上限;
+    [ContentField("Current drop charge.", Unit = "s")] public float 技能_间隔;
+    [ContentField("Growth a stage needs; it goes on during stuns, faster when watered.", Unit = "s", Min = 0)] public float 成长_间隔上限;
+    [ContentField("Growth towards the next stage; reset when a stage is reached.", Unit = "s")] public float 成长_间隔;
+    [ContentField("Template of the chlorophyll pickup the full-grown tree drops.")] public GameObject? 物体_叶绿素;
 
     protected override string 初始动画 => 种植初始动画("redy", "stand");
 

@@ -10,10 +10,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Pollox : 单位行为
 {
-    [ContentField("Punch sounds; one plays per landed punch not followed by an uppercut.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Uppercut sounds; one plays per uppercut.")]
-    public List<AudioClip> 音效_上勾拳 = new();
+    [ContentField("Punch sounds; one plays per landed punch not followed by an uppercut.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Uppercut sounds; one plays per uppercut.")] public List<AudioClip> 音效_上勾拳 = new();
 
     /// <summary>Closer than this (centre to centre) a punch knocks back <see cref="近身击退倍率"/> times as far.</summary>
     public const float 近身距离 = 2;

@@ -10,14 +10,10 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Ramsoy : 单位行为
 {
-    [ContentField("Explosion sounds; one plays per explosion.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Emerging sounds; carried per template, no step plays them.")]
-    public List<AudioClip> 音效_出土 = new();
-    [ContentField("Armed: the emerging animation has ended and the mine can go off.")]
-    public bool 状态_出土状态;
-    [ContentField("Template of the explosion effect copied where the mine goes off.")]
-    public GameObject? 物体_爆炸;
+    [ContentField("Explosion sounds; one plays per explosion.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Emerging sounds; carried per template, no step plays them.")] public List<AudioClip> 音效_出土 = new();
+    [ContentField("Armed: the emerging animation has ended and the mine can go off.")] public bool 状态_出土状态;
+    [ContentField("Template of the explosion effect copied where the mine goes off.")] public GameObject? 物体_爆炸;
 
     public const float 外圈伤害比例 = 0.15f;
     public const float 晕厥时间 = 4f;

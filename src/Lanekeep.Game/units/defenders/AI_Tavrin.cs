@@ -10,18 +10,12 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class AI_Tavrin : 单位行为, I点击技能
 {
-    [ContentField("Strike sounds; one plays per landed strike and once per skill strike.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Block sounds; one plays per block.")]
-    public List<AudioClip> 音效_格挡 = new();
-    [ContentField("Sword-swing sounds; one plays on the frame event \"hj\".")]
-    public List<AudioClip> 音效_挥剑 = new();
-    [ContentField("Template of the block effect, copied once per block.")]
-    public GameObject? 物体_格挡;
-    [ContentField("Charge the sweeping skill needs.", Unit = "s", Min = 0)]
-    public float 技能_间隔上限;
-    [ContentField("Current skill charge; the skill is ready when it is not below the limit.", Unit = "s")]
-    public float 技能_间隔;
+    [ContentField("Strike sounds; one plays per landed strike and once per skill strike.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Block sounds; one plays per block.")] public List<AudioClip> 音效_格挡 = new();
+    [ContentField("Sword-swing sounds; one plays on the frame event \"hj\".")] public List<AudioClip> 音效_挥剑 = new();
+    [ContentField("Template of the block effect, copied once per block.")] public GameObject? 物体_格挡;
+    [ContentField("Charge the sweeping skill needs.", Unit = "s", Min = 0)] public float 技能_间隔上限;
+    [ContentField("Current skill charge; the skill is ready when it is not below the limit.", Unit = "s")] public float 技能_间隔;
 
     public const float 技能倍率 = 3;
     public const float 格挡击退 = 12;

@@ -9,10 +9,8 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Drubb : 人形行为
 {
-    [ContentField("Armour-hit sounds; one plays for each physical hit on the armour piece.")]
-    public List<AudioClip> 音效_防具 = new();
-    [ContentField("Template of the armour piece that falls when it breaks.")]
-    public GameObject? 物体_断肢_防具;
+    [ContentField("Armour-hit sounds; one plays for each physical hit on the armour piece.")] public List<AudioClip> 音效_防具 = new();
+    [ContentField("Template of the armour piece that falls when it breaks.")] public GameObject? 物体_断肢_防具;
 
 
     public override void 更新_生命值更新()
@@ -39,7 +37,6 @@ public class AI_Drubb : 人形行为
     {
         switch (name)
         {
-            case "ATTACK": 咬(d, 3f); return true;
             case "ATTACK_T": 硬咬(d); return true;
             default: return base.响应_单位事件(d, name);
         }

@@ -10,12 +10,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Halvek : 人形行为
 {
-    [ContentField("Serve sounds; one plays per serve.")]
-    public List<AudioClip> 音效_技能 = new();
-    [ContentField("The ball is still in hand; false for good once it is served.")]
-    public bool 技能_技能充能 = true;
-    [ContentField("Template of the served ball (a projectile record and its flight).")]
-    public GameObject? 物体_子弹;
+    [ContentField("Serve sounds; one plays per serve.")] public List<AudioClip> 音效_技能 = new();
+    [ContentField("The ball is still in hand; false for good once it is served.")] public bool 技能_技能充能 = true;
+    [ContentField("Template of the served ball (a projectile record and its flight).")] public GameObject? 物体_子弹;
 
     /// <summary>How far ahead, in own sizes, a defender makes it serve.</summary>
     public const float 发球距离 = 6f;
@@ -68,7 +65,6 @@ public class AI_Halvek : 人形行为
     {
         switch (name)
         {
-            case "ATTACK": 咬(d, 3f); return true;
             case "SPELL": 发球(d); return true;
             default: return base.响应_单位事件(d, name);
         }

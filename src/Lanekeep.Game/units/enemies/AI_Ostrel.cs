@@ -10,20 +10,18 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Ostrel : 人形行为
 {
-    [ContentField("Newspaper sounds; one plays when the newspaper is lost.")]
-    public List<AudioClip> 音效_报纸 = new();
-    [ContentField("Rage sounds; one plays on the frame event \"FN\".")]
-    public List<AudioClip> 音效_愤怒 = new();
-    [ContentField("Enraged for good once the newspaper is lost: every bite is ready at once and hits harder.")]
-    public bool 状态_愤怒;
-    [ContentField("Template of the glasses that fall with the head.")]
-    public GameObject? 物体_断肢_眼镜;
-    [ContentField("Template of the newspaper dropped when it is torn away.")]
-    public GameObject? 物体_报纸;
+    [ContentField("Newspaper sounds; one plays when the newspaper is lost.")] public List<AudioClip> 音效_报纸 = new();
+    [ContentField("Rage sounds; one plays on the frame event \"FN\".")] public List<AudioClip> 音效_愤怒 = new();
+    [ContentField("Enraged for good once the newspaper is lost: every bite is ready at once and hits harder.")] public bool 状态_愤怒;
+    [ContentField("Template of the glasses that fall with the head.")] public GameObject? 物体_断肢_眼镜;
+    [ContentField("Template of the newspaper dropped when it is torn away.")] public GameObject? 物体_报纸;
 
     private static readonly string[] 本头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发", "眼镜" };
 
     protected override IReadOnlyList<string> 头部槽位 => 本头部槽位;
+
+    /// <summary>The reader's bites vary less in force than the other walkers'.</summary>
+    protected override float 咬力上限 => 2f;
 
     /// <summary>The paper hand goes with the arm and the glasses with the head; losing the paper comes after the
     /// death check, so the outburst wins that one frame.</summary>
@@ -80,7 +78,6 @@ public class AI_Ostrel : 人形行为
             case "FN": 随机音效(音效_愤怒); return true;
             case "FN_END": d.动画_当前动画 = "stand_fn"; return true;
             case "ATTACK_END": d.动画_当前动画 = 状态_愤怒 ? "stand_fn" : "stand"; return true;
-            case "ATTACK": 咬(d, 2f); return true;
             default: return base.响应_单位事件(d, name);
         }
     }

@@ -10,16 +10,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Thoskar : 人形行为
 {
-    [ContentField("Helmet-strike sounds; one plays per strike or ram made with the helmet on.")]
-    public List<AudioClip> 音效_防具攻击 = new();
-    [ContentField("Helmet-hit sounds; one plays for each physical hit on the helmet.")]
-    public List<AudioClip> 音效_防具 = new();
-    [ContentField("Charge the run needs; it builds while walking.", Unit = "s", Min = 0)]
-    public float 攻击_特殊间隔上限;
-    [ContentField("Current run charge; reset when the run starts.", Unit = "s")]
-    public float 攻击_特殊间隔;
-    [ContentField("Template of the helmet that falls when it breaks.")]
-    public GameObject? 物体_断肢_防具;
+    [ContentField("Helmet-strike sounds; one plays per strike or ram made with the helmet on.")] public List<AudioClip> 音效_防具攻击 = new();
+    [ContentField("Helmet-hit sounds; one plays for each physical hit on the helmet.")] public List<AudioClip> 音效_防具 = new();
+    [ContentField("Charge the run needs; it builds while walking.", Unit = "s", Min = 0)] public float 攻击_特殊间隔上限;
+    [ContentField("Current run charge; reset when the run starts.", Unit = "s")] public float 攻击_特殊间隔;
+    [ContentField("Template of the helmet that falls when it breaks.")] public GameObject? 物体_断肢_防具;
 
 
     private bool 头盔在 => Data_主属性!.抗性_防具_生命值 > 0;

@@ -11,14 +11,10 @@ namespace Lanekeep.Game;
 /// </summary>
 public class AI_Vorthag : 人形行为
 {
-    [ContentField("Roar sounds; one plays per roar.")]
-    public List<AudioClip> 音效_吼叫 = new();
-    [ContentField("Footstep sounds; one plays per step event.")]
-    public List<AudioClip> 音效_脚步 = new();
-    [ContentField("The roar has fired; a giant roars once, at half health.")]
-    public bool 技能_使用技能;
-    [ContentField("Step factor on the walking speed: 0 between steps (\"WALK0\"), 1 during a step (\"WALK1\").", Unit = "×", Min = 0, Max = 1)]
-    public float 速度_速度倍率;
+    [ContentField("Roar sounds; one plays per roar.")] public List<AudioClip> 音效_吼叫 = new();
+    [ContentField("Footstep sounds; one plays per step event.")] public List<AudioClip> 音效_脚步 = new();
+    [ContentField("The roar has fired; a giant roars once, at half health.")] public bool 技能_使用技能;
+    [ContentField("Step factor on the walking speed: 0 between steps (\"WALK0\"), 1 during a step (\"WALK1\").", Unit = "×", Min = 0, Max = 1)] public float 速度_速度倍率;
 
     public const int 溅射上限 = 4;
     public const float 吼叫晕厥时间 = 5;

@@ -9,24 +9,15 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_断肢主属性 : Component
 {
-    [ContentField("Child that carries the drawn part: the root moves sideways, the image rises, falls and spins.")]
-    public Transform? 图像;
-    [ContentField("Scales the sideways and vertical motion and the resting height.", Unit = "×", Min = 0)]
-    public float 尺寸;
-    [ContentField("World height of the ground line the part lands on; set to the unit's height when it falls.", Unit = "units")]
-    public float Y落点;
-    [ContentField("Upward speed, before the size; random at start.", Unit = "units/s")]
-    public float Y速度;
-    [ContentField("The part rests this far above the ground line, times the size.", Unit = "units")]
-    public float Y厚度;
-    [ContentField("Sideways speed, before the size; random at start.", Unit = "units/s")]
-    public float X速度;
-    [ContentField("Spin; random at start.", Unit = "°/s")]
-    public float R速度;
-    [ContentField("Life left; the part fades during its last second and is removed at 0.", Unit = "s", Min = 0)]
-    public float 生命周期 = 3;
-    [ContentField("How many times the part has hit the ground.", Min = 0)]
-    public int 落地次数;
+    [ContentField("Child that carries the drawn part: the root moves sideways, the image rises, falls and spins.")] public Transform? 图像;
+    [ContentField("Scales the sideways and vertical motion and the resting height.", Unit = "×", Min = 0)] public float 尺寸;
+    [ContentField("World height of the ground line the part lands on; set to the unit's height when it falls.", Unit = "units")] public float Y落点;
+    [ContentField("Upward speed, before the size; random at start.", Unit = "units/s")] public float Y速度;
+    [ContentField("The part rests this far above the ground line, times the size.", Unit = "units")] public float Y厚度;
+    [ContentField("Sideways speed, before the size; random at start.", Unit = "units/s")] public float X速度;
+    [ContentField("Spin; random at start.", Unit = "°/s")] public float R速度;
+    [ContentField("Life left; the part fades during its last second and is removed at 0.", Unit = "s", Min = 0)] public float 生命周期 = 3;
+    [ContentField("How many times the part has hit the ground.", Min = 0)] public int 落地次数;
 
     private SpriteRenderer? _sprite;
 

@@ -9,16 +9,11 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 人形行为 : 单位行为
 {
-    [ContentField("Attack sounds; one plays on each strike, bite or spray.")]
-    public List<AudioClip> 音效_攻击 = new();
-    [ContentField("Limb sounds; one plays when the arm, the head or the armour piece falls.")]
-    public List<AudioClip> 音效_断肢 = new();
-    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")]
-    public List<AudioClip> 音效_倒地 = new();
-    [ContentField("Template of the arm that falls off at the first limb stage.")]
-    public GameObject? 物体_断肢_胳膊;
-    [ContentField("Template of the head that falls off at the second limb stage.")]
-    public GameObject? 物体_断肢_头部;
+    [ContentField("Attack sounds; one plays on each strike, bite or spray.")] public List<AudioClip> 音效_攻击 = new();
+    [ContentField("Limb sounds; one plays when the arm, the head or the armour piece falls.")] public List<AudioClip> 音效_断肢 = new();
+    [ContentField("Fall sounds; one plays on the frame event \"DEATH_SOUND\".")] public List<AudioClip> 音效_倒地 = new();
+    [ContentField("Template of the arm that falls off at the first limb stage.")] public GameObject? 物体_断肢_胳膊;
+    [ContentField("Template of the head that falls off at the second limb stage.")] public GameObject? 物体_断肢_头部;
 
     private static readonly string[] 普通头部槽位 = { "右眼", "右眼珠", "左眼", "左眼珠", "嘴", "头窝", "头发" };
 
@@ -33,17 +28,23 @@ public abstract class 人形行为 : 单位行为
 
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
+    /// <summary>The bite's strength is a random share of force and knock-back between a half and this.</summary>
+    protected virtual float 咬力上限 => 3f;
+
+    /// <summary>"ATTACK" bites (a dying body bites no more); "DEATH_SOUND" groans.</summary>
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
-        if (name != "DEATH_SOUND") return false;
-        随机音效(音效_倒地);
-        return true;
-    }
-
-    /// <summary>The bite on "ATTACK": a dying body bites no more; its strength is a random share up to <paramref name="上限"/>.</summary>
-    protected void 咬(Data_单位主属性 d, float 上限)
-    {
-        if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 上限, 音效_攻击);
+        switch (name)
+        {
+            case "ATTACK":
+                if (d.抗性_生命值 > d.抗性_生命值_尸体) 近战一击(d, 0.5f, 咬力上限, 音效_攻击);
+                return true;
+            case "DEATH_SOUND":
+                随机音效(音效_倒地);
+                return true;
+            default:
+                return false;
+        }
     }
 
     public virtual void 事件响应_伤害(object?[] A)

@@ -8,11 +8,9 @@ namespace Lanekeep.Game;
 /// </summary>
 public sealed class Data_装备主属性 : Component, I装备绑定
 {
-    [ContentField("The carrier's record, bound by the card that fits the piece.")]
-    public Data_单位主属性? Data_主属性;
+    [ContentField("The carrier's record, bound by the card that fits the piece.")] public Data_单位主属性? Data_主属性;
 
-    [ContentField("\"Wyndle\", \"Quenlet\", \"Lisseth\" or \"Nardle\": the card's unit name.")]
-    public string? 属性_名字;
+    [ContentField("\"Wyndle\", \"Quenlet\", \"Lisseth\" or \"Nardle\": the card's unit name.")] public string? 属性_名字;
 
     Data_单位主属性? I装备绑定.Data_主属性 { get => Data_主属性; set => Data_主属性 = value; }
 

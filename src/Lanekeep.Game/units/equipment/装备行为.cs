@@ -8,8 +8,7 @@ namespace Lanekeep.Game;
 /// </summary>
 public abstract class 装备行为 : Component
 {
-    [ContentField("The equipment record of the same object.")]
-    public Data_装备主属性? Data_主属性;
+    [ContentField("The equipment record of the same object.")] public Data_装备主属性? Data_主属性;
 
     protected abstract void 设置标记(Data_单位主属性 carrier, bool on);
 
