@@ -44,7 +44,9 @@ public class SandboxTests : BattleUiFixture
             Assert.Equal(45, W.FindAll<Data_地图格子>().Count(c => c.地形_土地));
             W.FindAll<UiButton>().Single(b => b.Name == "场地").Click();   // lawn → dunes
             Step();
-            TakeAndStart("Jaskin");   // the panel belongs to the battle
+            // Straight back to placing, with the same cards.
+            Assert.True(Manager.状态_开始战斗);
+            Assert.Equal(new[] { "Jaskin" }, Data_UI_卡牌.子卡牌(Manager.UI_携带卡牌框).Where(c => c.属性_单位 != null).Select(c => c.属性_单位名字));
             Assert.Equal(战区.沙丘, 场地选择.场地);
             var cells = W.FindAll<Data_地图格子>().ToList();
             Assert.Equal(54, cells.Count);
@@ -57,7 +59,6 @@ public class SandboxTests : BattleUiFixture
             {
                 W.FindAll<UiButton>().Single(b => b.Name == "地形").Click();
                 Step();
-                TakeAndStart("Jaskin");
             }
             cells = W.FindAll<Data_地图格子>().ToList();
             Assert.Equal(54, cells.Count);
