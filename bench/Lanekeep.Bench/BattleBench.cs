@@ -19,6 +19,7 @@ internal static class BattleBench
         using (var warm = new HeadlessHost(options with { Frames = 3000 }))
             warm.Run();
 
+        if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") Lanekeep.Engine.World.PhaseTimes = new();
         var total = Stopwatch.StartNew();
         using var host = new HeadlessHost(options);
         var loop = Stopwatch.StartNew();
@@ -26,6 +27,12 @@ internal static class BattleBench
         loop.Stop();
         total.Stop();
         Console.WriteLine(summary.ToJson());
+        if (Lanekeep.Engine.World.PhaseTimes is { } spent)
+        {
+            foreach (var kv in spent.OrderByDescending(k => k.Value).Take(20))
+                Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency,8:0} ms  {kv.Key.phase} {kv.Key.type?.Name}");
+            Lanekeep.Engine.World.PhaseTimes = null;
+        }
         double sim = summary.EngineSeconds;
         Console.WriteLine($"battle level {level} seed {seed}: {summary.Frames} frames, {sim:0.0} engine s in {loop.Elapsed.TotalSeconds:0.000} s " +
                           $"({total.Elapsed.TotalSeconds:0.000} s with start-up)");

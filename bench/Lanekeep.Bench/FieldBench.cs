@@ -7,11 +7,28 @@ using Lanekeep.Game;
 namespace Lanekeep.Bench;
 
 /// <summary>Figures of a run of frames: time per frame, allocation and collections.</summary>
-internal sealed record FrameStats(int Units, double MeanMs, double MedianMs, double P99Ms, double MaxMs, double KbPerFrame, int Gen0, int Gen1, int Gen2)
+internal sealed record FrameStats(int Units, double MeanMs, double MedianMs, double P99Ms, double MaxMs, double CpuMs, double KbPerFrame, int Gen0, int Gen1, int Gen2)
 {
     public override string ToString() =>
         $"{Units} units: mean {MeanMs:0.00} ms, median {MedianMs:0.00} ms, p99 {P99Ms:0.00} ms, worst {MaxMs:0.00} ms, " +
-        $"{KbPerFrame:0.0} KB allocated per frame, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}";
+        $"thread CPU {CpuMs:0.00} ms per frame, {KbPerFrame:0.0} KB allocated per frame, collections gen0 {Gen0} gen1 {Gen1} gen2 {Gen2}";
+}
+
+/// <summary>CPU time of the calling thread: on a busy machine it moves far less than the wall clock.</summary>
+internal static partial class ThreadClock
+{
+    private struct TimeSpec { public long Sec, Nsec; }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", EntryPoint = "clock_gettime")]
+    private static partial int ClockGetTime(int clock, out TimeSpec ts);
+
+    /// <summary>Seconds, or NaN where the clock is not available.</summary>
+    public static double Now()
+    {
+        try { return OperatingSystem.IsLinux() && ClockGetTime(3, out var ts) == 0 ? ts.Sec + ts.Nsec * 1e-9 : double.NaN; }
+        catch (DllNotFoundException) { return double.NaN; }
+        catch (EntryPointNotFoundException) { return double.NaN; }
+    }
 }
 
 /// <summary>
@@ -67,12 +84,14 @@ internal static class FieldBench
         if (phases) World.PhaseTimes = new();
         using var sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
         sampler?.Start();
+        double cpu = ThreadClock.Now();
         for (int i = 0; i < frames; i++)
         {
             long t = Stopwatch.GetTimestamp();
             host.Step();
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
+        cpu = ThreadClock.Now() - cpu;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         sampler?.Print();
         if (World.PhaseTimes is { } spent)
@@ -88,7 +107,7 @@ internal static class FieldBench
         var sorted = (double[])times.Clone();
         Array.Sort(sorted);
         return new FrameStats(live, times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.99))], sorted[^1],
-            bytes / 1024.0 / frames, c0, c1, c2);
+            cpu * 1000 / frames, bytes / 1024.0 / frames, c0, c1, c2);
     }
 
     private static void Populate(World w, int n)

@@ -38,10 +38,10 @@ public class BattleFixture : IDisposable
     }
 
     /// <summary>Loads the shipped content into the world, with stand-in sprites where there are no pixels.</summary>
-    protected void LoadContent()
+    protected GameContent LoadContent()
     {
         GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        return GameContent.Load(W);
     }
 
     /// <summary>

@@ -38,7 +38,7 @@ internal static class Messaging
     public static void Send(GameObject go, string method, object? arg)
     {
         if (go.IsDestroyed) return;
-        using var snapshot = new ComponentSnapshot(go);
+        using var snapshot = new Snapshot<Component>(go.Components);
         foreach (var c in snapshot.Items)
         {
             if (c.IsDestroyed) continue;

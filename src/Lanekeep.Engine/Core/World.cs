@@ -179,7 +179,8 @@ public sealed class World
 
             if (InputDrivers.Count > 0)
             {
-                foreach (var drive in InputDrivers.ToArray())
+                using var drivers = new Snapshot<Action<InputState>>(InputDrivers);
+                foreach (var drive in drivers.Items)
                 {
                     try { drive(Input); }
                     catch (Exception e) { Report(e, null, "input driver"); }
@@ -225,7 +226,8 @@ public sealed class World
             if (PhaseTimes != null) AddTime("destroys", null, d0);
             if (_audioQueue.Count > 0)
             {
-                foreach (var s in _audioQueue.ToArray()) s.StartNow();
+                using (var queued = new Snapshot<AudioSource>(_audioQueue))
+                    foreach (var s in queued.Items) s.StartNow();
                 _audioQueue.Clear();
             }
         }
@@ -400,21 +402,25 @@ public sealed class World
     internal void ActivateTree(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray())
+        using (var comps = new Snapshot<Component>(go.Components))
+        foreach (var c in comps.Items)
         {
             if (c.IsDestroyed) continue;
             WakeAndEnable(c);
             if (c.Enabled) QueueStart(c);
         }
-        foreach (var child in go.Transform.ChildList.ToArray()) ActivateTree(child.GameObject);
+        using (var children = new Snapshot<Transform>(go.Transform.ChildList))
+            foreach (var child in children.Items) ActivateTree(child.GameObject);
         RenderVersion++;
     }
 
     internal void DeactivateTree(GameObject go)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToArray()) DisableComponent(c);
-        foreach (var child in go.Transform.ChildList.ToArray()) DeactivateTree(child.GameObject);
+        using (var comps = new Snapshot<Component>(go.Components))
+            foreach (var c in comps.Items) DisableComponent(c);
+        using (var children = new Snapshot<Transform>(go.Transform.ChildList))
+            foreach (var child in children.Items) DeactivateTree(child.GameObject);
         RenderVersion++;
     }
 
@@ -470,8 +476,10 @@ public sealed class World
 
     private void DestroyTree(GameObject go)
     {
-        foreach (var child in go.Transform.ChildList.ToArray()) DestroyTree(child.GameObject);
-        foreach (var c in go.Components.ToArray()) DestroyComponent(c);
+        using (var children = new Snapshot<Transform>(go.Transform.ChildList))
+            foreach (var child in children.Items) DestroyTree(child.GameObject);
+        using (var comps = new Snapshot<Component>(go.Components))
+            foreach (var c in comps.Items) DestroyComponent(c);
         go.IsDestroyed = true;
         if (go.InScene) Tags.Remove(go, go.Tag);
     }

@@ -16,7 +16,7 @@ public sealed class Physics2D
     private HashSet<(long, long)> _contacts = new();
     private HashSet<(long, long)> _next = new();
     private readonly Dictionary<(long, long), (BoxCollider2D a, BoxCollider2D b)> _pairs = new();
-    private readonly List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new();
+    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
 
     // Scratch for the sweep.
     private Entry[] _entries = new Entry[64];
@@ -116,9 +116,10 @@ public sealed class Physics2D
     {
         if (_pendingExits.Count > 0)
         {
-            var exits = _pendingExits.ToArray();
-            _pendingExits.Clear();
-            foreach (var (a, b) in exits) Deliver(a, b, enter: false);
+            // Leaves heard now may end more contacts; those wait for the next step.
+            (_pendingExits, _exitsDelivering) = (_exitsDelivering, _pendingExits);
+            foreach (var (a, b) in _exitsDelivering) Deliver(a, b, enter: false);
+            _exitsDelivering.Clear();
         }
 
         // The entries stay in last step's order: boxes move little between steps, so an insertion sort puts
@@ -208,7 +209,7 @@ public sealed class Physics2D
     {
         var go = self.GameObject;
         if (go.IsDestroyed) return;
-        using var snapshot = new ComponentSnapshot(go);
+        using var snapshot = new Snapshot<Component>(go.Components);
         foreach (var comp in snapshot.Items)
         {
             if (comp.IsDestroyed) continue;

@@ -132,7 +132,9 @@ public sealed class 自动玩家 : Component
 
     private void Plant(Manager_UI管理器 ui)
     {
-        var cells = GameObject.World.FindAll<Data_地图格子>().ToList();
+        // The field's cells stay for the battle: found once, found again only if one went.
+        if (_cells == null || _cells.Count == 0 || _cells.Exists(c => !c.IsAlive())) _cells = GameObject.World.FindAll<Data_地图格子>().ToList();
+        var cells = _cells;
         if (cells.Count == 0) return;
         var units = AllUnits().ToList();
         var enemies = units.Where(u => u.判断_阵营 == 2 && u.抗性_生命值 > 0 && u.Transform.Position.X < 10.5f).ToList();
@@ -258,10 +260,21 @@ public sealed class 自动玩家 : Component
     private void Report()
     {
         var extras = GameObject.World.SummaryExtras;
-        var spawner = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault();
-        extras["level"] = Prefs.GetInt(战区.当前(GameObject.World).选择键, 1);
-        extras["wavesSpawned"] = spawner?.波数 ?? 0;
-        extras["enemiesKilled"] = _enemies.Count(e => !e.IsAlive());
-        extras["defendersLost"] = _defenders.Count(d => !d.IsAlive());
+        // The spawner is looked up once, not by walking the scene every frame.
+        if (!_spawner.IsAlive()) _spawner = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault();
+        Put(extras, "level", Prefs.GetInt(战区.当前(GameObject.World).选择键, 1));
+        Put(extras, "wavesSpawned", _spawner?.波数 ?? 0);
+        Put(extras, "enemiesKilled", _enemies.Count(e => !e.IsAlive()));
+        Put(extras, "defendersLost", _defenders.Count(d => !d.IsAlive()));
+    }
+
+    private Data_刷怪器? _spawner;
+    private List<Data_地图格子>? _cells;
+
+    /// <summary>Writes a figure only when it changed, so a frame does not box four numbers.</summary>
+    private static void Put(Dictionary<string, object?> extras, string key, int value)
+    {
+        if (extras.TryGetValue(key, out var old) && old is int known && known == value) return;
+        extras[key] = value;
     }
 }

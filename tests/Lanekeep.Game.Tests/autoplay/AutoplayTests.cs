@@ -22,8 +22,7 @@ public class AutoplayTests : BattleFixture
     [Fact]
     public void The_same_seed_plays_the_same_battle()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         W.Assets.Add(LaunchOptions.AssetName, new LaunchOptions { Headless = true, Autoplay = true });
         Prefs.SetInt("EnemyNum", 2);
         string a = Play(99, 60 * 90);

@@ -11,8 +11,7 @@ public class TemplateTests : BattlefieldFixture
     [Fact]
     public void Our_templates_load_cleanly_and_work_on_the_field()
     {
-        GameContent.宽松精灵 = true;
-        var content = GameContent.Load(W);
+        var content = LoadContent();
         Assert.DoesNotContain(content.Errors, e => Ours.Any(f => e.Contains(f)));
         Assert.NotNull(W.Assets.Load<关卡数据>("standard"));
 

@@ -9,8 +9,7 @@ public class ToolTemplateTests : BattleFixture
     public ToolTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_单位主属性 Body(float x, int faction)

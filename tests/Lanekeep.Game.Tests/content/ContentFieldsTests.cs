@@ -50,8 +50,7 @@ public class ContentFieldsTests : BattleFixture
     [Fact]
     public void Every_shipped_template_value_lies_in_its_documented_range()
     {
-        GameContent.宽松精灵 = true;
-        var c = GameContent.Load(W);
+        var c = LoadContent();
         Assert.Empty(c.Errors);
         var faults = new List<string>();
         foreach (var name in W.Assets.Names<GameObject>().Order(StringComparer.Ordinal))

@@ -7,8 +7,7 @@ public class ShippedContentTests : BattleFixture
     [Fact]
     public void Every_shipped_file_loads_without_errors()
     {
-        GameContent.宽松精灵 = true;
-        var c = GameContent.Load(W);
+        var c = LoadContent();
         Assert.Empty(c.Errors);
         foreach (var name in new[] { "Drubb", "Pelgrum", "Voskel", "断肢_胳膊", "断肢_铁桶" })
             Assert.NotNull(W.Assets.Load<GameObject>(name));
@@ -20,8 +19,7 @@ public class ShippedContentTests : BattleFixture
     [InlineData("Voskel", "铁桶", 3)]
     public void Enemy_templates_copy_into_working_units(string template, string? piece, int firstArmourImage)
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         var go = W.Instantiate(W.Assets.Load<GameObject>(template)!);
         var d = go.GetComponent<Data_单位主属性>()!;
         var ai = go.GetComponent<AI_Drubb>()!;
@@ -40,8 +38,7 @@ public class ShippedContentTests : BattleFixture
     [Fact]
     public void Every_terrain_favours_some_planted_cards_and_disfavours_others()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         var plants = W.Assets.Load<卡牌库>(卡牌库.资源名)!.卡牌.Where(c => c.类型 == 类型_卡牌类型.种植).ToList();
         Assert.NotEmpty(plants);
         foreach (var by in new Func<卡牌数据, int>[] { c => c.土地, c => c.沙漠, c => c.雪地, c => c.石头 })
@@ -56,8 +53,7 @@ public class ShippedContentTests : BattleFixture
     [Fact]
     public void Every_area_has_a_full_timetable_of_its_own()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         var names = 战区.全部.Select(a => a.关卡名).ToList();
         Assert.Equal(names.Count, names.Distinct().Count());
         foreach (var area in 战区.全部)

@@ -27,13 +27,7 @@ public class GunnerFixture : ShooterFixture
     {
         var ai = Rigged<AI_Kestrune>(GunnerRig.Data, "Kestrune", x, row, dir);
         var d = ai.Data_主属性!;
-        d.攻击_伤害 = 60;
-        d.攻击_力度 = 2;
-        d.攻击_击退 = 0.5f;
-        d.攻击_范围 = 20;
-        d.攻击_间隔上限 = 2.8f;
-        d.攻击_间隔 = charged ? 2.8f : 0;
-        d.抗性_力度 = 2;
+        Arm(d, damage: 60, force: 2, interval: 2.8f, charged);
         ai.音效_攻击.Add(Clip);
         ai.物体_子弹 = ShellTemplate;
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;

@@ -9,9 +9,7 @@ public class GunnerTemplateTests : BattleFixture
     public GunnerTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        var content = GameContent.Load(W);
-        Assert.DoesNotContain(content.Errors, e => e.Contains("Kestrune") || e.Contains("HuskSeed"));
+        Assert.DoesNotContain(LoadContent().Errors, e => e.Contains("Kestrune") || e.Contains("HuskSeed"));
     }
 
     [Fact]

@@ -41,13 +41,7 @@ public class LobberFixture : ShooterFixture
             : Rigged<AI_Brisbek>(TestRig.Data, kind.ToString(), x, row, dir);
         var d = ai.Data_主属性!;
         d.Transform.Position = new Vector3(x, RowY(row), 0);
-        d.攻击_伤害 = 40;
-        d.攻击_力度 = 2;
-        d.攻击_击退 = 0.5f;
-        d.攻击_范围 = 20;
-        d.攻击_间隔上限 = 2.5f;
-        d.攻击_间隔 = charged ? 2.5f : 0;
-        d.抗性_力度 = 2;
+        Arm(d, damage: 40, force: 2, interval: 2.5f, charged);
         ai.音效_攻击.Add(Clip);
         ai.物体_子弹 = kind == LobberKind.Olmberd ? BudTemplate : FruitTemplate;
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;

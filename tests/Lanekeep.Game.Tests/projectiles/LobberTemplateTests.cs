@@ -9,9 +9,7 @@ public class LobberTemplateTests : BattleFixture
     public LobberTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        var content = GameContent.Load(W);
-        Assert.DoesNotContain(content.Errors, e => e.Contains("Olmberd") || e.Contains("Brisbek") || e.Contains("LeafBud") || e.Contains("HeavyFruit"));
+        Assert.DoesNotContain(LoadContent().Errors, e => e.Contains("Olmberd") || e.Contains("Brisbek") || e.Contains("LeafBud") || e.Contains("HeavyFruit"));
     }
 
     [Theory]

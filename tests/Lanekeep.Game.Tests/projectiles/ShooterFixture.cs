@@ -40,14 +40,8 @@ public class ShooterFixture : BattleFixture
     {
         var ai = Rigged<T>(TestRig.Data, "Jaskin", x, row, dir);
         var d = ai.Data_主属性!;
-        d.攻击_伤害 = 20;
-        d.攻击_力度 = 1;
-        d.攻击_击退 = 0.5f;
-        d.攻击_范围 = 20;
-        d.攻击_间隔上限 = 1.4f;
-        d.攻击_间隔 = charged ? 1.4f : 0;
+        Arm(d, damage: 20, force: 1, interval: 1.4f, charged);
         d.经验_经验获取 = 10;
-        d.抗性_力度 = 2;
         var badge = new GameObject("等级");
         badge.Transform.SetParent(d.Transform, worldPositionStays: false);
         ai.Data_等级 = badge.AddComponent<SpriteRenderer>();
@@ -61,6 +55,18 @@ public class ShooterFixture : BattleFixture
         ai.物体_升级 = LevelUpTemplate;
         d.GameObject.Layer = (int)单位_阵营.单位行阵营1;
         return ai;
+    }
+
+    /// <summary>A shooter's numbers: its shot, a reach over the whole row, its charge (full or empty) and its poise.</summary>
+    protected static void Arm(Data_单位主属性 d, float damage, float force, float interval, bool charged)
+    {
+        d.攻击_伤害 = damage;
+        d.攻击_力度 = force;
+        d.攻击_击退 = 0.5f;
+        d.攻击_范围 = 20;
+        d.攻击_间隔上限 = interval;
+        d.攻击_间隔 = charged ? interval : 0;
+        d.抗性_力度 = 2;
     }
 
     /// <summary>An enemy standing in a row with a body collider like a walker's.</summary>

@@ -17,8 +17,7 @@ public class ShooterTemplateTests : BattleFixture
     public ShooterTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        _content = GameContent.Load(W);
+        _content = LoadContent();
     }
 
     [Fact]

@@ -157,8 +157,7 @@ public class WarriorTemplateTests : BattleFixture
     public WarriorTemplateTests()
     {
         物理层.应用(W.Physics);
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     [Fact]
@@ -215,8 +214,7 @@ public class WarriorUpgradeTests : BattleUiFixture
 {
     public WarriorUpgradeTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     [Fact]

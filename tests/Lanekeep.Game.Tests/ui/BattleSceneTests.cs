@@ -8,8 +8,7 @@ public class BattleSceneTests : BattleUiFixture
 {
     private void LoadBattle()
     {
-        GameContent.宽松精灵 = true;
-        var content = GameContent.Load(W);
+        var content = LoadContent();
         Assert.Empty(content.Errors);
         // A player who has earned every card.
         if (!Prefs.HasKey("UnlockLevel")) Prefs.SetInt("UnlockLevel", 16);

@@ -9,8 +9,7 @@ public class EquipmentCardTests : BattleUiFixture
 {
     public EquipmentCardTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_UI_卡牌 Slot(int i) => Ui.卡槽[i];

@@ -8,8 +8,7 @@ public class EquipmentTests : BattleFixture
 {
     public EquipmentTests()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
     }
 
     private Data_单位主属性 Carrier(float x = 0, float y = 0, bool leaf = false)

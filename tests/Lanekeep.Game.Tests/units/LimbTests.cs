@@ -96,8 +96,7 @@ public class EffectTests : BattleFixture
     [Fact]
     public void Armature_effect_plays_its_animation_and_goes_at_the_first_death_event()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         var fx = W.Instantiate(W.Assets.Load<GameObject>("效果_升级")!);
         Run(2);
         var rec = fx.GetComponent<Data_效果动画主属性>()!;

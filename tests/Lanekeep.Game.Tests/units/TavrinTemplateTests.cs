@@ -85,8 +85,7 @@ public class TavrinTapTests : BattleUiFixture
     [Fact]
     public void A_tap_starts_the_charged_skill_but_not_with_a_card_selected_nor_uncharged()
     {
-        GameContent.宽松精灵 = true;
-        GameContent.Load(W);
+        LoadContent();
         var tavrin = W.Assets.Load<GameObject>("Tavrin")!;
         Build(new[] { Card("Tavrin", tavrin, sun: 125), Card("Jaskin", W.Assets.Load<GameObject>("Jaskin")!, sun: 100) }, sun: 500);
         TakeAndStart(0, 1);
