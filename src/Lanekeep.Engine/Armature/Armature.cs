@@ -49,7 +49,6 @@ public sealed class Armature : Component
         }
     }
 
-    public bool IsBuilt => _pose != null;
     public IReadOnlyList<ArmatureSlot> Slots => (IReadOnlyList<ArmatureSlot>?)_pose?.Slots ?? [];
 
     [ContentField("Drawing order of the whole body among other renderers, through its sorting group.")] public int SortingOrder

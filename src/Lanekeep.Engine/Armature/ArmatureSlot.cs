@@ -33,7 +33,6 @@ public sealed class ArmatureSlot
     public int Index { get; }
     public SpriteRenderer? Renderer { get; }
     public GameObject? GameObject => Renderer?.GameObject;
-    public int DisplayCount => Data.Displays.Count;
 
     /// <summary>
     /// Reads the index shown now; setting it picks the slot's own display (−1 hides it). The own value shows
@@ -64,9 +63,6 @@ public sealed class ArmatureSlot
             _armature.OnSlotChanged(this);
         }
     }
-
-    /// <summary>The display index code set (or the data's), whatever an animation shows over it.</summary>
-    public int OwnDisplayIndex => _own;
 
     internal int Shown;
     internal int AnimIndex = NotDriven;

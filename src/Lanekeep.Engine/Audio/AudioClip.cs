@@ -8,8 +8,6 @@ public sealed class AudioClip
     public int SampleRate { get; }
     /// <summary>Length in seconds.</summary>
     public float Length => SampleRate > 0 ? Samples.Length / (float)SampleRate : 0f;
-    /// <summary>Host-side handle of the uploaded sound, set by the audio backend; -1 until then.</summary>
-    public int HostHandle { get; set; } = -1;
 
     public AudioClip(string name, float[] samples, int sampleRate)
     {

@@ -33,15 +33,4 @@ public static class WavFile
         }
         stream.Write(data);
     }
-
-    /// <summary>Writes every sound of the library as <c>name.wav</c> into the folder.</summary>
-    public static void ExportAll(SoundLibrary library, string directory)
-    {
-        Directory.CreateDirectory(directory);
-        foreach (string name in library.Names)
-        {
-            using var file = File.Create(Path.Combine(directory, name + ".wav"));
-            Write(library.Get(name)!, file);
-        }
-    }
 }

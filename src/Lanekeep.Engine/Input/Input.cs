@@ -79,7 +79,4 @@ public static class Input
     public static bool PointerReleased(PointerButton b = PointerButton.Left) => State.PointerReleased(b);
     public static bool KeyPressed(Key k) => State.KeyPressed(k);
     public static bool KeyHeld(Key k) => State.KeyHeld(k);
-
-    /// <summary>The pointer in world units through the main camera (or the raw position without one).</summary>
-    public static Vector2 PointerWorld => World.Current?.MainCamera?.ScreenToWorld(State.PointerPosition) ?? State.PointerPosition;
 }

@@ -44,8 +44,6 @@ public sealed class Physics2D
 
     /// <summary>Pairs tested in the last step (broad-phase candidates), for measurement.</summary>
     public int LastCandidatePairs { get; private set; }
-    public int ContactCount => _contacts.Count;
-    public int ColliderCount => _colliders.Count;
 
     public void SetLayerCollision(int a, int b, bool collide)
     {

@@ -8,7 +8,6 @@ public struct Color : IEquatable<Color>
     public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
 
     public static readonly Color White = new(1, 1, 1, 1);
-    public static readonly Color Black = new(0, 0, 0, 1);
     public static readonly Color Clear = new(0, 0, 0, 0);
 
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);

@@ -34,8 +34,6 @@ public sealed class UiInputField : UiSelectable
     private float _blinkFrom;
 
     public bool IsEditing { get; private set; }
-    public int CaretPosition => _caret;
-    public bool AllSelected => _allSelected;
 
     [ContentField("The text in the field.")] public string Text
     {
@@ -71,9 +69,6 @@ public sealed class UiInputField : UiSelectable
         _allSelected = false;
         UiEvents.Fire(this, OnEndEdit, OnEndEditCalls, _text);
     }
-
-    /// <summary>Ends the edit keeping the text, as Enter does (without the submit call).</summary>
-    public void EndEdit() => Blur();
 
     /// <summary>Ends the edit and puts back the text it started with, as Esc does.</summary>
     public void CancelEdit()

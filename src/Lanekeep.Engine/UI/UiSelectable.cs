@@ -23,8 +23,6 @@ public abstract class UiSelectable : Component
 
     /// <summary>Interactable, enabled and on an active object.</summary>
     public bool IsInteractable => Interactable && IsActiveAndEnabled;
-    public bool IsHovered => Ui.Hovered == this;
-    public bool IsPressed => Ui.Pressed == this;
     public bool IsFocused => Ui.Focused == this;
 
     /// <summary>Gives up the keyboard focus if it has it.</summary>
