@@ -38,6 +38,7 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
     internal static (double Tick, double Draw, double Present, double Build, long Frames) LastProfile;
     private RaylibAudioBackend? _audio;
+    private Devices.X11Taps? _taps;
     private bool _windowOpen, _audioOpen;
     private string? _raylibShotDir;
 
@@ -77,7 +78,7 @@ internal sealed unsafe class WindowHost : IDisposable
             {
                 var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
                 world.ScreenSize = screen;
-                RaylibInput.Fill(world.Input, screen / window);
+                RaylibInput.Fill(world.Input, screen / window, _taps);
                 // From the filled input, where a tap inside one frame still counts.
                 if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
                 shot = world.Input.KeyPressed(Key.F12);
@@ -189,6 +190,8 @@ internal sealed unsafe class WindowHost : IDisposable
         try
         {
             Raylib.InitWindow(StartWidth, StartHeight, Title);
+            _taps = Devices.X11Taps.TryStart();
+            Log.Debug(_taps != null ? "input: reading quick clicks from the X server too" : "input: quick clicks only as raylib sees them");
         }
         finally
         {
@@ -372,6 +375,7 @@ internal sealed unsafe class WindowHost : IDisposable
         foreach (var t in _pages) Raylib.UnloadTexture(t);
         _pages.Clear();
         _audio?.Dispose();
+        _taps?.Dispose();
         if (_audioOpen) Raylib.CloseAudioDevice();
         if (_windowOpen) Raylib.CloseWindow();
         _windowOpen = _audioOpen = false;

@@ -36,14 +36,22 @@ internal static class RaylibInput
 
     /// <param name="input">The world's input state, filled for this frame.</param>
     /// <param name="scale">Render pixels per window pixel (above 1 on high-density screens).</param>
-    public static void Fill(InputState input, Vector2 scale)
+    /// <param name="taps">The server's own button edges, where there is an X server: they recover a click whose
+    /// press and release both fell between two frames, which raylib's button states cannot show.</param>
+    public static void Fill(InputState input, Vector2 scale, X11Taps? taps = null)
     {
         input.BeginFrame();
         input.PointerPosition = Raylib.GetMousePosition() * scale;
         input.Wheel = Raylib.GetMouseWheelMove();
-        Button(input, PointerButton.Left, MouseButton.Left);
-        Button(input, PointerButton.Right, MouseButton.Right);
-        Button(input, PointerButton.Middle, MouseButton.Middle);
+        int before = Edges.Count;
+        taps?.Drain(Edges);
+        // Clicks elsewhere on the screen are not ours.
+        if (!Raylib.IsCursorOnScreen()) Edges.RemoveRange(before, Edges.Count - before);
+        // A press whose release never came within a few frames was a hold that raylib reports itself.
+        if (Edges.Count > 0 && ++_pendingFrames > 10) { Edges.Clear(); _pendingFrames = 0; }
+        Button(input, PointerButton.Left, MouseButton.Left, 1);
+        Button(input, PointerButton.Right, MouseButton.Right, 3);
+        Button(input, PointerButton.Middle, MouseButton.Middle, 2);
 
         // Raylib queues every key press: a key pressed and released inside one frame is in the queue though
         // its state says up, so the queue gives the press and the state then gives the release.
@@ -64,10 +72,38 @@ internal static class RaylibInput
         input.TypedText = typed;
     }
 
-    private static void Button(InputState input, PointerButton b, MouseButton rb)
+    // The listener's edges not yet accounted for; the release of a tap may be read a frame after its press.
+    private static readonly List<X11Taps.Edge> Edges = new();
+    private static int _pendingFrames;
+    // Frames since raylib last showed an edge of each button: edges the listener reads late must not be
+    // taken for a second click.
+    private static readonly int[] SinceEdge = new int[4];
+    private const int QuietFrames = 3;
+
+    private static void Button(InputState input, PointerButton b, MouseButton rb, int xButton)
     {
-        if (Raylib.IsMouseButtonPressed(rb)) input.SetPointer(b, true);
-        if (Raylib.IsMouseButtonReleased(rb)) input.SetPointer(b, false);
-        input.SetPointer(b, Raylib.IsMouseButtonDown(rb));
+        bool pressed = Raylib.IsMouseButtonPressed(rb), released = Raylib.IsMouseButtonReleased(rb), down = Raylib.IsMouseButtonDown(rb);
+        SinceEdge[xButton] = pressed || released ? 0 : Math.Min(SinceEdge[xButton] + 1, QuietFrames);
+        int press = Edges.FindIndex(e => e.Button == xButton && e.Down);
+        int release = press < 0 ? -1 : Edges.FindIndex(press + 1, e => e.Button == xButton && !e.Down);
+        if (SinceEdge[xButton] < QuietFrames)
+        {
+            // Raylib saw this button move lately: the listener's edges are those same ones.
+            Edges.RemoveAll(e => e.Button == xButton);
+        }
+        else if (release >= 0 && !down)
+        {
+            // Press and release both came between two frames: raylib's state never moved, the server saw a click.
+            Log.Debug($"input: a click of button {xButton} inside one frame");
+            input.SetPointer(b, true);
+            input.SetPointer(b, false);
+            Edges.RemoveAt(release);
+            Edges.RemoveAt(press);
+            _pendingFrames = 0;
+            return;
+        }
+        if (pressed) input.SetPointer(b, true);
+        if (released) input.SetPointer(b, false);
+        input.SetPointer(b, down);
     }
 }

@@ -73,6 +73,8 @@ public class SvgRasterizerTests
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><image href=\"http://example.invalid/a.png\" width=\"10\" height=\"10\"/></svg>", "outside the file")]
     [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"><rect style=\"fill:url(other.svg#p)\" width=\"10\" height=\"10\"/></svg>", "outside the file")]
     [InlineData("<!DOCTYPE svg SYSTEM \"http://example.invalid/x.dtd\"><svg xmlns=\"http://www.w3.org/2000/svg\" width=\"10\" height=\"10\"/>", "external DTD")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"100000000\" height=\"200\"/>", "larger than any art may be")]
+    [InlineData("<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 64 90000\"/>", "larger than any art may be")]
     public void Broken_svg_gives_the_placeholder_and_an_error_naming_the_file(string svg, string reasonPart)
     {
         var art = SvgRasterizer.Rasterize(Bytes(svg), "content/art/bad/thing.svg");
@@ -84,6 +86,16 @@ public class SvgRasterizerTests
         Assert.Equal((255, 0, 255, 255), Pixel(art.Image, Pad, Pad));
         Assert.Equal((0, 0, 0, 255), Pixel(art.Image, Pad + 8, Pad));
         Assert.Equal((255, 0, 255, 255), Pixel(art.Image, Pad + 8, Pad + 8));
+    }
+
+    [Fact]
+    public void An_absurdly_large_svg_does_not_keep_its_size()
+    {
+        // A slip of the keyboard must not stretch one sprite over the whole field.
+        var art = SvgRasterizer.Rasterize(Bytes(TempArt.Box(100_000_000, 200)), "huge.svg");
+
+        Assert.True(art.IsPlaceholder);
+        Assert.Equal(new Vector2(SvgRasterizer.PlaceholderSize / SvgRasterizer.PixelsPerUnit), art.WorldSize);
     }
 
     [Fact]
