@@ -22,8 +22,9 @@ public static class 主菜单
         camGo.AddComponent<Camera>().Background = Color.FromHex("#7CC9EC");
 
         背景(w);
-        角色(w, "Jaskin", new Vector2(-9.4f, -3.4f), 1.3f, "attack0", "attack1");
-        角色(w, "Merrowin", new Vector2(-5.6f, -4.6f), 1.3f, "spell0");
+        // On the open lawn between the buttons at the left and the level panel, not behind either.
+        角色(w, "Jaskin", new Vector2(-4.7f, -2.9f), 1.3f, "attack0", "attack1");
+        角色(w, "Merrowin", new Vector2(-2.3f, -4.5f), 1.3f, "spell0");
         角色(w, "Drubb", new Vector2(0.4f, -2.3f), -1f, "attack0");
         var music = 音乐(w);
 
@@ -82,10 +83,10 @@ public static class 主菜单
     /// <summary>The first battle's lessons once more: level 1 of the lawn, taught.</summary>
     private static void 教学(Transform canvas, Manager_主界面UI管理器 mgr)
     {
-        var btn = 游戏文字.按钮(canvas, "教学按钮", "菜单_教学", new Vector2(-860, -226), new Vector2(260, 80), Data_UI_教学.请求重玩);
+        var btn = 游戏文字.按钮(canvas, "教学按钮", "菜单_教学", new Vector2(-812, -226), new Vector2(216, 80), Data_UI_教学.请求重玩);
         btn.OnClick.Add(点击音效);
         btn.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 战斗场景);
-        var book = 游戏文字.按钮(canvas, "图鉴按钮", "菜单_图鉴", new Vector2(-580, -226), new Vector2(260, 80));
+        var book = 游戏文字.按钮(canvas, "图鉴按钮", "菜单_图鉴", new Vector2(-588, -226), new Vector2(216, 80));
         book.OnClick.Add(点击音效);
         book.Bind(mgr, nameof(Manager_主界面UI管理器.事件_场景切换), 图鉴.名字);
         var settings = canvas.Find("设置");
@@ -101,7 +102,7 @@ public static class 主菜单
     {
         var panel = Data_UI_设置面板.创建(canvas, languages: true);
         panel.音乐播放 = music;
-        var open = 游戏文字.按钮(canvas, "设置按钮", "设置_打开", new Vector2(-720, -318), new Vector2(540, 80),
+        var open = 游戏文字.按钮(canvas, "设置按钮", "设置_打开", new Vector2(-700, -318), new Vector2(440, 80),
             () => panel.GameObject.SetActive(true));
         open.OnClick.Add(点击音效);
         // Drawn under the panel it opens.

@@ -378,7 +378,8 @@ public sealed class 战斗UI布局
 
         介绍(face);
 
-        开始按钮 = 按钮(face, "开始战斗", "战斗_开始战斗", new Vector2(1, 0), new Vector2(-144, 40), new Vector2(360, 96),
+        // Under the introduction box, right-aligned with it; the clear button takes the rest of its width.
+        开始按钮 = 按钮(face, "开始战斗", "战斗_开始战斗", new Vector2(1, 0), new Vector2(-24, 40), new Vector2(380, 96),
             nameof(Manager_UI管理器.事件_开始战斗), UiBuild.Leaf);
     }
 

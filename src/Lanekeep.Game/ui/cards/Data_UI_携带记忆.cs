@@ -58,11 +58,11 @@ public sealed class Data_UI_携带记忆 : Component
         var memory = canvas.GameObject.AddComponent<Data_UI_携带记忆>();
         if (!start.IsAlive() || start.Transform.Parent is not { } parent) return memory;
         var r = start.Rect();
-        var size = new Vector2(220, r.SizeDelta.Y);
+        var size = new Vector2(200, r.SizeDelta.Y);
         var btn = 游戏文字.按钮(parent, "清空卡槽", "携带_清空", Vector2.Zero, size);
         // Same anchor and pivot as the start button, its right edge a little left of the button's left edge.
         float px = r.Pivot.X;
-        btn.Rect().Place(r.AnchorMin, r.AnchoredPosition - new Vector2(px * r.SizeDelta.X + 24 + (1 - px) * size.X, 0), size, r.Pivot);
+        btn.Rect().Place(r.AnchorMin, r.AnchoredPosition - new Vector2(px * r.SizeDelta.X + 20 + (1 - px) * size.X, 0), size, r.Pivot);
         btn.Bind(memory, nameof(事件_清空));
         return memory;
     }
