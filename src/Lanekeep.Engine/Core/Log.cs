@@ -35,15 +35,10 @@ public readonly record struct LogEntry(LogLevel Level, string Message);
 public sealed class LogCapture : ILogSink, IDisposable
 {
     private readonly List<LogEntry> _entries = new();
-    private readonly ILogSink[] _previousSinks;
-    private readonly LogLevel _previousMinimum;
+    private readonly Log.Setup? _previous;
     private bool _disposed;
 
-    internal LogCapture(ILogSink[] previousSinks, LogLevel previousMinimum)
-    {
-        _previousSinks = previousSinks;
-        _previousMinimum = previousMinimum;
-    }
+    internal LogCapture(Log.Setup? previous) { _previous = previous; }
 
     public IReadOnlyList<LogEntry> Entries => _entries;
     public IEnumerable<string> Messages => _entries.Select(e => e.Message);
@@ -52,13 +47,16 @@ public sealed class LogCapture : ILogSink, IDisposable
     public IEnumerable<string> At(LogLevel level) => _entries.Where(e => e.Level == level).Select(e => e.Message);
     public void Clear() => _entries.Clear();
 
-    public void Write(LogLevel level, string message) => _entries.Add(new LogEntry(level, message));
+    public void Write(LogLevel level, string message)
+    {
+        lock (_entries) _entries.Add(new LogEntry(level, message));
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        Log.Restore(_previousSinks, _previousMinimum);
+        Log.Restore(_previous);
     }
 }
 
@@ -66,14 +64,31 @@ public sealed class LogCapture : ILogSink, IDisposable
 /// The game's logger. Lines below <see cref="MinimumLevel"/> are dropped; the rest go to every
 /// installed sink. A sink that throws is ignored: logging must never take the game down.
 /// </summary>
+/// <remarks>
+/// A capture holds for the code flow that made it (and the threads and tasks it starts), not for the
+/// whole process: tests run side by side, and one test's warnings must not land in another's capture.
+/// </remarks>
 public static class Log
 {
-    private static ILogSink[] _sinks = { new TextWriterLogSink() };
+    internal sealed class Setup
+    {
+        public ILogSink[] Sinks = [];
+        public LogLevel Minimum = LogLevel.Info;
+    }
+
+    private static readonly Setup Process = new() { Sinks = [new TextWriterLogSink()], Minimum = LogLevel.Info };
+    private static readonly AsyncLocal<Setup?> Captured = new();
+
+    private static Setup Current => Captured.Value ?? Process;
 
     /// <summary>Lowest level that is written. Info by default; the host lowers it to Debug for verbose runs.</summary>
-    public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+    public static LogLevel MinimumLevel
+    {
+        get => Current.Minimum;
+        set => Current.Minimum = value;
+    }
 
-    public static IReadOnlyList<ILogSink> Sinks => _sinks;
+    public static IReadOnlyList<ILogSink> Sinks => Current.Sinks;
 
     public static bool IsEnabled(LogLevel level) => level >= MinimumLevel;
 
@@ -84,9 +99,10 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        if (!IsEnabled(level)) return;
+        var setup = Current;
+        if (level < setup.Minimum) return;
         message ??= "";
-        foreach (var sink in _sinks)
+        foreach (var sink in setup.Sinks)
         {
             try { sink.Write(level, message); }
             catch (Exception) { /* a broken sink (closed stderr, full disk) must not stop the frame */ }
@@ -106,16 +122,18 @@ public static class Log
     public static void AddSink(ILogSink sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        _sinks = [.. _sinks, sink];
+        var setup = Current;
+        setup.Sinks = [.. setup.Sinks, sink];
     }
 
-    public static void ClearSinks() => _sinks = [];
+    public static void ClearSinks() => Current.Sinks = [];
 
     /// <summary>Back to a single stderr sink at level Info.</summary>
     public static void Reset()
     {
-        _sinks = [new TextWriterLogSink()];
-        MinimumLevel = LogLevel.Info;
+        var setup = Current;
+        setup.Sinks = [new TextWriterLogSink()];
+        setup.Minimum = LogLevel.Info;
     }
 
     /// <summary>
@@ -124,15 +142,10 @@ public static class Log
     /// </summary>
     public static LogCapture Capture(LogLevel minimum = LogLevel.Debug)
     {
-        var capture = new LogCapture(_sinks, MinimumLevel);
-        _sinks = [capture];
-        MinimumLevel = minimum;
+        var capture = new LogCapture(Captured.Value);
+        Captured.Value = new Setup { Sinks = [capture], Minimum = minimum };
         return capture;
     }
 
-    internal static void Restore(ILogSink[] sinks, LogLevel minimum)
-    {
-        _sinks = sinks;
-        MinimumLevel = minimum;
-    }
+    internal static void Restore(Setup? previous) => Captured.Value = previous;
 }

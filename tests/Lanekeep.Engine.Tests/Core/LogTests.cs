@@ -57,4 +57,20 @@ public class LogTests
 
         Assert.Equal(new[] { "still delivered" }, log.Errors);
     }
+
+    [Fact]
+    public async Task A_capture_hears_its_own_flow_and_not_code_running_beside_it()
+    {
+        using var outer = Log.Capture();
+        using (ExecutionContext.SuppressFlow())
+        {
+            // Code that did not start from this test, like a test running in parallel.
+            var neighbour = new Thread(() => Log.Debug("neighbour"));
+            neighbour.Start();
+            neighbour.Join();
+        }
+        await Task.Run(() => Log.Warning("started here"));
+
+        Assert.Equal(new[] { "started here" }, outer.Messages);
+    }
 }
