@@ -98,12 +98,30 @@ public sealed class 自动玩家 : Component
             {
                 // A remembered loadout may have taken it already; a tap would put it back.
                 var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);
-                if (card != null) Tap(Centre(card));
+                if (card == null) continue;
+                // A card on another page of the pool: turn to it first, and pick the rest next time.
+                if (翻到(ui, card)) { _picked = false; return; }
+                Tap(Centre(card));
             }
             return;
         }
         var start = ui.UI_选卡界面?.GameObject.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.Name == "开始战斗");
         if (start != null) Tap(Centre(start));
+    }
+
+    /// <summary>Taps the pool's page button towards the card's page; false when the card is in view already.</summary>
+    private bool 翻到(Manager_UI管理器 ui, Data_UI_卡牌 card)
+    {
+        if (card.GameObject.ActiveInHierarchy) return false;
+        var grid = ui.UI_选择卡牌框?.GameObject.GetComponent<Data_UI_卡牌网格>();
+        if (grid == null) return false;
+        int page = grid.所在页(card);
+        if (page < 0 || page == grid.当前页) return false;
+        var button = ui.UI_选卡界面?.GameObject.GetComponentsInChildren<UiButton>()
+            .FirstOrDefault(b => b.Name == (page > grid.当前页 ? "下一页" : "上一页"));
+        if (button == null) return false;
+        Tap(Centre(button));
+        return true;
     }
 
     // ------------------------------------------------------------ in battle

@@ -310,7 +310,7 @@ public class Data_单位主属性 : Component
 
         // A block ends the answer with nothing changed: no damage, no knock-back, no flash.
         if (属性_名字 == "Tavrin" && 判断_Tavrin格挡(A)) return;
-        if (属性_名字 == "Calvaine" && 抗性_生命值 > 0 && GetComponent<I盾牌格挡>() is { 盾牌已充能: true }) return;
+        if (属性_名字 == "Calvaine" && 抗性_生命值 > 0 && GetComponent<I盾牌格挡>() is { } shield && shield.判断_盾牌格挡(A)) return;
 
         // Knock-back replaces any drift under way, even on a dead unit.
         if (!属性_无法击退)
@@ -421,5 +421,9 @@ public class Data_单位主属性 : Component
 /// <summary>A behaviour whose charged shield blocks every hit (the blossom guard's).</summary>
 public interface I盾牌格挡
 {
-    bool 盾牌已充能 { get; }
+    /// <summary>
+    /// Whether this hit is blocked: the shield was charged when it arrived. The hit that spends the charge is
+    /// blocked too, whichever of the record and the behaviour answers it first.
+    /// </summary>
+    bool 判断_盾牌格挡(object?[] A);
 }

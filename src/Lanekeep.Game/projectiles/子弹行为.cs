@@ -59,7 +59,7 @@ public abstract class 子弹行为 : Component
             arm.SortingOrder = 单位行为.绘制顺序(Transform.Position.Y) + 绘制顺序加成;
         }
 
-        if (d.抗性_生命值 > 0) 更新_飞行(d, arm);
+        if (d.抗性_生命值 > 0 || 用尽后仍飞行) 更新_飞行(d, arm);
 
         d.更新_碰撞箱扫描();
         更新_目标跟踪(d);
@@ -79,6 +79,12 @@ public abstract class 子弹行为 : Component
 
         if (!d.状态_命中 && Transform.Position.Length() > 最远飞行距离) GameObject.World.Destroy(GameObject);
     }
+
+    /// <summary>A homing projectile glides on to its last goal while its end animation plays.</summary>
+    protected virtual bool 用尽后仍飞行 => false;
+
+    /// <summary>What its hits are made of: physical, unless the projectile carries magic.</summary>
+    protected virtual 伤害_属性类型 伤害属性 => 伤害_属性类型.物理;
 
     /// <summary>One step of flight while the projectile has strikes left: straight on at its speed.</summary>
     protected virtual void 更新_飞行(Data_子弹主属性 d, Armature? arm)
@@ -119,7 +125,7 @@ public abstract class 子弹行为 : Component
     /// <summary>The projectile's full numbers on <paramref name="unit"/>, pushed the way it flies.</summary>
     protected void 输出伤害(Data_子弹主属性 d, Data_单位主属性 unit, 伤害_弹药类型 弹药) =>
         输出.输出_伤害(unit.GameObject, GameObject, d.攻击_伤害, d.攻击_力度, d.攻击_击退,
-            d.移动_移动方向.X < 0 ? -1 : 1, 伤害_属性类型.物理, 弹药, d.攻击_破甲比例, d.攻击_防具穿透);
+            d.移动_移动方向.X < 0 ? -1 : 1, 伤害属性, 弹药, d.攻击_破甲比例, d.攻击_防具穿透);
 
     /// <summary>A living body of the other side in the projectile's row that a projectile can find and hit.</summary>
     public virtual bool 判断_目标判断(Data_单位主属性 data) => 可见目标(data, 含低矮: false) && data.判断_行 == Data_主属性!.判断_行;

@@ -54,7 +54,8 @@ public abstract class 射手行为 : 单位行为
         return go.GetComponent<Data_子弹主属性>();
     }
 
-    public void 事件响应_伤害(object?[] A)
+    /// <summary>The flinch at a hard hit; a shooter with a shield of its own answers differently.</summary>
+    public virtual void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
         if (d.IsAlive()) 受击反应(d, 受击力度(d, A));

@@ -56,6 +56,9 @@ public static class 战斗
         // Only the earned cards go into a battle; the sandbox and the test range keep them all.
         var cards = 卡牌进度.战斗卡牌(w.Assets.Load<卡牌库>(卡牌库.资源名)?.卡牌 ?? new List<卡牌数据>(), area);
         var ui = 战斗UI布局.创建(w, cards, area.初始阳光, area.初始叶绿素, area.天降阳光间隔);
+        ui.注明行数(grid.行数);
+        // The battle's pool stays readable page by page; the sandbox's shrinks to show every unit at once.
+        ui.卡牌网格.分页 = true;
         ui.管理器.天降阳光_X最小 = grid.天降X最小;
         ui.管理器.天降阳光_X最大 = grid.天降X最大;
         field.刷怪器.WinPanl = ui.胜利面板;

@@ -81,6 +81,17 @@ public sealed class 试验场控制 : Component
                 if (ai.Data_主属性 is { } t && t.动画_当前动画 != "spell") { ai.技能_间隔 = ai.技能_间隔上限; t.动画_当前动画 = "spell"; }
         // Saplings in the two outer lanes, clear of the dummies; pressing again fills the charge each waits on.
         if (input.KeyPressed(Key.F)) 树苗();
+        // 7: a blossom guard in the middle lane with a twin flower beside it (two flowers: +20% damage);
+        // 8 fills every guard's shield so the next bite sets off its counter-blast.
+        if (input.KeyPressed(Key.D7))
+        {
+            放置("Calvaine", 3, -3.6f);
+            放置("Yrsolin", 3, -5.0f);
+        }
+        if (input.KeyPressed(Key.D8))
+            foreach (var ai in GameObject.World.FindAll<AI_Calvaine>()) ai.技能_间隔 = ai.技能_间隔上限;
+        // 9: a blossom bombard in the middle lane; the range has no row strips, so it is told its row.
+        if (input.KeyPressed(Key.D9)) 放下炮花(3, 1.2f);
         // A punching plant in each lane, halfway along, where the walkers soon crowd it.
         if (input.KeyPressed(Key.Q)) for (int row = 2; row <= 4; row++) 放置("Pollox", row, 0.4f);
         foreach (var d in 单位(2))
@@ -140,6 +151,14 @@ public sealed class 试验场控制 : Component
         if (gm == null) yield break;
         foreach (var d in gm.Obj总单位集.ToArray())
             if (d.IsAlive() && d.判断_阵营 == 阵营) yield return d;
+    }
+
+    private void 放下炮花(int row, float x)
+    {
+        var tpl = GameObject.World.Assets.Load<GameObject>("Zephrine");
+        if (tpl == null) return;
+        var go = GameObject.World.Instantiate(tpl, new Vector3(x, 试验场.行Y[row - 1] - 0.3f, 0), 0f);
+        if (go.GetComponent<Data_技能主属性>() is { } skill) skill.判断_行 = row;
     }
 
     private void 放下工具(string template, float x, Data_单位主属性 d)

@@ -31,7 +31,7 @@ public class BattleSceneTests : BattleUiFixture
         Assert.Equal("战斗", W.ActiveSceneName);
         Assert.Equal(0f, Manager_游戏管理器.GetManager!.游戏属性_游戏速度);
         Assert.True(Manager.UI_选卡界面!.GameObject.ActiveInHierarchy);
-        Assert.Equal(new[] { "Jaskin", "Marrok", "Merrowin", "Yrsolin", "Olmberd", "Brisbek", "Kestrune", "Holbrast", "Ramsoy", "Tavrin", "Fennick", "Pollox", "Wyndle", "Quenlet", "Nardle", "Lisseth", "Umbrel", "Trillo", "铲子" },
+        Assert.Equal(new[] { "Jaskin", "Marrok", "Merrowin", "Yrsolin", "Olmberd", "Brisbek", "Kestrune", "Holbrast", "Ramsoy", "Tavrin", "Fennick", "Pollox", "Wyndle", "Quenlet", "Nardle", "Lisseth", "Umbrel", "Trillo", "Calvaine", "Zephrine", "Glimmet", "绿化带", "晋升", "铲子" },
             Data_UI_卡牌.子卡牌(Manager.UI_选择卡牌框).Select(c => c.属性_单位名字));
         Assert.Equal(6, Data_UI_卡牌.子卡牌(Manager.UI_携带卡牌框).Count());
         Assert.Equal(1, Prefs.GetInt("EnemyNum"));

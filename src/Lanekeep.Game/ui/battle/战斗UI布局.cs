@@ -24,6 +24,7 @@ public sealed class 战斗UI布局
     public GameObject 胜利面板 = null!;
     public UiButton 开始按钮 = null!;
     public List<Data_UI_卡牌> 卡牌池 = new();
+    public Data_UI_卡牌网格 卡牌网格 = null!;
     public List<Data_UI_卡牌> 卡槽 = new();
 
     private World _w = null!;
@@ -32,6 +33,7 @@ public sealed class 战斗UI布局
     private static readonly Color 淡墨 = new(0.36f, 0.25f, 0.15f, 1);
     private static readonly Color 遮罩色 = new(0.05f, 0.04f, 0.02f, 0.55f);
     private static readonly Color 冷却色 = new(0.1f, 0.08f, 0.05f, 0.6f);
+    private static readonly Color 推进色 = new(1f, 0.92f, 0.45f, 0.85f);
 
     /// <summary>Builds the interface into the current scene with the given pool; the manager starts with these balances.</summary>
     public static 战斗UI布局 创建(World w, IEnumerable<卡牌数据> 卡牌, int 阳光, int 叶绿素, float 天降阳光间隔)
@@ -225,7 +227,46 @@ public sealed class 战斗UI布局
         poor.RaycastTarget = false;
         poor.GameObject.SetActive(false);
         card.UI_图像_不足显示 = poor;
+
+        // A seal in the corner while the card's passive is owned (battle bar only).
+        var seal = 图像(frame.Transform, "被动标记", "ui/passive_badge", new Color(1, 0.84f, 0.29f, 1), 22);
+        置(seal, new Vector2(1, 1), new Vector2(10, 10), new Vector2(52, 52), new Vector2(1, 1));
+        seal.RaycastTarget = false;
+        seal.GameObject.SetActive(false);
+        card.UI_图像_被动显示 = seal;
+
+        // The flash and the "+15s" a cool-down jump shows.
+        var flash = UiBuild.Image(frame.Transform, "推进闪光", Vector2.Zero, Vector2.Zero, 推进色);
+        flash.Rect().Stretch(2, 2, 2, 2);
+        flash.CornerRadius = 12;
+        flash.RaycastTarget = false;
+        flash.GameObject.SetActive(false);
+        card.UI_图像_推进闪光 = flash;
+        var gain = 文字(frame.Transform, "推进文字", "", 36, new Color(1, 0.95f, 0.5f, 1));
+        gain.Outline = 4;
+        gain.OutlineColor = 墨色;
+        置(gain, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(140, 48));
+        gain.RaycastTarget = false;
+        gain.GameObject.SetActive(false);
+        card.UI_推进文字 = gain;
+        card.音效_推进 = _w.Assets.Load<AudioClip>("card_hasten");
         return card;
+    }
+
+    /// <summary>
+    /// On a field with fewer rows than a green belt needs, the green-belt card says it cannot fill a column here.
+    /// </summary>
+    public void 注明行数(int 行数)
+    {
+        if (行数 >= Data_地图列主属性.绿化带数量) return;
+        const string note = "卡牌_绿化带_五行提示";
+        if (!游戏文字.有(note, _w)) return;
+        foreach (var card in 卡牌池)
+        {
+            if (card.属性_单位名字 != "绿化带") continue;
+            card.卡牌介绍_简介 += 游戏文字.取(note, "zh", _w);
+            card.卡牌介绍_简介_En += " " + 游戏文字.取(note, "en", _w);
+        }
     }
 
     /// <summary>
@@ -365,6 +406,7 @@ public sealed class 战斗UI布局
         var pool = UiBuild.Node(poolFrame.Transform, "卡牌池");
         置(pool, new Vector2(0, 1), new Vector2(20, -20), new Vector2(池列数 * 卡牌尺寸.X + (池列数 - 1) * 16, 540), new Vector2(0, 1));
         var grid = pool.GameObject.AddComponent<Data_UI_卡牌网格>();
+        卡牌网格 = grid;
         grid.列数 = 池列数;
         grid.卡牌尺寸 = 卡牌尺寸;
         m.UI_选择卡牌框 = pool.Transform;
@@ -374,6 +416,7 @@ public sealed class 战斗UI布局
             data.应用(card);
             卡牌池.Add(card);
         }
+        翻页(poolFrame.Transform, grid);
         grid.排列();
 
         介绍(face);
@@ -381,6 +424,22 @@ public sealed class 战斗UI布局
         // Under the introduction box, right-aligned with it; the clear button takes the rest of its width.
         开始按钮 = 按钮(face, "开始战斗", "战斗_开始战斗", new Vector2(1, 0), new Vector2(-24, 40), new Vector2(380, 96),
             nameof(Manager_UI管理器.事件_开始战斗), UiBuild.Leaf);
+    }
+
+    /// <summary>Back and next under the pool, with the page between them; the grid shows them only when it pages.</summary>
+    private static void 翻页(Transform poolFrame, Data_UI_卡牌网格 grid)
+    {
+        var bar = UiBuild.Node(poolFrame, "翻页");
+        置(bar, new Vector2(0.5f, 0), new Vector2(0, -14), new Vector2(420, 52), new Vector2(0.5f, 0.5f));
+        var back = 游戏文字.按钮(bar.Transform, "上一页", "战斗_上一页", Vector2.Zero, new Vector2(140, 48), grid.上一页);
+        置(back, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(140, 48), new Vector2(0, 0.5f));
+        var next = 游戏文字.按钮(bar.Transform, "下一页", "战斗_下一页", Vector2.Zero, new Vector2(140, 48), grid.下一页);
+        置(next, new Vector2(1, 0.5f), Vector2.Zero, new Vector2(140, 48), new Vector2(1, 0.5f));
+        var page = 文字(bar.Transform, "页码", "1 / 1", 28, 墨色);
+        置(page, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 48));
+        grid.UI_翻页 = bar.GameObject;
+        grid.UI_页码 = page;
+        bar.GameObject.SetActive(false);
     }
 
     private void 介绍(Transform face)

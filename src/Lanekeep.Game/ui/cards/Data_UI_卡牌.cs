@@ -61,6 +61,13 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     [ContentField("The card's unit takes a cell's shell place.")] public bool 种植_外壳;
     [ContentField("The card's unit takes a cell's base place.")] public bool 种植_底座;
     [ContentField("Tool card: all tool cards share one cool-down.")] public bool 种族_工具;
+    [ContentField("Seal shown in the battle bar while the card's passive skill is owned.")] public UiImage? UI_图像_被动显示;
+    [ContentField("Flash over the card when its cool-down jumps forward.")] public UiImage? UI_图像_推进闪光;
+    [ContentField("The seconds a cool-down jump gained, floating up over the card.")] public UiText? UI_推进文字;
+    [ContentField("Sound of a cool-down jump.")] public AudioClip? 音效_推进;
+
+    /// <summary>Seconds left of the jump's flash.</summary>
+    private float 推进_显示时间;
 
     public static readonly Color 可付颜色 = Color.White;
     /// <summary>A soft red that still reads on the dark cost band; the card's red outline says the rest.</summary>
@@ -68,6 +75,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     /// <summary>Placed units stand a little below the cell's centre, where the row's walkers walk.</summary>
     public static readonly Vector3 种植偏移 = new(0, -0.3f, 0);
     public const float Glimmet冷却推进 = 15;
+    public const float 推进显示时长 = 0.9f;
 
     类型_卡牌类型 I卡牌.属性_卡牌类型 => 属性_卡牌类型;
     string? I卡牌.属性_单位名字 => 属性_单位名字;
@@ -167,6 +175,39 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
         if (UI_图像_不足显示.IsAlive()) 设置显示(UI_图像_不足显示, 属性_战斗卡牌框 && has && !属性_无法使用 && poor);
 
         if (UI_图像_选择显示.IsAlive()) 设置显示(UI_图像_选择显示, 状态_选中);
+
+        if (UI_图像_被动显示.IsAlive()) 设置显示(UI_图像_被动显示, 属性_战斗卡牌框 && 被动已拥有(m));
+        更新_推进显示();
+    }
+
+    /// <summary>Whether this card is a passive skill the battle has taken.</summary>
+    private bool 被动已拥有(Manager_UI管理器? m) =>
+        m != null && ((属性_单位名字 == "绿化带" && m.被动技能_绿化带) || (属性_单位名字 == "晋升" && m.被动技能_晋升));
+
+    /// <summary>Shows that this card's cool-down just jumped forward by <paramref name="秒"/>.</summary>
+    public void 显示推进(float 秒)
+    {
+        推进_显示时间 = 推进显示时长;
+        if (UI_推进文字.IsAlive()) UI_推进文字.Text = "+" + MathF.Round(秒).ToString(CultureInfo.InvariantCulture) + "s";
+        输出.输出_音效(音效_推进);
+    }
+
+    /// <summary>The flash fades and the gain floats up over the card, in real time so a paused game still shows it.</summary>
+    private void 更新_推进显示()
+    {
+        if (推进_显示时间 > 0) 推进_显示时间 = MathF.Max(0, 推进_显示时间 - Time.UnscaledDeltaTime);
+        float p = 推进_显示时间 / 推进显示时长;
+        if (UI_图像_推进闪光.IsAlive())
+        {
+            设置显示(UI_图像_推进闪光, p > 0);
+            var c = UI_图像_推进闪光.Color;
+            UI_图像_推进闪光.Color = new Color(c.R, c.G, c.B, 0.85f * p);
+        }
+        if (UI_推进文字.IsAlive())
+        {
+            设置显示(UI_推进文字, p > 0);
+            UI_推进文字.Rect().AnchoredPosition = new Vector2(0, 50 * (1 - p));
+        }
     }
 
     private void 花费显示(UiText? text, int cost, int? balance)
@@ -423,7 +464,11 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
                 {
                     var last = m?.卡牌_上一张使用卡牌;
                     if (last.IsAlive() && !last.已冷却)
+                    {
+                        float before = last.属性_冷却;
                         last.属性_冷却 = MathF.Min(last.属性_冷却 + Glimmet冷却推进, last.属性_冷却_上限);
+                        last.显示推进(last.属性_冷却 - before);
+                    }
                 }
                 break;
             case 类型_卡牌类型.装备:

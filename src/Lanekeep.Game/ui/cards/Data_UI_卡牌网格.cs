@@ -12,51 +12,97 @@ public sealed class Data_UI_卡牌网格 : Component
     [ContentField("Cards per row.", Min = 1)] public int 列数 = 6;
     [ContentField("Size of a card.", Unit = "px")] public Vector2 卡牌尺寸 = new(112, 154);
     [ContentField("Gap between cards, across and down.", Unit = "px")] public Vector2 间距 = new(16, 18);
+    [ContentField("Whether a pool too big for one readable board shows page by page instead of shrinking its cards.")] public bool 分页;
+    [ContentField("Smallest card scale a page may use before the pool splits into pages.", Unit = "×", Min = 0.1, Max = 1)] public float 最小缩放 = 0.95f;
+    [ContentField("The page controls, shown only while there is more than one page.")] public GameObject? UI_翻页;
+    [ContentField("Text of the page controls: this page and how many there are.")] public UiText? UI_页码;
+
+    private int _页;
+
+    /// <summary>Pages the shown cards take (1 unless paging).</summary>
+    public int 页数 { get; private set; } = 1;
+    public int 当前页 => _页;
+
+    public void 上一页()
+    {
+        if (_页 > 0) _页--;
+        排列();
+    }
+
+    public void 下一页()
+    {
+        if (_页 < 页数 - 1) _页++;
+        排列();
+    }
 
     protected override void Update() => 排列();
 
-    public void 排列()
+    /// <summary>The page a pool card is on, or −1 when the filter hides it.</summary>
+    public int 所在页(Data_UI_卡牌 card)
+    {
+        var shown = 筛选后();
+        int i = shown.IndexOf(card);
+        return i < 0 ? -1 : i / 适配(shown.Count).perPage;
+    }
+
+    private List<Data_UI_卡牌> 筛选后()
     {
         var m = Manager_UI管理器.GetManager;
         var filter = m.IsAlive() ? m.卡牌筛选_当前类型 : 卡牌筛选类型.全部;
-        var shown = new List<Data_UI_卡牌>();
-        foreach (var card in Data_UI_卡牌.子卡牌(Transform))
-        {
-            bool show = Data_UI_卡牌筛选框.符合(filter, card);
-            if (card.GameObject.ActiveSelf != show) card.GameObject.SetActive(show);
-            if (show) shown.Add(card);
-        }
-        var (cols, scale) = 适配(shown.Count);
+        return Data_UI_卡牌.子卡牌(Transform).Where(c => Data_UI_卡牌筛选框.符合(filter, c)).ToList();
+    }
+
+    public void 排列()
+    {
+        var all = Data_UI_卡牌.子卡牌(Transform).ToList();
+        var shown = 筛选后();
+        var (cols, scale, perPage) = 适配(shown.Count);
+        页数 = Math.Max(1, (shown.Count + perPage - 1) / perPage);
+        _页 = Math.Clamp(_页, 0, 页数 - 1);
         var step = (卡牌尺寸 + 间距) * scale;
-        for (int i = 0; i < shown.Count; i++)
+        foreach (var card in all)
         {
-            var r = shown[i].Rect();
+            int i = shown.IndexOf(card);
+            bool show = i >= 0 && i / perPage == _页;
+            if (card.GameObject.ActiveSelf != show) card.GameObject.SetActive(show);
+            if (!show) continue;
+            int j = i % perPage;
+            var r = card.Rect();
             r.AnchorMin = r.AnchorMax = r.Pivot = new Vector2(0, 1);
             r.SizeDelta = 卡牌尺寸;
             r.Scale = new Vector2(scale, scale);
-            r.AnchoredPosition = new Vector2(i % cols * step.X, -(i / cols) * step.Y);
+            r.AnchoredPosition = new Vector2(j % cols * step.X, -(j / cols) * step.Y);
         }
+        if (UI_翻页.IsAlive() && UI_翻页.ActiveSelf != 页数 > 1) UI_翻页.SetActive(页数 > 1);
+        if (UI_页码.IsAlive()) UI_页码.Text = $"{_页 + 1} / {页数}";
     }
 
     /// <summary>
     /// Columns and card scale so every shown card fits the board: a big pool (the sandbox holds every unit)
     /// gets more, smaller cards per row instead of spilling below the panel.
     /// </summary>
-    private (int cols, float scale) 适配(int n)
+    private (int cols, float scale, int perPage) 适配(int n)
     {
         var size = this.Rect().LaidOutSize;
-        if (size.X <= 0 || size.Y <= 0 || n == 0) return (列数, 1f);
+        if (size.X <= 0 || size.Y <= 0 || n == 0) return (列数, 1f, Math.Max(1, n));
         float w = size.X, h = size.Y;
         int best = 列数;
         float bestScale = 0;
         for (int cols = 列数; cols <= 列数 * 2; cols++)
         {
-            int rows = (n + cols - 1) / cols;
-            float needW = cols * (卡牌尺寸.X + 间距.X) - 间距.X, needH = rows * (卡牌尺寸.Y + 间距.Y) - 间距.Y;
-            float s = MathF.Min(1f, MathF.Min(w / needW, h / needH));
+            float s = 缩放(cols, (n + cols - 1) / cols, w, h);
             if (s > bestScale + 0.001f) { bestScale = s; best = cols; }
             if (s >= 1f) break;
         }
-        return (best, bestScale);
+        if (!分页 || bestScale >= 最小缩放) return (best, bestScale, n);
+        // Pages of as many rows as fit at the smallest readable scale.
+        int rows = Math.Max(1, (int)((h / 最小缩放 + 间距.Y) / (卡牌尺寸.Y + 间距.Y)));
+        return (列数, 缩放(列数, rows, w, h), 列数 * rows);
+    }
+
+    private float 缩放(int cols, int rows, float w, float h)
+    {
+        float needW = cols * (卡牌尺寸.X + 间距.X) - 间距.X, needH = rows * (卡牌尺寸.Y + 间距.Y) - 间距.Y;
+        return MathF.Min(1f, MathF.Min(w / needW, h / needH));
     }
 }

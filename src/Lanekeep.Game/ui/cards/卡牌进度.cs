@@ -25,11 +25,11 @@ public static class 卡牌进度
         ["Wyndle"],               // 8: the first equipment
         ["Tavrin"],               // 9
         ["Brisbek"],              // 10
-        ["Quenlet"],              // 11
-        ["Pollox"],               // 12
-        ["Nardle"],               // 13
-        ["Kestrune"],             // 14
-        ["Lisseth", "Umbrel"],    // 15
+        ["Quenlet", "Glimmet"],   // 11: a shell, and the card that hurries another
+        ["Pollox", "晋升"],        // 12: the shooters' passive
+        ["Nardle", "Calvaine"],   // 13: the blossom guard, with flowers to feed it
+        ["Kestrune", "Zephrine"], // 14: the blossom bombard
+        ["Lisseth", "Umbrel", "绿化带"], // 15
         ["Trillo"],               // 16: the victory of the last lawn level
     };
 
