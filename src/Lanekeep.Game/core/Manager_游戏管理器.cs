@@ -47,7 +47,43 @@ public sealed class Manager_游戏管理器 : Component
 
     public void 单位集_添加(int i, Data_单位主属性 obj) => 单位集_获取(i)?.Add(obj);
 
-    public void 单位集_删除(int i, Data_单位主属性 obj) => 单位集_获取(i)?.Remove(obj);
+    public void 单位集_删除(int i, Data_单位主属性 obj)
+    {
+        if (单位集_获取(i)?.Remove(obj) == true && i is >= 1 and <= 6) _按阵营[i - 1] = null;
+    }
+
+    /// <summary>One row's entries split by side, in the row's own order; kept up as the row grows.</summary>
+    private sealed class 阵营索引
+    {
+        public int 已读;
+        public readonly List<Data_单位主属性> 阵营1 = new(), 阵营2 = new();
+        public bool 有其他阵营;
+    }
+
+    private readonly 阵营索引?[] _按阵营 = new 阵营索引?[6];
+
+    /// <summary>
+    /// The row's entries of the other side than <paramref name="阵营"/>, in the row's order; null when the row
+    /// holds a third side (walk the whole row then). A scan whose target test turns down its own side walks
+    /// this instead of the whole row: a crowded lane costs each scanner only the enemies in it. A unit's side
+    /// is set when it starts, before any row takes it.
+    /// </summary>
+    public List<Data_单位主属性>? 单位集_对方(int i, int 阵营)
+    {
+        var row = 单位集_获取(i);
+        if (row == null || 阵营 is not (1 or 2)) return null;
+        var index = _按阵营[i - 1];
+        if (index == null || index.已读 > row.Count) _按阵营[i - 1] = index = new 阵营索引();
+        for (; index.已读 < row.Count; index.已读++)
+        {
+            var u = row[index.已读];
+            if (u.判断_阵营 == 1) index.阵营1.Add(u);
+            else if (u.判断_阵营 == 2) index.阵营2.Add(u);
+            else index.有其他阵营 = true;
+        }
+        if (index.有其他阵营) return null;
+        return 阵营 == 1 ? index.阵营2 : index.阵营1;
+    }
 
     /// <summary>Registers a behaviour's repeating scan with the next staggered first delay.</summary>
     public void 注册扫描(Component behaviour, string method)

@@ -28,6 +28,19 @@ public static class 场景工具
         var r = go.AddComponent<SpriteRenderer>();
         r.Sprite = sprite;
         r.SortingOrder = -30000;
+        // Mirrored copies beside and below: when interface panels make the framing show more than the picture
+        // holds, its edges (the house wall, the hedges) run on instead of ending in bare sky colour.
+        foreach (var (dx, dy) in new[] { (-1, 0), (1, 0), (0, -1), (-1, -1), (1, -1) })
+        {
+            var copy = new GameObject("背景_延伸");
+            copy.Transform.SetParent(go.Transform, worldPositionStays: false);
+            copy.Transform.LocalPosition = new Vector3(dx * sprite.Size.X, dy * sprite.Size.Y, 0);
+            var cr = copy.AddComponent<SpriteRenderer>();
+            cr.Sprite = sprite;
+            cr.FlipX = dx != 0;
+            cr.FlipY = dy != 0;
+            cr.SortingOrder = -30000;
+        }
         if (w.MainCamera is { } cam)
         {
             cam.Background = sky ?? 天空色;

@@ -139,12 +139,16 @@ public abstract class 单位行为 : Component
     public static float 边缘距离(float 自身X, Data_单位主属性 对象) =>
         MathF.Abs(自身X - 对象.Transform.Position.X) - 对象.判断_碰撞范围 * 对象.属性_尺寸;
 
-    /// <summary>Walks the unit's row from first to last and keeps every candidate the target test admits.</summary>
+    /// <summary>
+    /// Walks the unit's row from first to last and keeps every candidate the target test admits. Every target
+    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked.
+    /// </summary>
     protected void 扫描本行()
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.判断_行 == 0) return;
-        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
+        var gm = Manager_游戏管理器.GetManager;
+        var row = gm?.单位集_对方(d.判断_行, d.判断_阵营) ?? gm?.单位集_获取(d.判断_行);
         if (row == null) return;
         for (int i = 0; i < row.Count; i++)
         {

@@ -21,6 +21,35 @@ public class ManagerTests : BattleFixture
         Assert.False(GM.单位集_获取(3)![0].IsAlive());
     }
 
+    [Fact]
+    public void A_rows_other_side_keeps_the_rows_order_as_it_grows_and_gives_way_to_a_third_side_or_a_removal()
+    {
+        var a1 = Unit(faction: 1);
+        var b1 = Unit(faction: 2);
+        var a2 = Unit(faction: 1);
+        Run(1);
+        foreach (var u in new[] { a1, b1, a2 }) GM.单位集_添加(2, u);
+        Assert.Equal(new[] { b1 }, GM.单位集_对方(2, 1));
+        Assert.Equal(new[] { a1, a2 }, GM.单位集_对方(2, 2));
+
+        var b2 = Unit(faction: 2);
+        Run(1);
+        GM.单位集_添加(2, b2);
+        W.Destroy(b1.GameObject);
+        Run(1);
+        // Destroyed entries stay, like the row's own.
+        Assert.Equal(new[] { b1, b2 }, GM.单位集_对方(2, 1));
+
+        GM.单位集_删除(2, a1);
+        Assert.Equal(new[] { a2 }, GM.单位集_对方(2, 2));
+        Assert.Null(GM.单位集_对方(2, 0));
+        Assert.Null(GM.单位集_对方(9, 1));
+        var neutral = Unit(faction: 3);
+        Run(1);
+        GM.单位集_添加(2, neutral);
+        Assert.Null(GM.单位集_对方(2, 1));
+    }
+
     private sealed class Scanner : Component
     {
         public void Scan() { }
