@@ -45,6 +45,7 @@ public static class 沙盒
         }
         if (刷怪) field.刷怪器.WinPanl = ui.胜利面板;
         沙盒栏(m);
+        new GameObject("沙盒重建").AddComponent<Data_沙盒重建>();
         TimeGame.创建();
     }
 
@@ -166,7 +167,7 @@ public static class 沙盒
 
     private static void 重建()
     {
-        if (World.Current is { } w) w.LoadScene(名字);
+        if (World.Current is { } w) Data_沙盒重建.重建(w);
     }
 
     /// <summary>A label over a row of two toggles, the first on; each change goes to the manager's radio-pair rule.</summary>

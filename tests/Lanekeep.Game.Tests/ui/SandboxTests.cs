@@ -35,6 +35,44 @@ public class SandboxTests : BattleUiFixture
         W.FindAll<Data_单位主属性>().Where(d => d.属性_名字 == name && d.IsAlive()).ToList();
 
     [Fact]
+    public void The_field_buttons_rebuild_the_sandbox_on_six_rows_and_one_terrain()
+    {
+        try
+        {
+            LoadSandbox();
+            TakeAndStart("Jaskin");
+            Assert.Equal(45, W.FindAll<Data_地图格子>().Count(c => c.地形_土地));
+            W.FindAll<UiButton>().Single(b => b.Name == "场地").Click();   // lawn → dunes
+            Step();
+            // Straight back to placing, with the same cards.
+            Assert.True(Manager.状态_开始战斗);
+            Assert.Equal(new[] { "Jaskin" }, Data_UI_卡牌.子卡牌(Manager.UI_携带卡牌框).Where(c => c.属性_单位 != null).Select(c => c.属性_单位名字));
+            Assert.Equal(战区.沙丘, 场地选择.场地);
+            var cells = W.FindAll<Data_地图格子>().ToList();
+            Assert.Equal(54, cells.Count);
+            Assert.Contains(cells, c => c.地形_石头);
+            Assert.Contains(cells, c => c.地形_沙漠);
+            Assert.Equal(6, W.FindAll<Data_地图行主属性>().Max(r => r.序号));
+
+            // Own terrain → land → desert → snow → stone.
+            for (int i = 0; i < 4; i++)
+            {
+                W.FindAll<UiButton>().Single(b => b.Name == "地形").Click();
+                Step();
+            }
+            cells = W.FindAll<Data_地图格子>().ToList();
+            Assert.Equal(54, cells.Count);
+            Assert.All(cells, c => Assert.True(c.地形_石头 && !c.地形_沙漠 && !c.地形_土地 && !c.地形_雪地));
+            Assert.Null(W.FindAll<Data_刷怪器>().FirstOrDefault());   // still a quiet sandbox
+        }
+        finally
+        {
+            场地选择.场地 = 战区.草坪;
+            场地选择.地形 = null;
+        }
+    }
+
+    [Fact]
     public void The_pool_holds_every_unit_free_and_ready_and_no_wave_ever_comes()
     {
         LoadSandbox();
