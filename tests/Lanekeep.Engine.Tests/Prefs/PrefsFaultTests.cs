@@ -159,6 +159,7 @@ public sealed class PrefsFaultTests : IDisposable
 
     static bool LockedElsewhere(string lockPath)
     {
+        if (!File.Exists(lockPath)) return false; // the other process has not made it yet
         try
         {
             using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
