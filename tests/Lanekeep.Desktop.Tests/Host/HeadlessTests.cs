@@ -93,6 +93,18 @@ public class HeadlessTests
     }
 
     [Fact]
+    public void Level_on_another_areas_battle_goes_to_that_areas_key()
+    {
+        using var dir = new TempDir();
+        var (code, _, stdout, _) = Run("--headless", "--frames", "2", "--scene", Lanekeep.Game.战区.雪原.场景名, "--level", "7", "--prefs", dir.File("prefs.json"));
+        Assert.Equal(0, code);
+        Assert.Contains("\"errors\":0", stdout);
+        var prefs = new PrefsStore(dir.File("prefs.json"));
+        Assert.Equal(7, prefs.GetInt(Lanekeep.Game.战区.雪原.选择键));
+        Assert.False(prefs.HasKey("EnemyNum")); // the lawn's choice is left alone
+    }
+
+    [Fact]
     public void Unknown_scene_is_a_usage_error()
     {
         using var dir = new TempDir();
