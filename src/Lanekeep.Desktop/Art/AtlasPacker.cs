@@ -20,7 +20,7 @@ public static class AtlasPacker
 {
     public const int MaxPageSize = 4096;
     /// <summary>Changes whenever the same images would land elsewhere, so cached atlases are rebuilt.</summary>
-    public const int LayoutVersion = 2;
+    public const int LayoutVersion = 3;
     /// <summary>When everything fits one page this big (or smaller), a single page is used.</summary>
     public const int SinglePageLimit = 2048;
     const int MinPageSize = 64;
@@ -62,30 +62,35 @@ public static class AtlasPacker
         if (groups != null)
         {
             if (groups.Count != sizes.Count) throw new ArgumentException("one group per image", nameof(groups));
-            // Largest groups first; each goes whole onto the first page with room for all of it.
-            var byGroup = order.GroupBy(i => groups[i])
+            // Page by page: the largest groups that still fit go on together, every page packed afresh in the
+            // usual tallest-first order, so grouping costs little room. A group too big for any page is spread.
+            var rank = new int[sizes.Count];
+            for (int k = 0; k < order.Length; k++) rank[order[k]] = k;
+            var remaining = order.GroupBy(i => groups[i])
                 .Select(g => (items: g.ToArray(), area: g.Sum(i => (long)sizes[i].W * sizes[i].H), group: g.Key))
-                .OrderByDescending(g => g.area).ThenBy(g => g.group);
-            foreach (var (items, _, _) in byGroup)
+                .OrderByDescending(g => g.area).ThenBy(g => g.group).ToList();
+            var scratch = new PackedPlacement[sizes.Count];
+            while (remaining.Count > 0)
             {
-                bool placed = false;
-                for (int p = 0; p <= pages.Count && !placed; p++)
+                int pageIndex = pages.Count;
+                var onPage = new List<int>();
+                var taken = new List<int>();
+                for (int k = 0; k < remaining.Count; k++)
                 {
-                    var attempt = p < pages.Count ? pages[p].Copy() : new PageState(maxPage, maxPage);
-                    var spots = new PackedPlacement[items.Length];
-                    bool all = true;
-                    for (int k = 0; k < items.Length && all; k++)
-                    {
-                        if (attempt.TryPlace(sizes[items[k]].W, sizes[items[k]].H, p) is { } at) spots[k] = at;
-                        else all = false;
-                    }
-                    if (!all) continue;
-                    if (p < pages.Count) pages[p] = attempt;
-                    else pages.Add(attempt);
-                    for (int k = 0; k < items.Length; k++) placements[items[k]] = spots[k];
-                    placed = true;
+                    var candidate = onPage.Concat(remaining[k].items).OrderBy(i => rank[i]).ToArray();
+                    if (!TryPackOnePage(sizes, candidate, maxPage, maxPage, pageIndex, scratch)) continue;
+                    onPage = candidate.ToList();
+                    taken.Add(k);
                 }
-                if (!placed) PlaceEach(items);
+                if (onPage.Count == 0)
+                {
+                    PlaceEach(remaining[0].items);
+                    remaining.RemoveAt(0);
+                    continue;
+                }
+                TryPackOnePage(sizes, onPage.ToArray(), maxPage, maxPage, pageIndex, placements);
+                pages.Add(new PageState(maxPage, maxPage));
+                for (int k = taken.Count - 1; k >= 0; k--) remaining.RemoveAt(taken[k]);
             }
         }
         else PlaceEach(order);

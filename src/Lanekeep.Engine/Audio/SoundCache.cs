@@ -22,17 +22,27 @@ public static class SoundCache
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> Unwritable = new(StringComparer.Ordinal);
 
     /// <summary>The samples of <paramref name="definition"/>: from the cache, or synthesized (and stored).</summary>
-    public static float[] Samples(SoundDefinition definition) => Samples(definition, Directory);
+    /// <remarks>Storing happens on a worker, so a first start does not wait for the disk.</remarks>
+    public static float[] Samples(SoundDefinition definition) => Samples(definition, Directory, background: true);
 
-    internal static float[] Samples(SoundDefinition definition, string? dir)
+    internal static float[] Samples(SoundDefinition definition, string? dir, bool background = false)
     {
         if (dir == null) return Synth.RenderSamples(definition);
         string path = Path.Combine(dir, Key(definition) + ".pcm");
         if (TryRead(path) is { } cached) return cached;
         var samples = Synth.RenderSamples(definition);
-        if (!Unwritable.ContainsKey(dir) && !CacheFiles.TryWriteFile(path, Encode(samples), out string? problem) && Unwritable.TryAdd(dir, true))
-            Log.Debug($"sounds: cannot keep rendered sounds in {dir} ({problem}); synthesizing them each start");
+        if (!Unwritable.ContainsKey(dir))
+        {
+            if (background) Task.Run(() => Store(dir, path, samples));
+            else Store(dir, path, samples);
+        }
         return samples;
+    }
+
+    private static void Store(string dir, string path, float[] samples)
+    {
+        if (!CacheFiles.TryWriteFile(path, Encode(samples), out string? problem) && Unwritable.TryAdd(dir, true))
+            Log.Debug($"sounds: cannot keep rendered sounds in {dir} ({problem}); synthesizing them each start");
     }
 
     /// <summary>What the samples depend on: the definition and the synthesizer build that renders it.</summary>

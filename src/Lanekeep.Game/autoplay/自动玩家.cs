@@ -16,7 +16,11 @@ public sealed class 自动玩家 : Component
     [ContentField("Most producers it plants in a battle.", Min = 0)] public int 生产者上限 = 8;
     [ContentField("Frames between decisions, so the player does not act faster than a quick person.", Unit = "frames", Min = 1)] public int 思考间隔 = 6;
     [ContentField("The cards it takes into battle, by unit name, in the order it taps them.")] public string[] 卡组 = 默认卡组;
-    public static readonly string[] 默认卡组 = { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "铲子" };
+    /// <summary>
+    /// Once earned, the promotion takes the shovel's slot: this player never digs anything up, and its shooters
+    /// level sooner. Only as many cards as the loadout holds are taken.
+    /// </summary>
+    public static readonly string[] 默认卡组 = { "Merrowin", "Jaskin", "Holbrast", "Olmberd", "Yrsolin", "晋升", "铲子" };
     /// <summary>
     /// A stored preference that replaces the loadout ("Jaskin,Kestrune"), so the balance bench can also play a
     /// careless one; unknown names are skipped.
@@ -93,14 +97,17 @@ public sealed class 自动玩家 : Component
         if (!_picked)
         {
             _picked = true;
+            int taken = Data_UI_卡牌.子卡牌(ui.UI_携带卡牌框).Count(c => c.属性_单位 != null);
             foreach (var name in 卡组)
             {
+                if (taken >= 战斗UI布局.卡槽数) break;
                 // A remembered loadout may have taken it already; a tap would put it back.
                 var card = Data_UI_卡牌.子卡牌(ui.UI_选择卡牌框).FirstOrDefault(c => c.属性_单位名字 == name && !c.状态_选中);
                 if (card == null) continue;
                 // A card on another page of the pool: turn to it first, and pick the rest next time.
                 if (翻到(ui, card)) { _picked = false; return; }
                 Tap(Centre(card));
+                taken++;
             }
             return;
         }

@@ -66,7 +66,7 @@ public static class 战斗
         Data_UI_携带记忆.创建(ui.画布.Transform, ui.开始按钮);
         Data_UI_战斗状态.创建(ui.画布.Transform, ui.管理器.选项_加速);
         更多设置(ui);
-        if (Data_UI_教学.应开始(w, area)) Data_UI_教学.创建(ui.画布);
+        if (无法开始 == null && Data_UI_教学.应开始(w, area)) Data_UI_教学.创建(ui.画布);
         Data_UI_新敌人提示.创建(ui.画布.Transform, area != 战区.草坪 || Prefs.GetInt(area.选择键, 0) > 1);
         TimeGame.创建();
 

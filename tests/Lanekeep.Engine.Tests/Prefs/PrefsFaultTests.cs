@@ -127,7 +127,8 @@ public sealed class PrefsFaultTests : IDisposable
         Directory.CreateDirectory(Path.GetDirectoryName(lockPath)!);
         // Another process holding the lock, as a first copy of the game does.
         using var other = Run("flock", "--close", lockPath, "sleep", "30");
-        for (int i = 0; i < 100 && !LockedElsewhere(lockPath); i++) Thread.Sleep(20);
+        // A loaded machine can take seconds to start the other process.
+        for (int i = 0; i < 500 && !LockedElsewhere(lockPath); i++) Thread.Sleep(20);
         var wait = PrefsStore.LockWait;
         PrefsStore.LockWait = TimeSpan.FromMilliseconds(200);
         try
@@ -159,6 +160,7 @@ public sealed class PrefsFaultTests : IDisposable
 
     static bool LockedElsewhere(string lockPath)
     {
+        if (!File.Exists(lockPath)) return false; // the other process has not made it yet
         try
         {
             using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);

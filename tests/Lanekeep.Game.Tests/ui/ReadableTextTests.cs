@@ -64,6 +64,23 @@ public class ReadableTextTests : BattleUiFixture
         AssertReadable("defeat screen");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Nothing_on_the_main_menu_is_drawn_below_sixteen_pixels(bool english)
+    {
+        GameContent.宽松精灵 = true;
+        Assert.Empty(GameContent.Load(W).Errors);
+        W.UnloadScene();
+        W.ScreenSize = new Vector2(1280, 720);
+        Prefs.SetInt("设置_英语", english ? 1 : 0);
+        GameScenes.RegisterAll(W);
+        W.LoadScene(主菜单.名字);
+        Step();
+        Step();
+        AssertReadable("main menu");
+    }
+
     [Fact]
     public void Every_card_description_shows_at_the_one_description_size_in_both_languages()
     {
