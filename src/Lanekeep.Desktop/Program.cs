@@ -63,9 +63,11 @@ public static class Program
                 signals.Add(PosixSignalRegistration.Create(signal, ctx =>
                 {
                     var s = session ?? window?.Session;
-                    if (s == null || s.StopRequest != null) return; // not started yet, or asked twice: the default ends it
+                    if (s == null) return; // not started yet: the default ends it
+                    // `timeout` sends the signal twice (to the run and to its group): the second must not kill
+                    // the run before it prints its summary. A run that no longer ends is for SIGKILL.
                     ctx.Cancel = true;
-                    s.StopRequest = reason;
+                    s.StopRequest ??= reason;
                 }));
             }
         }

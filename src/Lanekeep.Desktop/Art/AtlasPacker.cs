@@ -20,7 +20,7 @@ public static class AtlasPacker
 {
     public const int MaxPageSize = 4096;
     /// <summary>Changes whenever the same images would land elsewhere, so cached atlases are rebuilt.</summary>
-    public const int LayoutVersion = 3;
+    public const int LayoutVersion = 4;
     /// <summary>When everything fits one page this big (or smaller), a single page is used.</summary>
     public const int SinglePageLimit = 2048;
     const int MinPageSize = 64;
@@ -84,7 +84,8 @@ public static class AtlasPacker
                 }
                 if (onPage.Count == 0)
                 {
-                    PlaceEach(remaining[0].items);
+                    // Pages filled above are settled: a group that fits none spreads over pages of its own.
+                    PlaceEach(remaining[0].items, pages.Count);
                     remaining.RemoveAt(0);
                     continue;
                 }
@@ -93,15 +94,15 @@ public static class AtlasPacker
                 for (int k = taken.Count - 1; k >= 0; k--) remaining.RemoveAt(taken[k]);
             }
         }
-        else PlaceEach(order);
+        else PlaceEach(order, 0);
 
-        void PlaceEach(IEnumerable<int> images)
+        void PlaceEach(IEnumerable<int> images, int firstPage)
         {
             foreach (int i in images)
             {
                 var (w, h) = sizes[i];
                 PackedPlacement? spot = null;
-                for (int p = 0; p < pages.Count && spot is null; p++) spot = pages[p].TryPlace(w, h, p);
+                for (int p = firstPage; p < pages.Count && spot is null; p++) spot = pages[p].TryPlace(w, h, p);
                 if (spot is null)
                 {
                     pages.Add(new PageState(maxPage, maxPage));

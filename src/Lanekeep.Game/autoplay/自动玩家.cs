@@ -83,7 +83,8 @@ public sealed class 自动玩家 : Component
         _cooldown = 思考间隔;
 
         if (!ui.状态_开始战斗) { ChooseLoadout(ui); return; }
-        if (ui.状态_失败 || GameObject.World.Result != "none") return;
+        // The world's result outlives a scene (a window run goes on to the next level): this battle's own state counts.
+        if (ui.状态_失败 || GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault() is { 未胜利: false }) return;
         if (CollectPickup()) return;
         Plant(ui);
     }

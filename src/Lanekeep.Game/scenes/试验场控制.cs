@@ -90,8 +90,14 @@ public sealed class 试验场控制 : Component
         }
         if (input.KeyPressed(Key.D8))
             foreach (var ai in GameObject.World.FindAll<AI_Calvaine>()) ai.技能_间隔 = ai.技能_间隔上限;
-        // 9: a blossom bombard in the middle lane; the range has no row strips, so it is told its row.
-        if (input.KeyPressed(Key.D9)) 放下炮花(3, 1.2f);
+        // 9: a blossom bombard in the middle lane between two twin flowers (five seeds); the range has no row
+        // strips, so it is told its row.
+        if (input.KeyPressed(Key.D9))
+        {
+            放置("Yrsolin", 2, 1.2f);
+            放置("Yrsolin", 4, 1.2f);
+            放下炮花(3, 1.2f);
+        }
         // A punching plant in each lane, halfway along, where the walkers soon crowd it.
         if (input.KeyPressed(Key.Q)) for (int row = 2; row <= 4; row++) 放置("Pollox", row, 0.4f);
         foreach (var d in 单位(2))

@@ -48,6 +48,25 @@ public class AtlasPackerTests
     }
 
     [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Grouped_images_share_a_page_where_they_fit_and_a_group_too_big_for_one_page_never_overlaps_the_rest(int seed)
+    {
+        var rng = new System.Random(seed);
+        // Many small part sets (one per armature) and one set of page-sized backgrounds that fits no single page.
+        var sizes = new List<(int W, int H)>();
+        var groups = new List<int>();
+        for (int g = 0; g < 12; g++)
+            for (int k = 0; k < 20; k++) { sizes.Add((rng.Next(20, 300), rng.Next(20, 300))); groups.Add(g); }
+        for (int k = 0; k < 3; k++) { sizes.Add((900, 700)); groups.Add(99); }
+        var result = AtlasPacker.Pack(sizes, maxPage: 1024, singlePageLimit: 512, groups: groups);
+        AssertValid(sizes, result, 1024);
+        foreach (var g in groups.Distinct().Where(g => g != 99))
+            Assert.Single(Enumerable.Range(0, sizes.Count).Where(i => groups[i] == g).Select(i => result.Placements[i].Page).Distinct());
+    }
+
+    [Theory]
     [InlineData("1x1", "64x64")]
     [InlineData("132x132*200", "2048x2048")]
     [InlineData("68x68,300x20*10,20x300*10,5x5*50", "512x512")]

@@ -47,6 +47,8 @@ public class SignalTests
         WaitForScene(p);
         var stdoutTask = p.StandardOutput.ReadToEndAsync();
 
+        // Twice, as `timeout` does (to the run, then to its process group).
+        Send(p, signal);
         Send(p, signal);
 
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the run did not end");

@@ -97,6 +97,22 @@ public class ProgressionTests : BattleFixture
     }
 
     [Fact]
+    public void After_a_won_battle_the_built_in_player_plays_the_next_level_of_the_same_run()
+    {
+        // A window run keeps its world: the result of level 1 is still "victory" when level 2 loads.
+        var first = WinLevelOne();
+        Manager_UI管理器.GetManager!.事件_下一关();
+        W.Tick(Frame);
+        Assert.Equal(2, Prefs.GetInt("EnemyNum"));
+        for (int i = 0; i < 60 * 60; i++)
+        {
+            W.Input.BeginFrame();
+            W.Tick(Frame);
+        }
+        Assert.Contains(W.FindAll<Data_单位主属性>(), u => u.IsAlive() && u.判断_阵营 == 1);
+    }
+
+    [Fact]
     public void Winning_an_early_level_again_opens_no_card()
     {
         Prefs.SetInt("UnlockLevel", 4);

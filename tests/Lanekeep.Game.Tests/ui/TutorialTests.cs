@@ -81,11 +81,14 @@ public class TutorialTests : BattleUiFixture
         Assert.Equal(1, Prefs.GetInt(Data_UI_教学.键_完成));
 
         Prefs.SetInt("EnemyNum", 3);
+        W.Result = "victory";   // an earlier battle of this run was won: the lessons still run
         Data_UI_教学.请求重玩();
         Manager.事件_重新开始();
         Step(); Step();
         Assert.Equal(1, Prefs.GetInt("EnemyNum"));
+        Seconds(1);
         Assert.Equal(Data_UI_教学.步骤.选生产者, Lesson!.当前步骤);
+        Assert.True(Lesson.面板!.ActiveSelf);
     }
 
     [Fact]

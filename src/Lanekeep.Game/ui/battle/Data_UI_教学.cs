@@ -66,11 +66,13 @@ public sealed class Data_UI_教学 : Component
         var m = Manager_UI管理器.GetManager;
         if (当前步骤 == 步骤.结束 || !m.IsAlive()) return;
         // A lost battle is no time for lessons; the next try teaches again.
-        if (m.状态_失败 || GameObject.World.Result != "none")
+        // This battle's own outcome: the world's result outlives the scene in a window run.
+        bool won = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault() is { 未胜利: false };
+        if (m.状态_失败 || won)
         {
             if (面板.IsAlive()) 面板.SetActive(false);
             if (UI_箭头.IsAlive()) UI_箭头.GameObject.SetActive(false);
-            if (GameObject.World.Result == "victory") 结束();
+            if (won) 结束();
             return;
         }
         前进(m);
