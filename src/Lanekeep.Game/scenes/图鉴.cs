@@ -170,28 +170,43 @@ public sealed class Data_UI_图鉴 : Component
         foreach (var (_, b) in _按钮) if (b.IsAlive()) GameObject.World.Destroy(b.GameObject);
         _按钮.Clear();
         var entries = 条目.Where(e => e.敌人 == 敌人).ToList();
-        const int cols = 5;
+        var (cols, k) = 网格(entries.Count);
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             bool known = e.已知;
             var cell = UiBuild.Image(_格子, "条目_" + e.编号, Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-            cell.CornerRadius = 16;
-            cell.Rect().Place(new Vector2(0, 1), new Vector2(24 + (i % cols) * 168, -24 - (i / cols) * 200), new Vector2(152, 184), new Vector2(0, 1));
+            cell.CornerRadius = 16 * k;
+            cell.Rect().Place(new Vector2(0, 1), new Vector2(24 + (i % cols) * 168 * k, -24 - (i / cols) * 200 * k), new Vector2(152, 184) * k, new Vector2(0, 1));
             var btn = cell.GameObject.AddComponent<UiButton>();
             btn.TargetGraphic = cell;
             btn.OnClick.Add(() => 打开(e));
             var pic = UiBuild.Image(cell.Transform, "图像", Vector2.Zero, Vector2.Zero, known ? Color.White : new Color(0.1f, 0.08f, 0.06f, 0.9f), e.图像);
             pic.PreserveAspect = true;
             pic.RaycastTarget = false;
-            pic.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(128, 120), new Vector2(0.5f, 1));
+            pic.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -10) * k, new Vector2(128, 120) * k, new Vector2(0.5f, 1));
             if (e.图像 == null) pic.Color = Color.Clear;
             var label = UiBuild.Text(cell.Transform, "名字", known ? e.文字("名字") : "???", 24, Vector2.Zero, Vector2.Zero, UiBuild.Ink);
             label.AutoShrink = true;
-            label.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(140, 40), new Vector2(0.5f, 0));
+            label.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8) * k, new Vector2(140 * k, 40), new Vector2(0.5f, 0));
             _按钮.Add((e, btn));
         }
         if (entries.Count > 0) 打开(entries[0]);
+    }
+
+    /// <summary>
+    /// Columns and cell scale for <paramref name="count"/> entries: five full-size columns while they fit the list's
+    /// height, else more and smaller ones, so a growing roster never runs out of the list.
+    /// </summary>
+    public static (int cols, float scale) 网格(int count)
+    {
+        const float width = 880 - 24 - 8, height = 836 - 24 - 8;
+        for (int cols = 5; ; cols++)
+        {
+            float k = Math.Min(1f, width / (cols * 168));
+            int rows = (count + cols - 1) / cols;
+            if (rows * 200 * k <= height || k < 0.3f) return (cols, k);
+        }
     }
 
     /// <summary>Opens an entry's page and puts its figure, idling, above it.</summary>

@@ -54,4 +54,35 @@ public class AlmanacTests : BattleUiFixture
         Seconds(2);
         Assert.Equal(0, W.ErrorCount);
     }
+    [Fact]
+    public void Every_entry_of_both_tabs_sits_inside_the_list_and_opens_its_page()
+    {
+        var book = Open();
+        foreach (bool enemies in new[] { false, true })
+        {
+            book.切换(enemies);
+            Step();
+            var list = W.FindAll<UiImage>().Single(i => i.Name == "列表").Rect().ScreenRect;
+            foreach (var e in book.条目.Where(e => e.敌人 == enemies))
+            {
+                var r = W.FindAll<UiButton>().Single(b => b.Name == "条目_" + e.编号).Rect().ScreenRect;
+                Assert.True(r.X >= list.X && r.Y >= list.Y && r.X + r.W <= list.X + list.W && r.Y + r.H <= list.Y + list.H,
+                    $"{e.编号} lies outside the list");
+                Tap(CentreOf(W.FindAll<UiButton>().Single(b => b.Name == "条目_" + e.编号)));
+                Assert.Same(e, book.当前);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(10, 5, 1f)]
+    [InlineData(20, 5, 1f)]
+    [InlineData(23, 6, 0.84f)]
+    [InlineData(60, 9, 0.56f)]
+    public void The_grid_takes_more_smaller_columns_only_when_the_rows_would_run_out_of_the_list(int count, int cols, float scale)
+    {
+        var (c, k) = Data_UI_图鉴.网格(count);
+        Assert.Equal(cols, c);
+        Assert.Equal(scale, k, 0.01f);
+    }
 }

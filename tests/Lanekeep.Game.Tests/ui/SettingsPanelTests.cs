@@ -66,6 +66,26 @@ public class SettingsPanelTests : MenuFixture
         Assert.Equal(new[] { "size 1920x1080", "full False" }, next.Calls);
     }
 
+    [Theory]
+    [InlineData(true)]    // the main menu's, with the language row
+    [InlineData(false)]   // the battle's
+    public void No_two_controls_of_the_panel_overlap(bool languages)
+    {
+        W.LoadScene(主菜单.名字);
+        Run(2);
+        var panel = Data_UI_设置面板.创建(Object("主界面UI").Transform, languages);
+        panel.GameObject.SetActive(true);
+        Run(1);
+        var rects = panel.GameObject.GetComponentsInChildren<UiSelectable>()
+            .Where(c => c is UiButton or UiToggle).Select(c => (c.Name, r: c.Rect().ScreenRect)).ToList();
+        Assert.True(rects.Count >= 10);
+        foreach (var a in rects)
+            foreach (var b in rects)
+                if (string.CompareOrdinal(a.Name, b.Name) < 0)
+                    Assert.False(a.r.X < b.r.X + b.r.W && b.r.X < a.r.X + a.r.W && a.r.Y < b.r.Y + b.r.H && b.r.Y < a.r.Y + a.r.H,
+                        $"{a.Name} overlaps {b.Name}");
+    }
+
     [Fact]
     public void The_language_buttons_store_the_language_and_rebuild_the_menu()
     {

@@ -172,7 +172,8 @@ public sealed class Data_UI_波次进度 : Component
             if (flag.Sprite == null) flag.Color = huge ? new Color(0.8f, 0.15f, 0.1f, 1) : new Color(0.95f, 0.8f, 0.2f, 1);
             flag.RaycastTarget = false;
             float x = (float)(w - 1) / s.波数_上限 + 0.5f / s.波数_上限;
-            flag.Rect().Place(new Vector2(x, 0.5f), new Vector2(0, 14), huge ? new Vector2(34, 48) : new Vector2(26, 38), new Vector2(0.5f, 0));
+            // The pole stands on the track so the flag stays inside the top band and never touches the window's edge.
+            flag.Rect().Place(new Vector2(x, 0.5f), new Vector2(0, 2), huge ? new Vector2(30, 42) : new Vector2(24, 34), new Vector2(0.5f, 0));
         }
     }
 }

@@ -91,7 +91,7 @@ public sealed class Data_UI_设置面板 : Component
         var screen = UiBuild.Node(canvas, "设置").Stretch();
         var shade = UiBuild.Image(screen.Transform, "遮挡", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.04f, 0.02f, 0.6f));
         shade.Rect().Stretch();
-        var frame = UiBuild.Image(screen.Transform, "面板", Vector2.Zero, new Vector2(1040, languages ? 820 : 720), UiBuild.DarkWood);
+        var frame = UiBuild.Image(screen.Transform, "面板", Vector2.Zero, new Vector2(1040, languages ? 820 : 780), UiBuild.DarkWood);
         frame.CornerRadius = 28;
         var face = UiBuild.Image(frame.Transform, "面", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
         face.Rect().Stretch(10, 10, 10, 10);
