@@ -6,6 +6,7 @@ namespace Lanekeep.Desktop.Tests.Host;
 /// Taps as a touchpad or a quick hand sends them: press and release with no pause, so both fall between
 /// two frames. Driven from outside through the X server, the way a person's input arrives.
 /// </summary>
+[Collection(RealWindow.Name)]
 public class QuickTapTests
 {
     [DisplayFact]

@@ -28,6 +28,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Collection(RealWindow.Name)]
 public class WindowSmokeTests
 {
     [DisplayFact]
@@ -83,4 +84,12 @@ public class WindowSmokeTests
 
     private static bool Near(uint key, int r, int g, int b) =>
         Math.Abs((int)(key >> 10) - (r >> 3)) <= 1 && Math.Abs((int)(key >> 5 & 31) - (g >> 3)) <= 1 && Math.Abs((int)(key & 31) - (b >> 3)) <= 1;
+}
+
+/// <summary>Tests that open a real window take turns: a second window on the same display could sit over the
+/// first and take the clicks meant for it.</summary>
+[CollectionDefinition(Name)]
+public sealed class RealWindow
+{
+    public const string Name = "real window";
 }
