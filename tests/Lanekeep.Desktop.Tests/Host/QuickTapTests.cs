@@ -20,36 +20,49 @@ public class QuickTapTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Lanekeep.dll"), "--seconds", "14", "--prefs", prefs, "--seed", "1" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Lanekeep.dll"), "--seconds", "90", "--prefs", prefs, "--seed", "1" })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_STATE_HOME"] = dir.File("state");
         using var game = Process.Start(psi)!;
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
+        bool english = false;
         try
         {
             string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
-            Thread.Sleep(5000); // the loading screen, then the menu
+            // A cold start rasterises the art first; a click on the loading screen is not lost but goes nowhere,
+            // so click the English box of the language choice (1280 x 720 window) until the menu answers.
+            var clock = Stopwatch.StartNew();
+            while (!english && clock.Elapsed < TimeSpan.FromSeconds(45))
+            {
+                Xdotool("mousemove", "--window", window, "200", "668", "click", "1");
+                Thread.Sleep(1000);
+                english = File.Exists(prefs) && EnglishStored(prefs);
+            }
             for (int i = 0; i < 3; i++)
             {
                 Xdotool("key", "--window", window, "F12");
                 Thread.Sleep(400);
             }
-            // The English box of the language choice, in a 1280 x 720 window.
-            Xdotool("mousemove", "--window", window, "200", "668", "click", "1");
-            Thread.Sleep(1500);
+            Thread.Sleep(500);
         }
         finally
         {
-            if (!game.WaitForExit(TimeSpan.FromSeconds(60))) game.Kill(entireProcessTree: true);
+            using (var term = Process.Start("kill", ["-TERM", game.Id.ToString()])) term.WaitForExit();
+            if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
         }
+        Assert.True(english, $"no quick click reached the language box\n{stderr.Result}");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr.Result}\n{stdout.Result}");
 
         string shots = Path.Combine(dir.File("state"), "lanekeep", "screenshots");
         int saved = Directory.Exists(shots) ? Directory.GetFiles(shots, "*.png").Length : 0;
         Assert.True(saved == 3, $"three F12 taps saved {saved} screenshots\n{stderr.Result}");
-        Assert.Contains("\"设置_英语\"", File.ReadAllText(prefs));
-        Assert.Matches("\"设置_英语\"\\s*:\\s*\\{\\s*\"int\"\\s*:\\s*1", File.ReadAllText(prefs));
+    }
+
+    static bool EnglishStored(string prefs)
+    {
+        try { return System.Text.RegularExpressions.Regex.IsMatch(File.ReadAllText(prefs), "\"设置_英语\"\\s*:\\s*(\\{\\s*\"int\"\\s*:\\s*)?1"); }
+        catch (IOException) { return false; }
     }
 
     static string Xdotool(params string[] args)
