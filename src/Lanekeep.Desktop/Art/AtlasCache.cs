@@ -201,9 +201,9 @@ public static class AtlasCache
             fixed (byte* p = page.Rgba)
             {
                 using var pixmap = new SKPixmap(info, (nint)p, page.Width * 4);
-                // Low zlib effort: pages are mostly empty or flat colour, so it compresses well anyway
-                // and the cold start stays short.
-                using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 3))
+                // Low zlib effort and one row filter: pages are mostly empty or flat colour, so it compresses
+                // well anyway, and trying every filter on every row cost a fifth of a cold start.
+                using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 3))
                     ?? throw new IOException("could not encode an atlas page");
                 return data.ToArray();
             }
