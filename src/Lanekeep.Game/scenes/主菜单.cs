@@ -107,6 +107,7 @@ public static class 主菜单
         open.OnClick.Add(点击音效);
         // Drawn under the panel it opens.
         open.Transform.SetSiblingIndex(panel.Transform.SiblingIndex);
+        if (Data_UI_设置面板.取出重开(canvas.GameObject.World)) panel.GameObject.SetActive(true);
     }
 
     private static void 标题(World w, Transform canvas)

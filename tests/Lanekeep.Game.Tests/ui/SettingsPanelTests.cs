@@ -94,6 +94,12 @@ public class SettingsPanelTests : MenuFixture
         Run(1);
         Assert.Equal(1, Prefs.GetInt("设置_英语"));
         Assert.Equal("Settings", Object("主界面UI/设置按钮/Label").GetComponent<UiText>()!.Text);
+        // The rebuilt menu keeps the panel open, now in English; leaving the menu and coming back finds it closed.
+        Assert.True(W.FindAll<Data_UI_设置面板>().Single().GameObject.ActiveInHierarchy);
+        Assert.Equal("Settings", Object("主界面UI/设置/面板/面/标题").GetComponent<UiText>()!.Text);
+        W.LoadScene(主菜单.名字);
+        Run(1);
+        Assert.False(W.FindAll<Data_UI_设置面板>().Single().GameObject.ActiveInHierarchy);
     }
 
     [Theory]

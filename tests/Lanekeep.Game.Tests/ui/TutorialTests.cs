@@ -34,6 +34,22 @@ public class TutorialTests : BattleUiFixture
     }
 
     [Fact]
+    public void The_open_menu_covers_the_hint_so_its_skip_button_takes_no_tap()
+    {
+        LoadBattle();
+        var skip = W.FindAll<UiButton>().Single(b => b.Name == "跳过");
+        Manager.选项_菜单!.事件_打开菜单栏();
+        Step();
+        Assert.True(Manager.菜单已打开);
+        Tap(CentreOf(skip));
+        Assert.Equal(Data_UI_教学.步骤.选生产者, Lesson!.当前步骤);
+        Manager.选项_菜单.事件_打开菜单栏();
+        Step();
+        Tap(CentreOf(skip));
+        Assert.Equal(Data_UI_教学.步骤.结束, Lesson.当前步骤);
+    }
+
+    [Fact]
     public void A_new_player_follows_every_hint_to_the_end_and_it_is_not_taught_again()
     {
         LoadBattle();

@@ -237,6 +237,12 @@ public sealed class Data_UI_教学 : Component
         arrow.RaycastTarget = false;
         arrow.PreserveAspect = true;
         arrow.GameObject.SetActive(false);
+        // Over the choosing screen it points into, under the menu and the end screens that cover the battle.
+        if (root.Find("选卡界面") is { } choosing)
+        {
+            frame.Transform.SetSiblingIndex(choosing.SiblingIndex + 1);
+            arrow.Transform.SetSiblingIndex(frame.Transform.SiblingIndex + 1);
+        }
 
         t.UI_文字 = text;
         t.UI_箭头 = arrow;

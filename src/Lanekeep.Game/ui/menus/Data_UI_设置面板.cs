@@ -76,9 +76,15 @@ public sealed class Data_UI_设置面板 : Component
         var w = World.Current;
         if (w == null || Prefs.GetInt(游戏文字.设置_英语, 0) == en) return;
         Prefs.SetInt(游戏文字.设置_英语, en);
-        // Every text of the scene is built anew in the chosen language.
+        // Every text of the scene is built anew in the chosen language; the player is still in the panel.
+        _重开.AddOrUpdate(w, true);
         w.LoadScene(w.ActiveSceneName);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, object> _重开 = new();
+
+    /// <summary>True once after a language change rebuilt <paramref name="w"/>'s scene: its new panel opens again.</summary>
+    public static bool 取出重开(World w) => _重开.Remove(w);
 
     /// <summary>
     /// Builds the panel (hidden) over <paramref name="canvas"/>; <paramref name="languages"/> adds the language row,
