@@ -23,13 +23,13 @@ public static class 卡牌进度
         ["Marrok"],               // 6: the shooter's upgrade
         ["Fennick"],              // 7: a chlorophyll producer
         ["Wyndle"],               // 8: the first equipment
-        ["Tavrin"],               // 9
-        ["Brisbek"],              // 10
+        ["Tavrin"],               // 9: the sword bamboo, melee that parries
+        ["Brisbek"],              // 10: a heavier lobber that splashes
         ["Quenlet", "Glimmet"],   // 11: a shell, and the card that hurries another
         ["Pollox", "晋升"],        // 12: the shooters' passive
         ["Nardle", "Calvaine"],   // 13: the blossom guard, with flowers to feed it
         ["Kestrune", "Zephrine"], // 14: the blossom bombard
-        ["Lisseth", "Umbrel", "绿化带"], // 15
+        ["Lisseth", "Umbrel", "绿化带"], // 15: the last lawn level rounds off the set
         ["Trillo"],               // 16: the victory of the last lawn level
     };
 
