@@ -19,6 +19,13 @@ public sealed class Transform : Component
     /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
     private Armature? _poser;
 
+    /// <summary>
+    /// Grows whenever any transform's local values or parent change, so a cache of world positions knows it
+    /// is stale without reading them all.
+    /// </summary>
+    public static long ChangeCount => Interlocked.Read(ref _changeCount);
+    private static long _changeCount;
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
@@ -151,6 +158,7 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent.ChildList.Add(this);
+        Interlocked.Increment(ref _changeCount);
         _dirty = true;
     }
 
@@ -158,6 +166,7 @@ public sealed class Transform : Component
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
+        Interlocked.Increment(ref _changeCount);
     }
 
     internal void CopyLocalFrom(Transform t)
@@ -166,11 +175,13 @@ public sealed class Transform : Component
         _localPosition = t._localPosition;
         _localRotation = t._localRotation;
         _localScale = t._localScale;
+        Interlocked.Increment(ref _changeCount);
         _dirty = true;
     }
 
     private void MarkDirty()
     {
+        Interlocked.Increment(ref _changeCount);
         if (_dirty) return;
         _dirty = true;
         foreach (var c in ChildList) c.MarkDirty();
