@@ -199,7 +199,7 @@ public sealed class Data_UI_图鉴 : Component
             pic.RaycastTarget = false;
             pic.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -10) * k, new Vector2(128, 120) * k, new Vector2(0.5f, 1));
             if (e.图像 == null) pic.Color = Color.Clear;
-            var label = UiBuild.Text(cell.Transform, "名字", known ? e.文字("名字") : "???", 24, Vector2.Zero, Vector2.Zero, UiBuild.Ink);
+            var label = UiBuild.Text(cell.Transform, "名字", known ? e.文字("名字") : 游戏文字.当前("图鉴_未知"), 24, Vector2.Zero, Vector2.Zero, UiBuild.Ink);
             label.AutoShrink = true;
             label.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8) * k, new Vector2(140 * k, 40), new Vector2(0.5f, 0));
             _按钮.Add((e, btn));
