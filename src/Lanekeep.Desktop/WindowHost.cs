@@ -364,6 +364,12 @@ internal sealed unsafe class WindowHost : IDisposable
             int w = Math.Clamp(width, 480, Math.Max(480, Raylib.GetMonitorWidth(monitor)));
             int h = Math.Clamp(height, 270, Math.Max(270, Raylib.GetMonitorHeight(monitor)));
             Raylib.SetWindowSize(w, h);
+            // A window that grew from its old corner would run off the monitor: bring it back whole.
+            var origin = Raylib.GetMonitorPosition(monitor);
+            var at = Raylib.GetWindowPosition();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (at.X + w > origin.X + mw || at.Y + h > origin.Y + mh || at.X < origin.X || at.Y < origin.Y)
+                Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
         }
     }
 

@@ -104,6 +104,7 @@ public sealed class Data_UI_图鉴 : Component
     private UiImage? _图像;
     private UiText? _名字, _简介, _数值, _问号;
     private readonly List<(图鉴条目 entry, UiButton button)> _按钮 = new();
+    private UiButton? _守卫页签, _敌人页签;
 
     public void 构建(Transform canvas)
     {
@@ -120,9 +121,9 @@ public sealed class Data_UI_图鉴 : Component
             if (w.HasScene(主菜单.名字)) w.LoadScene(主菜单.名字);
         });
         back.Rect().Place(new Vector2(1, 1), new Vector2(-40, -30), new Vector2(240, 80), new Vector2(1, 1));
-        var tabD = 游戏文字.按钮(canvas, "守卫", "图鉴_守卫", Vector2.Zero, new Vector2(240, 64), () => 切换(false));
+        var tabD = _守卫页签 = 游戏文字.按钮(canvas, "守卫", "图鉴_守卫", Vector2.Zero, new Vector2(240, 64), () => 切换(false));
         tabD.Rect().Place(new Vector2(0, 1), new Vector2(60, -124), new Vector2(240, 64), new Vector2(0, 1));
-        var tabE = 游戏文字.按钮(canvas, "敌人", "图鉴_敌人", Vector2.Zero, new Vector2(240, 64), () => 切换(true));
+        var tabE = _敌人页签 = 游戏文字.按钮(canvas, "敌人", "图鉴_敌人", Vector2.Zero, new Vector2(240, 64), () => 切换(true));
         tabE.Rect().Place(new Vector2(0, 1), new Vector2(316, -124), new Vector2(240, 64), new Vector2(0, 1));
 
         var list = UiBuild.Image(canvas, "列表", Vector2.Zero, Vector2.Zero, new Color(0.23f, 0.14f, 0.07f, 0.8f));
@@ -162,11 +163,23 @@ public sealed class Data_UI_图鉴 : Component
         return t;
     }
 
+    /// <summary>The chosen tab looks like the chosen pool filter: dark wood with light lettering.</summary>
+    private static void 页签外观(UiButton? tab, bool 选中)
+    {
+        if (!tab.IsAlive()) return;
+        if (tab.TargetGraphic is UiImage image && image.IsAlive())
+            image.Color = 选中 ? Data_UI_卡牌筛选框.选中颜色 : Data_UI_卡牌筛选框.普通颜色;
+        if (tab.Transform.Find("Label")?.GameObject.GetComponent<UiText>() is { } label && label.IsAlive())
+            label.Color = 选中 ? Data_UI_卡牌筛选框.选中文字颜色 : Data_UI_卡牌筛选框.普通文字颜色;
+    }
+
     /// <summary>Shows one tab's entries as a grid of pictures and opens its first page.</summary>
     public void 切换(bool 敌人)
     {
         显示敌人 = 敌人;
         if (_格子 == null) return;
+        页签外观(_守卫页签, !敌人);
+        页签外观(_敌人页签, 敌人);
         foreach (var (_, b) in _按钮) if (b.IsAlive()) GameObject.World.Destroy(b.GameObject);
         _按钮.Clear();
         var entries = 条目.Where(e => e.敌人 == 敌人).ToList();
@@ -186,7 +199,7 @@ public sealed class Data_UI_图鉴 : Component
             pic.RaycastTarget = false;
             pic.Rect().Place(new Vector2(0.5f, 1), new Vector2(0, -10) * k, new Vector2(128, 120) * k, new Vector2(0.5f, 1));
             if (e.图像 == null) pic.Color = Color.Clear;
-            var label = UiBuild.Text(cell.Transform, "名字", known ? e.文字("名字") : "???", 24, Vector2.Zero, Vector2.Zero, UiBuild.Ink);
+            var label = UiBuild.Text(cell.Transform, "名字", known ? e.文字("名字") : 游戏文字.当前("图鉴_未知"), 24, Vector2.Zero, Vector2.Zero, UiBuild.Ink);
             label.AutoShrink = true;
             label.Rect().Place(new Vector2(0.5f, 0), new Vector2(0, 8) * k, new Vector2(140 * k, 40), new Vector2(0.5f, 0));
             _按钮.Add((e, btn));

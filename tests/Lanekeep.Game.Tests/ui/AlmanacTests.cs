@@ -39,7 +39,12 @@ public class AlmanacTests : BattleUiFixture
         Prefs.SetString(Data_UI_新敌人提示.键_已遇敌人, "Pelgrum");
         var book = Open();
         Assert.NotNull(book.展示);    // the first defender idles above its page
+        UiImage Tab(string name) => (UiImage)W.FindAll<UiButton>().Single(b => b.Name == name).TargetGraphic!;
+        Assert.Equal(Data_UI_卡牌筛选框.选中颜色, Tab("守卫").Color);
         Tap(CentreOf(W.FindAll<UiButton>().Single(b => b.Name == "敌人")));
+        // The chosen tab shows which list is open.
+        Assert.Equal(Data_UI_卡牌筛选框.选中颜色, Tab("敌人").Color);
+        Assert.Equal(Data_UI_卡牌筛选框.普通颜色, Tab("守卫").Color);
         var drubb = book.条目.Single(e => e.编号 == "Drubb");
         var pelgrum = book.条目.Single(e => e.编号 == "Pelgrum");
         Assert.Same(drubb, book.当前);
