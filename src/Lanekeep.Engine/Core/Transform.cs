@@ -34,26 +34,27 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get { FlushPose(); return _localPosition; }
-        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; MarkDirty(); }
+        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
     }
 
     /// <summary>Degrees counter-clockwise.</summary>
     public float LocalRotation
     {
         get { FlushPose(); return _localRotation; }
-        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; MarkDirty(); }
+        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get { FlushPose(); return _localScale; }
-        set { FlushPose(); if (_localScale == value) return; _localScale = value; MarkDirty(); }
+        set { FlushPose(); if (_localScale == value) return; _localScale = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
     }
 
     /// <summary>Marks this part as waiting for <paramref name="armature"/>'s pose; its world values recompute after.</summary>
     internal void MarkPosePending(Armature armature)
     {
         _poser = armature;
+        // No count here: the pose is written through the setters, which count it.
         MarkDirty();
     }
 
@@ -142,6 +143,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) parent.ChildList.Add(this);
         else if (GameObject.InScene) world.AddRoot(this);
+        Interlocked.Increment(ref _changeCount);
         MarkDirty();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         world.RenderOrderChanged();
@@ -181,7 +183,6 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        Interlocked.Increment(ref _changeCount);
         if (_dirty) return;
         _dirty = true;
         foreach (var c in ChildList) c.MarkDirty();
