@@ -19,13 +19,6 @@ public sealed class Transform : Component
     /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
     private Armature? _poser;
 
-    /// <summary>
-    /// Grows whenever any transform's local values or parent change, so a cache of world positions knows it
-    /// is stale without reading them all.
-    /// </summary>
-    public static long ChangeCount => Interlocked.Read(ref _changeCount);
-    private static long _changeCount;
-
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
@@ -34,27 +27,26 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get { FlushPose(); return _localPosition; }
-        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
+        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; MarkDirty(); }
     }
 
     /// <summary>Degrees counter-clockwise.</summary>
     public float LocalRotation
     {
         get { FlushPose(); return _localRotation; }
-        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
+        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; MarkDirty(); }
     }
 
     public Vector3 LocalScale
     {
         get { FlushPose(); return _localScale; }
-        set { FlushPose(); if (_localScale == value) return; _localScale = value; Interlocked.Increment(ref _changeCount); MarkDirty(); }
+        set { FlushPose(); if (_localScale == value) return; _localScale = value; MarkDirty(); }
     }
 
     /// <summary>Marks this part as waiting for <paramref name="armature"/>'s pose; its world values recompute after.</summary>
     internal void MarkPosePending(Armature armature)
     {
         _poser = armature;
-        // No count here: the pose is written through the setters, which count it.
         MarkDirty();
     }
 
@@ -143,7 +135,6 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) parent.ChildList.Add(this);
         else if (GameObject.InScene) world.AddRoot(this);
-        Interlocked.Increment(ref _changeCount);
         MarkDirty();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         world.RenderOrderChanged();
@@ -160,7 +151,6 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent.ChildList.Add(this);
-        Interlocked.Increment(ref _changeCount);
         _dirty = true;
     }
 
@@ -168,7 +158,6 @@ public sealed class Transform : Component
     {
         _parent?.ChildList.Remove(this);
         _parent = null;
-        Interlocked.Increment(ref _changeCount);
     }
 
     internal void CopyLocalFrom(Transform t)
@@ -177,7 +166,6 @@ public sealed class Transform : Component
         _localPosition = t._localPosition;
         _localRotation = t._localRotation;
         _localScale = t._localScale;
-        Interlocked.Increment(ref _changeCount);
         _dirty = true;
     }
 

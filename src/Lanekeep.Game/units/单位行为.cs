@@ -140,60 +140,21 @@ public abstract class 单位行为 : Component
         MathF.Abs(自身X - 对象.Transform.Position.X) - 对象.判断_碰撞范围 * 对象.属性_尺寸;
 
     /// <summary>
-    /// Walks the unit's row from first to last and keeps every candidate the target test admits (with
-    /// <paramref name="首个"/>, the first one and stops). Every target test that scans this way turns down the
-    /// unit's own side, so only the other side's entries are walked, and of those only the ones ahead within
-    /// reach when the unit's test promises <see cref="测试含前方射程"/>.
+    /// Walks the unit's row from first to last and keeps every candidate the target test admits. Every target
+    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked.
     /// </summary>
-    protected void 扫描本行(bool 首个 = false)
+    protected void 扫描本行()
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.判断_行 == 0) return;
         var gm = Manager_游戏管理器.GetManager;
-        if (gm == null) return;
-        if (测试有边缘上限() &&
-            gm.单位集_对方_窗口(d.判断_行, d.判断_阵营, Transform.Position.X, d.攻击_范围 * d.属性_尺寸, d.移动_当前方向 > 0,
-                out var list, out var 窗口))
-        {
-            foreach (int i in 窗口!)
-            {
-                var e = list![i];
-                if (!e.IsAlive() || !判断_目标判断(e)) continue;
-                d.判断_当前目标 = e;
-                if (首个) return;
-            }
-            return;
-        }
-        var row = gm.单位集_对方(d.判断_行, d.判断_阵营) ?? gm.单位集_获取(d.判断_行);
+        var row = gm?.单位集_对方(d.判断_行, d.判断_阵营) ?? gm?.单位集_获取(d.判断_行);
         if (row == null) return;
         for (int i = 0; i < row.Count; i++)
         {
             var e = row[i];
-            if (!e.IsAlive() || !判断_目标判断(e)) continue;
-            d.判断_当前目标 = e;
-            if (首个) return;
+            if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
         }
-    }
-
-    /// <summary>
-    /// True when this class's <see cref="判断_目标判断"/> admits nobody who fails <see cref="在前方射程内"/> at full
-    /// share, and has no side effects; its row scans then visit only the entries ahead within reach. Only the
-    /// class that declares the test may say so: a subclass with its own test and no own override is scanned in full.
-    /// </summary>
-    protected virtual bool 测试含前方射程 => false;
-
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> _边缘上限可信 = new();
-
-    private bool 测试有边缘上限()
-    {
-        return 测试含前方射程 && _边缘上限可信.GetOrAdd(GetType(), static t =>
-        {
-            const System.Reflection.BindingFlags all =
-                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
-            var boundOwner = t.GetProperty(nameof(测试含前方射程), all)!.DeclaringType;
-            var testOwner = t.GetMethod(nameof(判断_目标判断), all, [typeof(Data_单位主属性)])!.DeclaringType;
-            return boundOwner != typeof(单位行为) && boundOwner == testOwner;
-        });
     }
 
     /// <summary>

@@ -50,62 +50,6 @@ public class ManagerTests : BattleFixture
         Assert.Null(GM.单位集_对方(2, 1));
     }
 
-    [Fact]
-    public void A_scan_window_never_leaves_out_an_enemy_ahead_within_reach_even_after_moves_and_widening()
-    {
-        var rng = new Random(5);
-        var foes = new List<Data_单位主属性>();
-        for (int i = 0; i < 60; i++)
-        {
-            var u = Unit(x: (float)(rng.NextDouble() * 20 - 10), faction: 2, row: 2);
-            u.判断_碰撞范围 = (float)rng.NextDouble() * 0.5f;
-            foes.Add(u);
-        }
-        Run(1);
-        foreach (var u in foes) GM.单位集_添加(2, u);
-        foes[3].Transform.Position = new Vector3(float.NaN, 0, 0);
-        W.Destroy(foes[4].GameObject);
-        Run(1);
-
-        void Check(float x, float reach, bool right)
-        {
-            Assert.True(GM.单位集_对方_窗口(2, 1, x, reach, right, out var list, out var found));
-            var window = found!.ToList();
-            Assert.Equal(window.OrderBy(i => i), window);
-            for (int i = 0; i < list!.Count; i++)
-            {
-                var e = list[i];
-                if (!e.IsAlive()) continue;
-                float ex = e.Transform.Position.X;
-                // The admission rule of a forward, full-reach target test, NaN included.
-                bool behind = right ? ex < x : ex > x;
-                bool admitted = !behind && !(单位行为.边缘距离(x, e) > reach);
-                if (admitted) Assert.Contains(i, window);
-            }
-        }
-
-        foreach (var (x, reach, right) in new[] { (0f, 0.3f, true), (0f, 0.3f, false), (-9.5f, 20f, true), (4f, 0f, false) })
-            Check(x, reach, right);
-        Assert.Contains(3, Window(0f, 0.1f, true));
-
-        // Same frame: a unit moved and another widened; the window follows both.
-        foes[10].Transform.Position = new Vector3(0.05f, 0, 0);
-        Assert.Contains(10, Window(0f, 0.1f, true));
-        Run(1);
-        foes[11].Transform.Position = new Vector3(5f, 0, 0);
-        foes[12].Transform.Position = new Vector3(2f, 0, 0);
-        foes[12].判断_碰撞范围 = 3f;
-        Run(1);
-        Assert.Contains(12, Window(5f, 0.1f, false));
-        Check(5f, 0.1f, false);
-    }
-
-    private List<int> Window(float x, float reach, bool right)
-    {
-        Assert.True(GM.单位集_对方_窗口(2, 1, x, reach, right, out _, out var window));
-        return window!.ToList();
-    }
-
     private sealed class Scanner : Component
     {
         public void Scan() { }

@@ -27,8 +27,6 @@ public abstract class 投掷行为 : 射手行为
         if (已充能) 扫描本行();
     }
 
-    protected override bool 测试含前方射程 => true;
-
     public override bool 判断_目标判断(Data_单位主属性 data)
     {
         var d = Data_主属性!;

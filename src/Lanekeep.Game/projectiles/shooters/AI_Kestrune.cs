@@ -34,8 +34,6 @@ public class AI_Kestrune : 射手行为
     /// <summary>Armour that a shell has to get through: the body's own, and the armour piece's while it holds.</summary>
     public static float 护甲值(Data_单位主属性 u) => u.抗性_护甲 + (u.抗性_防具_生命值 > 0 ? u.抗性_防具_护甲 : 0);
 
-    protected override bool 测试含前方射程 => true;
-
     public override bool 判断_目标判断(Data_单位主属性 data)
     {
         if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: true) || !在前方射程内(data)) return false;
