@@ -60,6 +60,26 @@ public static class UiBuild
         return img;
     }
 
+    /// <summary>A shade over the whole parent that also takes every tap, so nothing under it can be pressed.</summary>
+    public static UiImage Shade(Transform parent, string name, Color color)
+    {
+        var shade = Image(parent, name, Vector2.Zero, Vector2.Zero, color);
+        shade.Rect().Stretch();
+        return shade;
+    }
+
+    /// <summary>A dark wooden frame with a parchment face set into its border, centred at <paramref name="position"/>.</summary>
+    public static (UiImage frame, UiImage face) Panel(Transform parent, string name, string faceName, Vector2 position, Vector2 size,
+        float radius = 28, float faceRadius = 20)
+    {
+        var frame = Image(parent, name, position, size, DarkWood);
+        frame.CornerRadius = radius;
+        var face = Image(frame.Transform, faceName, Vector2.Zero, Vector2.Zero, Parchment);
+        face.Rect().Stretch(10, 10, 10, 10);
+        face.CornerRadius = faceRadius;
+        return (frame, face);
+    }
+
     public static UiText Text(Transform parent, string name, string text, float fontSize, Vector2 position, Vector2 size, Color? color = null)
     {
         var t = Node(parent, name, position, size).GameObject.AddComponent<UiText>();

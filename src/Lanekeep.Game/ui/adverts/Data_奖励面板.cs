@@ -22,13 +22,8 @@ public sealed class Data_奖励面板 : Component
         p.奖励 = 奖励;
         p.属性_时长 = p.属性_剩余 = MathF.Max(0f, 时长);
         // The dimmed screen takes every tap, so nothing under the panel can be pressed meanwhile.
-        var dim = UiBuild.Image(root, "遮挡", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.08f, 0.04f, 0.5f));
-        dim.Rect().Stretch();
-        var frame = UiBuild.Image(root, "边框", Vector2.Zero, new Vector2(700, 280), UiBuild.DarkWood);
-        frame.CornerRadius = 30;
-        var panel = UiBuild.Image(frame.Transform, "面板", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-        panel.Rect().Stretch(10, 10, 10, 10);
-        panel.CornerRadius = 24;
+        UiBuild.Shade(root, "遮挡", new Color(0.05f, 0.08f, 0.04f, 0.5f));
+        var (frame, panel) = UiBuild.Panel(root, "边框", "面板", Vector2.Zero, new Vector2(700, 280), 30, 24);
         p.UI_文字 = UiBuild.Text(panel.Transform, "倒计时", "", 40, new Vector2(0, 70), new Vector2(620, 70));
         p.UI_文字.AutoShrink = true;
         var track = UiBuild.Image(panel.Transform, "进度槽", new Vector2(0, 0), new Vector2(560, 26), UiBuild.DarkWood);

@@ -78,13 +78,8 @@ public sealed class TimeGame : Component
         tg.TargetTime = targetTime;
         var canvas = UiBuild.Canvas("休息界面", 900);
         var root = canvas.Transform;
-        var dim = UiBuild.Image(root, "遮挡", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.08f, 0.04f, 0.6f));
-        dim.Rect().Stretch();
-        var frame = UiBuild.Image(root, "边框", Vector2.Zero, new Vector2(780, 440), UiBuild.DarkWood);
-        frame.CornerRadius = 34;
-        var panel = UiBuild.Image(frame.Transform, "面板", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-        panel.Rect().Stretch(10, 10, 10, 10);
-        panel.CornerRadius = 28;
+        UiBuild.Shade(root, "遮挡", new Color(0.05f, 0.08f, 0.04f, 0.6f));
+        var (frame, panel) = UiBuild.Panel(root, "边框", "面板", Vector2.Zero, new Vector2(780, 440), 34, 28);
         var title = 游戏文字.文本(panel.Transform, "标题", "休息_标题", 54, new Vector2(0, 140), new Vector2(680, 80), UiBuild.DarkWood);
         title.Outline = 0;
         var body = UiBuild.Text(panel.Transform, "说明", "", 34, new Vector2(0, 20), new Vector2(640, 150));

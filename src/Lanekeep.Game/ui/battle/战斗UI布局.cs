@@ -112,23 +112,10 @@ public sealed class 战斗UI布局
     }
 
     /// <summary>A wooden panel with a parchment face, centred.</summary>
-    private UiImage 面板(Transform parent, string name, Vector2 size, Vector2 pos = default)
-    {
-        var frame = UiBuild.Image(parent, name, pos, size, UiBuild.DarkWood);
-        frame.CornerRadius = 28;
-        var face = UiBuild.Image(frame.Transform, "面", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-        face.Rect().Stretch(10, 10, 10, 10);
-        face.CornerRadius = 20;
-        return frame;
-    }
+    private static UiImage 面板(Transform parent, string name, Vector2 size, Vector2 pos = default) =>
+        UiBuild.Panel(parent, name, "面", pos, size).frame;
 
-    /// <summary>A full-screen shade that also keeps taps off whatever lies under it.</summary>
-    private static UiImage 遮挡(Transform parent, Color color)
-    {
-        var shade = UiBuild.Image(parent, "遮挡", Vector2.Zero, Vector2.Zero, color);
-        shade.Rect().Stretch();
-        return shade;
-    }
+    private static void 遮挡(Transform parent, Color color) => UiBuild.Shade(parent, "遮挡", color);
 
     private UiButton 按钮(Transform parent, string name, string key, Vector2 anchor, Vector2 pos, Vector2 size, string method, Color? color = null)
     {

@@ -95,13 +95,8 @@ public sealed class Data_UI_设置面板 : Component
         var ink = UiBuild.Ink;
         var soft = new Color(0.36f, 0.25f, 0.15f, 1);
         var screen = UiBuild.Node(canvas, "设置").Stretch();
-        var shade = UiBuild.Image(screen.Transform, "遮挡", Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.04f, 0.02f, 0.6f));
-        shade.Rect().Stretch();
-        var frame = UiBuild.Image(screen.Transform, "面板", Vector2.Zero, new Vector2(1040, languages ? 820 : 780), UiBuild.DarkWood);
-        frame.CornerRadius = 28;
-        var face = UiBuild.Image(frame.Transform, "面", Vector2.Zero, Vector2.Zero, UiBuild.Parchment);
-        face.Rect().Stretch(10, 10, 10, 10);
-        face.CornerRadius = 20;
+        UiBuild.Shade(screen.Transform, "遮挡", new Color(0.05f, 0.04f, 0.02f, 0.6f));
+        var (frame, face) = UiBuild.Panel(screen.Transform, "面板", "面", Vector2.Zero, new Vector2(1040, languages ? 820 : 780));
         var f = face.Transform;
         var p = screen.GameObject.AddComponent<Data_UI_设置面板>();
 
