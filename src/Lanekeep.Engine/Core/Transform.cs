@@ -18,6 +18,10 @@ public sealed class Transform : Component
     private bool _dirty = true;
     /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
     private Armature? _poser;
+    /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
+    internal int RootSlot = -1;
+    /// <summary>Moves whenever a child comes, goes or changes place, or a child's components change.</summary>
+    internal int ChildrenVersion;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -115,6 +119,7 @@ public sealed class Transform : Component
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.ChildrenVersion++;
         GameObject.World.RenderOrderChanged();
     }
 
@@ -130,10 +135,10 @@ public sealed class Transform : Component
         var worldRot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
         var world = GameObject.World;
-        if (_parent != null) _parent.ChildList.Remove(this);
+        if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.AddRoot(this);
         MarkDirty();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
@@ -151,12 +156,13 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent.ChildList.Add(this);
+        parent.ChildrenVersion++;
         _dirty = true;
     }
 
     internal void DetachRaw()
     {
-        _parent?.ChildList.Remove(this);
+        if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
     }
 
