@@ -468,7 +468,7 @@ public sealed class World
             if (c.GameObject.InScene) DisableComponent(c);
             DestroyComponent(c);
             c.GameObject.Components.Remove(c);
-            c.GameObject.ComponentsVersion++;
+            c.GameObject.ComponentsChanged();
         }
         _listsDirty = true;
         RenderVersion++;
