@@ -72,6 +72,12 @@ public class AtlasCacheTests
         else if (replacement == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
         else File.WriteAllText(path, replacement);
 
+        AssertRebuiltThenCached(art, cold);
+    }
+
+    /// <summary>The next load notes the damage and draws the art again, the same as before; the one after hits the new entry.</summary>
+    void AssertRebuiltThenCached(TempArt art, ArtAtlas cold)
+    {
         var rebuilt = Load(art);
         var hit = Load(art);
 
@@ -107,14 +113,7 @@ public class AtlasCacheTests
         }
         File.WriteAllBytes(path, file);
 
-        var rebuilt = Load(art);
-        var hit = Load(art);
-
-        Assert.False(rebuilt.FromCache);
-        Assert.Contains(rebuilt.Notes, n => n.Contains("damaged atlas cache"));
-        AssertSame(cold, rebuilt);
-        Assert.True(hit.FromCache);
-        AssertSame(cold, hit);
+        AssertRebuiltThenCached(art, cold);
     }
 
     /// <summary>The same header with other packed pixels, their length and hash made to match.</summary>
