@@ -262,7 +262,7 @@ public sealed class World
     /// <summary>While set, the stopwatch ticks each phase spends, by component type (null for engine work); benches read it.</summary>
     public static Dictionary<(string phase, Type? type), long>? PhaseTimes;
 
-    private static void AddTime(string phase, Type? type, long since)
+    internal static void AddTime(string phase, Type? type, long since)
     {
         var times = PhaseTimes!;
         times.TryGetValue((phase, type), out var v);
@@ -485,7 +485,7 @@ public sealed class World
             if (c.GameObject.InScene) DisableComponent(c);
             DestroyComponent(c);
             c.GameObject.Components.Remove(c);
-            c.GameObject.ComponentsVersion++;
+            c.GameObject.ComponentsChanged();
         }
         _listsDirty = true;
         RenderVersion++;
