@@ -58,6 +58,7 @@ internal sealed class Invocations
     /// <summary>Runs every entry that is due, each at most once this frame, earliest first.</summary>
     public void RunDue(World world, float now)
     {
+        long b0 = World.PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         _entries.RemoveAll(static e =>
         {
             if (e.Owner.IsDestroyed) Kill(e);
@@ -67,6 +68,7 @@ internal sealed class Invocations
         foreach (var e in _entries) if (e.Next <= now) _due.Add(e);
         if (_due.Count == 0) return;
         _due.Sort(static (a, b) => a.Next != b.Next ? a.Next.CompareTo(b.Next) : a.Seq.CompareTo(b.Seq));
+        if (World.PhaseTimes != null) World.AddTime("invocations: due list", null, b0);
         foreach (var e in _due)
         {
             if (e.Dead || e.Owner.IsDestroyed) continue;
@@ -77,8 +79,10 @@ internal sealed class Invocations
                 if (e.Next <= now) e.Next = e.Period > 0 ? now + e.Period - (now - e.Next) % e.Period : now + 1e-6f;
             }
             if (!e.Owner.GameObject.ActiveInHierarchy) continue;
+            long t0 = World.PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { e.Call(e.Owner); }
             catch (Exception ex) { world.Report(ex, e.Owner, "invoke " + e.Method); }
+            if (World.PhaseTimes != null) World.AddTime("invoke", e.Owner.GetType(), t0);
         }
         _due.Clear();
     }

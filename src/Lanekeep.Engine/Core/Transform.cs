@@ -13,6 +13,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
+    /// <summary>Counts changes of the child list and of the direct children's components, so lookups over the children can be cached.</summary>
+    internal int ChildrenVersion;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
@@ -20,8 +22,6 @@ public sealed class Transform : Component
     private Armature? _poser;
     /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
     internal int RootSlot = -1;
-    /// <summary>Moves whenever a child comes, goes or changes place, or a child's components change.</summary>
-    internal int ChildrenVersion;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;

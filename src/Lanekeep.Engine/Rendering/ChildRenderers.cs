@@ -19,7 +19,7 @@ public sealed class ChildRenderers
     /// <summary>The renderers (null where a child has none), index for index with the children of <paramref name="parent"/>.</summary>
     public ReadOnlySpan<Renderer?> Of(Transform parent)
     {
-        // Nothing about the children moved since the last look: no need to visit each of them.
+        // Nothing about the children changed since the last look: no need to visit them.
         if (ReferenceEquals(parent, _parent) && parent.ChildrenVersion == _parentVersion)
         {
             Changed = false;

@@ -145,6 +145,7 @@ public class Data_单位主属性 : Component
     [ContentField("Hurt flash time left (each hit sets 0.1 s).", Unit = "s")] public float 状态_受伤;
     [ContentField("Stun time left: the unit stops charging its attack and shows its stunned animation.", Unit = "s")] public float 状态_晕厥;
     [ContentField("Watered time left: growth twice as fast and 15 health back each game second.", Unit = "s")] public float 状态_Umbrel;
+    /// <summary>Lowered only by the countdown below, which tells the flag bearers (<see cref="AI_Corvane.旗帜已流逝"/>).</summary>
     [ContentField("Flag aura time left: red tint, movement speed +0.4.", Unit = "s")] public float 状态_旗帜;
     [ContentField("Giant's rage time left: red tint, overall speed +2.", Unit = "s")] public float 状态_巨人狂暴;
     [ContentField("Clock of the once-per-second heal; wraps to 0.", Unit = "s")] public float 状态_治疗计时;
@@ -221,7 +222,7 @@ public class Data_单位主属性 : Component
 
         // Short statuses count down and tint: the hurt flash, the flag aura, the giant's rage, the stun.
         if (状态_受伤 > 0) { 颜色_显示颜色[0] = new Color(5, 5, 5, 1); 状态_受伤 -= Δ; }
-        if (状态_旗帜 > 0) { 颜色_显示颜色[0] = new Color(2, 1, 1, 1); 状态_旗帜 -= Δ; 状态_移动动画 += 0.4f; }
+        if (状态_旗帜 > 0) { 颜色_显示颜色[0] = new Color(2, 1, 1, 1); 状态_旗帜 -= Δ; AI_Corvane.旗帜已流逝(); 状态_移动动画 += 0.4f; }
         if (状态_巨人狂暴 > 0) { 颜色_显示颜色[0] = new Color(2, 1, 1, 1); 状态_巨人狂暴 -= Δ; 状态_全局动画 += 2; }
         if (状态_晕厥 > 0) 状态_晕厥 -= Δ;
 
@@ -400,9 +401,11 @@ public class Data_单位主属性 : Component
         显示伤害数字(amount, 治疗颜色);
     }
 
+    private static readonly 缓存偏好 显示伤害 = new("设置_显示伤害", 1);
+
     private void 显示伤害数字(float amount, Color color)
     {
-        if (Prefs.GetInt("设置_显示伤害", 1) != 1) return;
+        if (显示伤害.值 != 1) return;
         var world = GameObject.World;
         var tpl = world.Assets.Load<GameObject>("Obj_伤害文字");
         if (tpl == null) return;

@@ -45,12 +45,26 @@ public sealed class Manager_游戏管理器 : Component
         _ => null,
     };
 
-    public void 单位集_添加(int i, Data_单位主属性 obj) => 单位集_获取(i)?.Add(obj);
+    public void 单位集_添加(int i, Data_单位主属性 obj)
+    {
+        var row = 单位集_获取(i);
+        if (row == null) return;
+        row.Add(obj);
+        单位集_版本++;
+    }
 
     public void 单位集_删除(int i, Data_单位主属性 obj)
     {
-        if (单位集_获取(i)?.Remove(obj) == true && i is >= 1 and <= 6) _按阵营[i - 1] = null;
+        if (单位集_获取(i)?.Remove(obj) != true) return;
+        单位集_版本++;
+        if (i is >= 1 and <= 6) _按阵营[i - 1] = null;
     }
+
+    /// <summary>Moves on whenever a row registry takes or loses an entry, so a cache of the rows knows when to look again.</summary>
+    public int 单位集_版本 { get; private set; }
+
+    /// <summary>The six rows' entries together; with <see cref="单位集_版本"/> it tells a cache the rows are as it saw them.</summary>
+    public int 单位集_总数 => Obj单位集1.Count + Obj单位集2.Count + Obj单位集3.Count + Obj单位集4.Count + Obj单位集5.Count + Obj单位集6.Count;
 
     /// <summary>One row's entries split by side, in the row's own order; kept up as the row grows.</summary>
     private sealed class 阵营索引

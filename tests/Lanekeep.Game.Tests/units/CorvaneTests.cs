@@ -58,6 +58,42 @@ public class CorvaneTests : BattleFixture
         Assert.Equal(1f, walker.状态_移动动画, 3);
     }
 
+    /// <summary>
+    /// A renewal that would change nothing is skipped, so whatever lets a follower fall short between two scans
+    /// of the bearer must make the second scan walk the rows again.
+    /// </summary>
+    [Theory]
+    [InlineData("enters a row")]
+    [InlineData("comes over to the bearer's side")]
+    [InlineData("is healed from a dying body")]
+    [InlineData("has its flag run down for a frame")]
+    public void A_follower_that_falls_short_between_two_scans_is_renewed_by_the_next(string change)
+    {
+        var bearer = Enemy("Corvane");
+        var ai = bearer.GetComponent<AI_Corvane>()!;
+        var walker = change == "enters a row" ? null : Enemy("Drubb", x: -6, row: 3);
+        if (change == "comes over to the bearer's side") walker!.判断_阵营 = 1;
+        if (change == "is healed from a dying body") walker!.抗性_生命值 = 0;
+        Run(2);
+        ai.CancelInvoke();
+        ai.更新_目标集判断();
+        if (change != "enters a row" && change != "has its flag run down for a frame") Assert.Equal(0f, walker!.状态_旗帜);
+
+        switch (change)
+        {
+            case "enters a row": walker = Enemy("Drubb", x: -6, row: 3); break;
+            case "comes over to the bearer's side": walker!.判断_阵营 = 2; break;
+            case "is healed from a dying body": walker!.抗性_生命值 = 50; break;
+            default:
+                walker!.状态_旗帜 = 3;
+                Run(1);
+                Assert.True(walker.状态_旗帜 < 3);
+                break;
+        }
+        ai.更新_目标集判断();
+        Assert.Equal(3f, walker.状态_旗帜);
+    }
+
     [Fact]
     public void At_game_speed_zero_the_flag_is_renewed_but_does_not_run_down()
     {
