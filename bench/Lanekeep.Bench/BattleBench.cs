@@ -22,9 +22,11 @@ internal static class BattleBench
         if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") Lanekeep.Engine.World.PhaseTimes = new();
         var total = Stopwatch.StartNew();
         using var host = new HeadlessHost(options);
+        double cpu0 = ThreadClock.Now();
         var loop = Stopwatch.StartNew();
         var summary = host.Run();
         loop.Stop();
+        double cpu = ThreadClock.Now() - cpu0;
         total.Stop();
         Console.WriteLine(summary.ToJson());
         if (Lanekeep.Engine.World.PhaseTimes is { } spent)
@@ -36,6 +38,8 @@ internal static class BattleBench
         double sim = summary.EngineSeconds;
         Console.WriteLine($"battle level {level} seed {seed}: {summary.Frames} frames, {sim:0.0} engine s in {loop.Elapsed.TotalSeconds:0.000} s " +
                           $"({total.Elapsed.TotalSeconds:0.000} s with start-up)");
+        // The loop's own thread CPU moves far less than the wall clock on a busy machine.
+        Console.WriteLine($"battle: {loop.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, summary.Frames):0.0} µs per frame, thread CPU {cpu * 1e6 / Math.Max(1, summary.Frames):0.0} µs per frame ({sim / cpu:0}x real time on CPU)");
         double rate = sim / loop.Elapsed.TotalSeconds;
         Console.WriteLine($"battle: {rate:0}x real time in the frame loop, {sim / total.Elapsed.TotalSeconds:0}x with start-up (goal ≥ 500x); {(rate >= 500 ? "met" : "not met")}");
         return 0;

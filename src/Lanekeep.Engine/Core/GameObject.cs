@@ -10,6 +10,12 @@ public sealed class GameObject : EngineObject
     /// <summary>Counts additions and removals of components, so lookups can be cached.</summary>
     internal int ComponentsVersion;
 
+    internal void ComponentsChanged()
+    {
+        ComponentsVersion++;
+        if (Transform.Parent is { } p) p.ChildrenVersion++;
+    }
+
     public string Name { get; set; }
     public Transform Transform { get; }
     public World World { get; internal set; }
@@ -114,7 +120,7 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add {c.GetType().Name} to destroyed '{Name}'");
         c.GameObject = this;
         Components.Add(c);
-        ComponentsVersion++;
+        ComponentsChanged();
         if (InScene) World.OnComponentAdded(c);
     }
 

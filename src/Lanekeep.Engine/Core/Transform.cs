@@ -13,6 +13,8 @@ public sealed class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
+    /// <summary>Counts changes of the child list and of the direct children's components, so lookups over the children can be cached.</summary>
+    internal int ChildrenVersion;
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;
@@ -115,6 +117,7 @@ public sealed class Transform : Component
         var list = _parent.ChildList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        _parent.ChildrenVersion++;
         GameObject.World.RenderOrderChanged();
     }
 
@@ -130,10 +133,10 @@ public sealed class Transform : Component
         var worldRot = Rotation;
         bool wasActive = GameObject.ActiveInHierarchy;
         var world = GameObject.World;
-        if (_parent != null) _parent.ChildList.Remove(this);
+        if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) parent.ChildList.Add(this);
+        if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.AddRoot(this);
         Changed();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
@@ -151,13 +154,14 @@ public sealed class Transform : Component
     {
         _parent = parent;
         parent.ChildList.Add(this);
+        parent.ChildrenVersion++;
         _dirty = true;
         GameObject.World.TransformVersion++;
     }
 
     internal void DetachRaw()
     {
-        _parent?.ChildList.Remove(this);
+        if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
         GameObject.World.TransformVersion++;
     }

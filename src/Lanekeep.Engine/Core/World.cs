@@ -23,6 +23,7 @@ public sealed class World
     public Physics2D Physics { get; }
     internal Invocations Invocations { get; } = new();
     internal TagIndex Tags { get; } = new();
+    private readonly TypeIndex _types = new();
     public Assets Assets { get; } = new();
     public IAudioBackend Audio { get; set; } = new NullAudioBackend();
     public InputState Input { get; } = new();
@@ -36,8 +37,22 @@ public sealed class World
     /// <summary>Extra figures the game adds to the host's end-of-run summary (name → number or text).</summary>
     public Dictionary<string, object?> SummaryExtras { get; } = new();
     public DrawList DrawList { get; } = new();
-    /// <summary>The user interface's drawing of this frame, in window pixels, back to front.</summary>
-    public List<UiDrawCommand> UiCommands { get; } = new();
+    /// <summary>
+    /// The user interface's drawing of this frame, in window pixels, back to front. The widgets are turned into
+    /// commands when this is first read after the frame (as they stood at its end), so a host that never draws
+    /// (headless runs) pays nothing for it.
+    /// </summary>
+    public List<UiDrawCommand> UiCommands
+    {
+        get
+        {
+            Ui.DrawIfDue();
+            return _uiCommands;
+        }
+    }
+    private readonly List<UiDrawCommand> _uiCommands = new();
+    /// <summary>The list itself, for the UI system (reading <see cref="UiCommands"/> may draw).</summary>
+    internal List<UiDrawCommand> UiCommandList => _uiCommands;
     public ITextMeasurer TextMeasurer { get; set; } = new EstimatingTextMeasurer();
     /// <summary>Widget layout, pointer routing and UI drawing of this world.</summary>
     public UiSystem Ui { get; }
@@ -160,6 +175,7 @@ public sealed class World
         _pendingStart.Clear();
         Invocations.Clear();
         Physics.Clear();
+        _types.Clear();
         CompactLists(force: true);
     }
 
@@ -364,6 +380,7 @@ public sealed class World
         if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
         if (c is Camera cam) Cameras.Add(cam);
         if (c is BoxCollider2D col) Physics.Register(col);
+        _types.Added(c);
         QueueStart(c);
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
@@ -474,7 +491,7 @@ public sealed class World
             if (c.GameObject.InScene) DisableComponent(c);
             DestroyComponent(c);
             c.GameObject.Components.Remove(c);
-            c.GameObject.ComponentsVersion++;
+            c.GameObject.ComponentsChanged();
         }
         _listsDirty = true;
         RenderVersion++;
@@ -494,6 +511,7 @@ public sealed class World
     {
         if (c.IsDestroyed) return;
         if (c is BoxCollider2D col) Physics.Unregister(col);
+        _types.Removed(c);
         if (c.Awoken && c.GameObject.InScene)
         {
             try { c.OnDestroy(); }
@@ -551,6 +569,7 @@ public sealed class World
             if (c is Renderer r) Renderers.Add(r);
             if (c is Camera cam) Cameras.Add(cam);
             if (c is BoxCollider2D col) Physics.Register(col);
+            _types.Added(c);
             QueueStart(c);
         }
         foreach (var ch in g.Transform.ChildList) RegisterComponents(ch.GameObject);
@@ -579,6 +598,12 @@ public sealed class World
         }
         return null;
     }
+
+    /// <summary>
+    /// Every live component of exactly this (sealed) type in the scene, active or not, in the order they joined
+    /// it; kept up to date, so it is cheap to ask every frame. Do not add or destroy such components while walking it.
+    /// </summary>
+    public IReadOnlyList<T> ComponentsOfType<T>() where T : Component => _types.Of<T>(this);
 
     public IEnumerable<T> FindAll<T>() where T : Component
     {

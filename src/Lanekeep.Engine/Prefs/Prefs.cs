@@ -72,6 +72,10 @@ public sealed class PrefsStore : IDisposable
     };
 
     private readonly Lock _gate = new();
+    private int _version;
+
+    /// <summary>Counts changes of the values (writes, deletions, reloads), so a reader may keep a value until it moves.</summary>
+    public int Version => Volatile.Read(ref _version);
     private readonly Dictionary<string, Value> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, JsonElement> _unknown = new(StringComparer.Ordinal);
     // What the file held when this store last read or wrote it: a save writes only the differences.
@@ -205,7 +209,7 @@ public sealed class PrefsStore : IDisposable
         {
             bool removed = _values.Remove(key);
             removed |= _unknown.Remove(key);
-            if (removed) _dirty = true;
+            if (removed) { _dirty = true; _version++; }
         }
     }
 
@@ -217,6 +221,7 @@ public sealed class PrefsStore : IDisposable
             _values.Clear();
             _unknown.Clear();
             _dirty = true;
+            _version++;
         }
     }
 
@@ -230,6 +235,7 @@ public sealed class PrefsStore : IDisposable
             _values[key] = value;
             _unknown.Remove(key);
             _dirty = true;
+            _version++;
         }
     }
 
@@ -369,6 +375,7 @@ public sealed class PrefsStore : IDisposable
     /// <summary>The file now holds exactly this: the store takes it as its values and as what it last saw.</summary>
     private void Adopt(Dictionary<string, Value> values, Dictionary<string, JsonElement> unknown)
     {
+        _version++;
         _values.Clear();
         _unknown.Clear();
         _baseValues.Clear();

@@ -10,6 +10,8 @@ public sealed class ChildRenderers
     private int[] _versions = [];
     private Renderer?[] _renderers = [];
     private int _count;
+    private Transform? _parent;
+    private int _parentVersion;
 
     /// <summary>The last <see cref="Of"/> looked a child up afresh (a new, removed or changed part).</summary>
     public bool Changed { get; private set; }
@@ -17,6 +19,14 @@ public sealed class ChildRenderers
     /// <summary>The renderers (null where a child has none), index for index with the children of <paramref name="parent"/>.</summary>
     public ReadOnlySpan<Renderer?> Of(Transform parent)
     {
+        // Nothing about the children changed since the last look: no need to visit them.
+        if (ReferenceEquals(parent, _parent) && parent.ChildrenVersion == _parentVersion)
+        {
+            Changed = false;
+            return _renderers.AsSpan(0, _count);
+        }
+        _parent = parent;
+        _parentVersion = parent.ChildrenVersion;
         var list = parent.ChildList;
         int n = list.Count;
         Changed = n != _count;

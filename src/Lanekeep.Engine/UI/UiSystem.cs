@@ -8,7 +8,8 @@ namespace Lanekeep.Engine;
 /// <para>Frame: just before Update it lays out, finds the topmost raycast target under the pointer, delivers
 /// press, drag, release and click (a click is a release over the widget that was pressed), moves focus and
 /// runs keyboard input, and swallows the press and release of a tap on the UI (<see cref="InputState.ConsumePointer"/>)
-/// so the battlefield never sees it. At the very end of the frame it lays out again and emits the drawing.</para>
+/// so the battlefield never sees it. At the very end of the frame the drawing falls due: the first read of
+/// <see cref="World.UiCommands"/> after it lays out again and emits it, so a frame nobody draws costs no drawing.</para>
 /// <para>Painting order: world canvases, then screen canvases, each group by sort order and then hierarchy order;
 /// inside a canvas, parents before children, siblings in order, components in order.</para>
 /// </summary>
@@ -58,12 +59,27 @@ public sealed class UiSystem
 
     internal void BeginFrame()
     {
-        _world.UiCommands.Clear();
+        _drawDue = false;
+        _world.UiCommandList.Clear();
         Pass(emit: false);
         Route();
     }
 
-    internal void EndFrame() => Pass(emit: true);
+    internal void EndFrame() => _drawDue = true;
+
+    private bool _drawDue;
+
+    /// <summary>Lays out and draws the frame that just ended, once, when its drawing is first asked for.</summary>
+    internal void DrawIfDue()
+    {
+        if (!_drawDue) return;
+        _drawDue = false;
+        var prev = World.Current;
+        World.Current = _world;
+        try { Pass(emit: true); }
+        catch (Exception e) { _world.Report(e, null, "UI drawing"); }
+        finally { World.Current = prev ?? _world; }
+    }
 
     /// <summary>Lays out and (when <paramref name="emit"/>) draws every canvas; collects hit targets and focus order.</summary>
     private void Pass(bool emit)
@@ -88,7 +104,7 @@ public sealed class UiSystem
             return a.path.Length.CompareTo(b.path.Length);
         });
 
-        _ctx ??= new UiEmitContext { Output = _world.UiCommands, Measurer = _world.TextMeasurer };
+        _ctx ??= new UiEmitContext { Output = _world.UiCommandList, Measurer = _world.TextMeasurer };
         _ctx.Measurer = _world.TextMeasurer;
         _ctx.UnscaledTime = _world.Clock.UnscaledTime;
         _ctx.HasClip = false;

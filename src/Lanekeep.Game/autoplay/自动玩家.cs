@@ -30,9 +30,11 @@ public sealed class 自动玩家 : Component
     private readonly Queue<(Vector2 at, bool held)> _steps = new();
     private Action<InputState>? _driver;
     private int _cooldown;
-    private int _enemiesSeen;
-    private readonly HashSet<Data_单位主属性> _defenders = new();
-    private readonly HashSet<Data_单位主属性> _enemies = new();
+    /// <summary>Units of the game manager's list still standing, in its order, with what this player has counted them as.</summary>
+    private readonly List<(Data_单位主属性 unit, bool enemy, bool defender)> _live = new();
+    /// <summary>How far into the manager's list (it only grows) units have been taken into <see cref="_live"/>.</summary>
+    private int _taken;
+    private int _enemiesSeen, _enemiesKilled, _defendersLost;
 
     /// <summary>The field's grid, read when the battle starts (the lawn's when the scene has no field).</summary>
     private 战场网格 _grid = 战场网格.草坪();
@@ -84,7 +86,7 @@ public sealed class 自动玩家 : Component
 
         if (!ui.状态_开始战斗) { ChooseLoadout(ui); return; }
         // The world's result outlives a scene (a window run goes on to the next level): this battle's own state counts.
-        if (ui.状态_失败 || GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault() is { 未胜利: false }) return;
+        if (ui.状态_失败 || _spawner is { 未胜利: false }) return;
         if (CollectPickup()) return;
         Plant(ui);
     }
@@ -139,9 +141,9 @@ public sealed class 自动玩家 : Component
         if (cam == null) return false;
         // Only what shows clear of the interface can be reached: over a panel the pointer touches the panel.
         if (Data_镜头取景.可见场地(GameObject.World) is not { } free) return false;
-        foreach (var tag in new[] { "阳光", "叶绿素" })
+        foreach (var tag in 拾取标签)
         {
-            foreach (var go in GameObject.World.FindAllWithTag(tag))
+            foreach (var go in GameObject.World.Tagged(tag))
             {
                 var p = go.Transform.Position;
                 if (p.X < free.X + 0.3f || p.X > free.X + free.W - 0.3f || p.Y < free.Y + 0.3f || p.Y > free.Y + free.H - 0.5f) continue;
@@ -155,34 +157,51 @@ public sealed class 自动玩家 : Component
         return false;
     }
 
+    private static readonly string[] 拾取标签 = { "阳光", "叶绿素" };
+
     private void Plant(Manager_UI管理器 ui)
     {
         // The field's cells stay for the battle: found once, found again only if one went.
-        if (_cells == null || _cells.Count == 0 || _cells.Exists(c => !c.IsAlive())) _cells = GameObject.World.FindAll<Data_地图格子>().ToList();
+        if (_cells == null || _cells.Count == 0 || _cells.Exists(static c => !c.IsAlive()))
+        {
+            _cells = GameObject.World.FindAll<Data_地图格子>().ToList();
+            _cellAt.Clear();
+        }
         var cells = _cells;
         if (cells.Count == 0) return;
-        var units = AllUnits().ToList();
-        var enemies = units.Where(u => u.判断_阵营 == 2 && u.抗性_生命值 > 0 && u.Transform.Position.X < 10.5f).ToList();
-        var mine = units.Where(u => u.判断_阵营 == 1).ToList();
-        int producers = mine.Count(u => u.属性_名字 == "Merrowin");
 
         int rows = _grid.行数;
-        var shooters = new int[rows];
-        var threat = new float[rows];
-        foreach (var u in mine.Where(u => u.属性_名字 is "Jaskin" or "Olmberd")) shooters[RowOf(u.Transform.Position.Y)]++;
-        foreach (var e in enemies)
+        if (_shooters.Length != rows) { _shooters = new int[rows]; _threat = new float[rows]; _producersIn = new int[rows]; }
+        var shooters = _shooters;
+        var threat = _threat;
+        var producersIn = _producersIn;
+        Array.Clear(shooters);
+        Array.Clear(threat);
+        Array.Clear(producersIn);
+        int producers = 0;
+        // One walk in the manager's order, so each row's threat adds up in the same order every time.
+        foreach (var (u, _, _) in _live)
         {
-            int r = RowOf(e.Transform.Position.Y);
-            // What a player sees: bigger, armoured walkers and ones close to the house are worse.
-            float weight = e.抗性_防具 switch { "铁桶" => 3.5f, "路障" => 2f, _ => 1f };
-            threat[r] += weight * (e.Transform.Position.X < -2 ? 1.5f : 1f);
+            if (u.判断_阵营 == 1)
+            {
+                if (u.属性_名字 == "Merrowin") { producers++; producersIn[RowOf(u.Transform.Position.Y)]++; }
+                else if (u.属性_名字 is "Jaskin" or "Olmberd") shooters[RowOf(u.Transform.Position.Y)]++;
+            }
+            else if (u.判断_阵营 == 2 && u.抗性_生命值 > 0 && u.Transform.Position.X < 10.5f)
+            {
+                int r = RowOf(u.Transform.Position.Y);
+                // What a player sees: bigger, armoured walkers and ones close to the house are worse.
+                float weight = u.抗性_防具 switch { "铁桶" => 3.5f, "路障" => 2f, _ => 1f };
+                threat[r] += weight * (u.Transform.Position.X < -2 ? 1.5f : 1f);
+            }
         }
 
-        var jaskin = Card(ui, "Jaskin");
-        var merrowin = Card(ui, "Merrowin");
-        var yrsolin = Card(ui, "Yrsolin");
-        var wall = Card(ui, "Holbrast");
-        var lobber = Card(ui, "Olmberd");
+        BattleCards(ui);
+        var jaskin = Card("Jaskin");
+        var merrowin = Card("Merrowin");
+        var yrsolin = Card("Yrsolin");
+        var wall = Card("Holbrast");
+        var lobber = Card("Olmberd");
 
         // An undefended lane with a walker in it comes before anything else: it is where a battle is lost.
         for (int r = 0; r < rows; r++)
@@ -192,7 +211,10 @@ public sealed class 自动玩家 : Component
         int wanted = _enemiesSeen == 0 ? 早期生产者 : Math.Min(生产者上限, 早期生产者 + _enemiesSeen / 4);
         if (producers < wanted && Ready(ui, merrowin))
         {
-            int row = Enumerable.Range(0, rows).OrderBy(r => mine.Count(u => u.属性_名字 == "Merrowin" && RowOf(u.Transform.Position.Y) == r)).ThenBy(r => Math.Abs(r - rows / 2)).First();
+            // The row with fewest producers, nearest the middle on a tie, then the lower row.
+            int row = 0;
+            for (int r = 1; r < rows; r++)
+                if (producersIn[r] < producersIn[row] || producersIn[r] == producersIn[row] && Math.Abs(r - rows / 2) < Math.Abs(row - rows / 2)) row = r;
             if (TryPlant(ui, merrowin!, cells, row, 0, 0) || TryPlant(ui, merrowin!, cells, row, 0, 1)) return;
         }
 
@@ -208,8 +230,7 @@ public sealed class 自动玩家 : Component
         var extra = Ready(ui, lobber) && ui.属性_阳光 >= 250 ? lobber : jaskin;
         if (Ready(ui, extra))
         {
-            var order = Enumerable.Range(0, rows).OrderByDescending(r => (threat[r] + 0.5f) / (shooters[r] + 1)).ThenBy(r => shooters[r]);
-            foreach (int r in order)
+            foreach (int r in RowsByPressure(rows))
             {
                 int cap = threat[r] > 3 ? 5 : threat[r] > 0 ? 3 : 2;
                 if (shooters[r] >= cap) continue;
@@ -225,22 +246,54 @@ public sealed class 自动玩家 : Component
         }
     }
 
-    private static IEnumerable<Data_单位主属性> AllUnits()
+    private int[] _shooters = [], _producersIn = [];
+    private float[] _threat = [];
+    private int[] _rowOrder = [];
+
+    /// <summary>
+    /// Rows by pressure per shooter, highest first, then by fewer shooters, then top to bottom (a stable sort of
+    /// a handful of rows).
+    /// </summary>
+    private int[] RowsByPressure(int rows)
     {
-        var gm = Manager_游戏管理器.GetManager;
-        if (gm == null) yield break;
-        foreach (var u in gm.Obj总单位集) if (u.IsAlive()) yield return u;
+        if (_rowOrder.Length != rows) _rowOrder = new int[rows];
+        Span<float> key = stackalloc float[rows];
+        for (int r = 0; r < rows; r++)
+        {
+            key[r] = (_threat[r] + 0.5f) / (_shooters[r] + 1);
+            int i = r;
+            while (i > 0 && After(_rowOrder[i - 1], r, key)) { _rowOrder[i] = _rowOrder[i - 1]; i--; }
+            _rowOrder[i] = r;
+        }
+        return _rowOrder;
+
+        bool After(int a, int b, Span<float> k)
+        {
+            int c = k[b].CompareTo(k[a]);
+            return c != 0 ? c > 0 : _shooters[a] > _shooters[b];
+        }
     }
 
     private int RowOf(float y) => _grid.最近行(y);
 
-    private static Data_UI_卡牌? Card(Manager_UI管理器 ui, string unit)
+    /// <summary>The first six cards of the bar, null where the place holds no battle card.</summary>
+    private readonly Data_UI_卡牌?[] _bar = new Data_UI_卡牌?[6];
+
+    private void BattleCards(Manager_UI管理器 ui)
     {
-        for (int i = 0; i < 6; i++)
+        Array.Clear(_bar);
+        int i = 0;
+        foreach (var c in Data_UI_卡牌.子卡牌(ui.UI_携带卡牌框))
         {
-            var c = ui.战斗卡牌(i);
-            if (c != null && c.属性_单位名字 == unit) return c;
+            if (i >= _bar.Length) break;
+            _bar[i++] = c.属性_战斗卡牌框 ? c : null;
         }
+    }
+
+    private Data_UI_卡牌? Card(string unit)
+    {
+        foreach (var c in _bar)
+            if (c != null && c.属性_单位名字 == unit) return c;
         return null;
     }
 
@@ -255,12 +308,32 @@ public sealed class 自动玩家 : Component
         for (int c = fromCol; c <= toCol; c++)
         {
             var at = new Vector2(_grid.列X(c), _grid.行Y[row]);
-            var cell = cells.FirstOrDefault(x => Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Y), at) < 0.2f);
-            if (cell == null || cell.状态_存在普通单位 || cell.属性_存在单位.Any(u => u.IsAlive())) continue;
+            var cell = CellAt(cells, at);
+            if (cell == null || cell.状态_存在普通单位 || Occupied(cell)) continue;
             if (!ReferenceEquals(ui.卡牌_选中卡牌, card)) Tap(Centre(card));
             Tap(cam.WorldToScreen(at));
             return true;
         }
+        return false;
+    }
+
+    /// <summary>The first cell standing on the point; cells never move, so each point is looked up once.</summary>
+    private Data_地图格子? CellAt(List<Data_地图格子> cells, Vector2 at)
+    {
+        if (_cellAt.TryGetValue(at, out var known)) return known;
+        Data_地图格子? found = null;
+        foreach (var x in cells)
+            if (Vector2.Distance(new Vector2(x.Transform.Position.X, x.Transform.Position.Y), at) < 0.2f) { found = x; break; }
+        _cellAt[at] = found;
+        return found;
+    }
+
+    private readonly Dictionary<Vector2, Data_地图格子?> _cellAt = new();
+
+    private static bool Occupied(Data_地图格子 cell)
+    {
+        foreach (var u in cell.属性_存在单位)
+            if (u.IsAlive()) return true;
         return false;
     }
 
@@ -272,34 +345,63 @@ public sealed class 自动玩家 : Component
 
     // ------------------------------------------------------------ figures for the summary
 
+    /// <summary>
+    /// Every standing unit is looked at each frame (a unit may change sides): one seen on the enemy side counts
+    /// as an enemy, a defender of the five kinds as a defender, each once; when it goes, it counts as killed or lost.
+    /// Only the units still standing are walked: the manager's list keeps every unit of the battle.
+    /// </summary>
     private void Count()
     {
-        foreach (var u in AllUnits())
+        var all = Manager_游戏管理器.GetManager?.Obj总单位集;
+        if (all != null)
         {
-            if (u.判断_阵营 == 2) _enemies.Add(u);
-            else if (u.属性_名字 is "Jaskin" or "Merrowin" or "Yrsolin" or "Holbrast" or "Olmberd") _defenders.Add(u);
+            if (_taken > all.Count) _taken = all.Count;
+            for (; _taken < all.Count; _taken++)
+                if (all[_taken].IsAlive()) _live.Add((all[_taken], false, false));
         }
-        _enemiesSeen = _enemies.Count;
+        int kept = 0;
+        for (int i = 0; i < _live.Count; i++)
+        {
+            var (u, enemy, defender) = _live[i];
+            if (!u.IsAlive())
+            {
+                if (enemy) _enemiesKilled++;
+                if (defender) _defendersLost++;
+                continue;
+            }
+            if (u.判断_阵营 == 2)
+            {
+                if (!enemy) { enemy = true; _enemiesSeen++; }
+            }
+            else if (!defender && u.属性_名字 is "Jaskin" or "Merrowin" or "Yrsolin" or "Holbrast" or "Olmberd") defender = true;
+            _live[kept++] = (u, enemy, defender);
+        }
+        _live.RemoveRange(kept, _live.Count - kept);
     }
 
     private void Report()
     {
-        var extras = GameObject.World.SummaryExtras;
+        var world = GameObject.World;
         // The spawner is looked up once, not by walking the scene every frame.
-        if (!_spawner.IsAlive()) _spawner = GameObject.World.FindAll<Data_刷怪器>().FirstOrDefault();
-        Put(extras, "level", Prefs.GetInt(战区.当前(GameObject.World).选择键, 1));
-        Put(extras, "wavesSpawned", _spawner?.波数 ?? 0);
-        Put(extras, "enemiesKilled", _enemies.Count(e => !e.IsAlive()));
-        Put(extras, "defendersLost", _defenders.Count(d => !d.IsAlive()));
+        if (!_spawner.IsAlive()) _spawner = world.FindAll<Data_刷怪器>().FirstOrDefault();
+        if (_area == null || _areaScene != world.ActiveSceneName) { _areaScene = world.ActiveSceneName; _area = 战区.当前(world); }
+        Put(world.SummaryExtras, "level", Prefs.GetInt(_area.选择键, 1), ref _shownLevel);
+        Put(world.SummaryExtras, "wavesSpawned", _spawner?.波数 ?? 0, ref _shownWaves);
+        Put(world.SummaryExtras, "enemiesKilled", _enemiesKilled, ref _shownKilled);
+        Put(world.SummaryExtras, "defendersLost", _defendersLost, ref _shownLost);
     }
 
     private Data_刷怪器? _spawner;
+    private 战区? _area;
+    private string? _areaScene;
     private List<Data_地图格子>? _cells;
+    private int? _shownLevel, _shownWaves, _shownKilled, _shownLost;
 
-    /// <summary>Writes a figure only when it changed, so a frame does not box four numbers.</summary>
-    private static void Put(Dictionary<string, object?> extras, string key, int value)
+    /// <summary>Writes a figure only when it changed since this player last wrote it, so a frame does not box four numbers.</summary>
+    private static void Put(Dictionary<string, object?> extras, string key, int value, ref int? shown)
     {
-        if (extras.TryGetValue(key, out var old) && old is int known && known == value) return;
+        if (shown == value) return;
+        shown = value;
         extras[key] = value;
     }
 }

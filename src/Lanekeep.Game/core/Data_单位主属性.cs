@@ -401,9 +401,11 @@ public class Data_单位主属性 : Component
         显示伤害数字(amount, 治疗颜色);
     }
 
+    private static readonly 缓存偏好 显示伤害 = new("设置_显示伤害", 1);
+
     private void 显示伤害数字(float amount, Color color)
     {
-        if (Prefs.GetInt("设置_显示伤害", 1) != 1) return;
+        if (显示伤害.值 != 1) return;
         var world = GameObject.World;
         var tpl = world.Assets.Load<GameObject>("Obj_伤害文字");
         if (tpl == null) return;

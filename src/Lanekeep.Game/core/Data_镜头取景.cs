@@ -159,7 +159,8 @@ public sealed class Data_镜头取景 : Component
         var v = w.ViewArea;
         float top = 0, bottom = 0, left = 0, right = 0;
         if (v.W <= 0 || v.H <= 0) return (0, 0, 0, 0);
-        foreach (var panel in w.FindAll<Data_UI_避让区>())
+        // Kept by the world, not found by walking the scene: the built-in player asks at every decision.
+        foreach (var panel in w.ComponentsOfType<Data_UI_避让区>())
         {
             if (panel.GetComponent<UiRect>() is not { } rect) continue;
             var r = rect.ScreenRect;

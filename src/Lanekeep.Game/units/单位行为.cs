@@ -108,9 +108,17 @@ public abstract class 单位行为 : Component
     {
         var arm = Data_主属性?.Data_Arm;
         if (!arm.IsAlive()) return;
-        var group = arm.GetComponent<SortingGroup>();
-        if (group != null) group.SortingOrder = 绘制顺序(Transform.Position.Y);
+        // The group found last time stays the first one of the body until it is removed.
+        if (!ReferenceEquals(arm, _层Arm) || !_层.IsAlive())
+        {
+            _层Arm = arm;
+            _层 = arm.GetComponent<SortingGroup>();
+        }
+        if (_层 != null) _层.SortingOrder = 绘制顺序(Transform.Position.Y);
     }
+
+    private Armature? _层Arm;
+    private SortingGroup? _层;
 
     public static int 绘制顺序(float y) => (int)MathF.Truncate(-100f * y);
 

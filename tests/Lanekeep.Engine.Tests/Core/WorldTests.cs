@@ -256,6 +256,39 @@ public class WorldTests
     }
 
     [Fact]
+    public void Components_of_a_type_follow_adds_copies_hidden_objects_destroys_and_scene_unloads()
+    {
+        var first = Make("first");
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var inHidden = hidden.AddComponent<Recorder>();
+        // The first query walks the scene; from then on the world keeps the list.
+        Assert.Equal(new[] { first, inHidden }, _w.ComponentsOfType<Recorder>());
+        var later = Make("later");
+        var copy = _w.Instantiate(first.GameObject).GetComponent<Recorder>()!;
+        var template = new GameObject("tpl", _w, template: true).AddComponent<Recorder>();
+        Assert.Equal(new[] { first, inHidden, later, copy }, _w.ComponentsOfType<Recorder>());
+        // Destroyed in a frame: counted until the frame's destroys, like any search.
+        int during = -1;
+        var probe = new GameObject("p").AddComponent<Probe>();
+        probe.Act = () =>
+        {
+            _w.Destroy(first.GameObject);
+            _w.Destroy(later);
+            during = _w.ComponentsOfType<Recorder>().Count;
+            probe.Act = null;
+        };
+        _w.Tick(0.016f);
+        Assert.Equal(4, during);
+        Assert.Equal(new[] { inHidden, copy }, _w.ComponentsOfType<Recorder>());
+        Assert.Equal(_w.FindAll<Recorder>().OrderBy(r => r.Id), _w.ComponentsOfType<Recorder>().OrderBy(r => r.Id));
+        Assert.DoesNotContain(template, _w.ComponentsOfType<Recorder>());
+        _w.UnloadScene();
+        Assert.Empty(_w.ComponentsOfType<Recorder>());
+        Assert.Throws<ArgumentException>(() => _w.ComponentsOfType<Component>());
+    }
+
+    [Fact]
     public void Cancelling_invocations_stops_only_the_named_ones_and_destroy_cancels_the_rest()
     {
         var a = Make("a");

@@ -175,6 +175,38 @@ public class UiWidgetTests : UiFixture
         Assert.Empty(W.UiCommands);
     }
 
+    private sealed class LateChange : Component
+    {
+        public UiImage? Target;
+        public bool AddOwn;
+        protected internal override void LateUpdate()
+        {
+            if (Target != null) Target.Color = new Color(1, 0, 0);
+            // Reading the list mid-frame must not draw the widgets early, and what is added stays.
+            if (AddOwn) GameObject.World.UiCommands.Add(new UiDrawCommand { Kind = UiDrawKind.Rect, Color = new Color(0, 0, 1) });
+        }
+    }
+
+    [Fact]
+    public void Widgets_are_drawn_when_first_read_after_the_frame_as_they_stood_at_its_end()
+    {
+        var img = UiBuild.Image(Root.Transform, "img", Vector2.Zero, new Vector2(10, 10), Color.White);
+        var late = new GameObject("late").AddComponent<LateChange>();
+        late.Target = img;
+        late.AddOwn = true;
+        // Frames nobody reads draw nothing, and leave nothing behind for the frame that is read.
+        Frame();
+        Frame();
+        var cmds = W.UiCommands;
+        Assert.Equal(new[] { new Color(0, 0, 1), new Color(1, 0, 0) }, cmds.Select(c => c.Color));
+        // A second read is the same drawing, not a second one.
+        Assert.Same(cmds, W.UiCommands);
+        Assert.Equal(2, W.UiCommands.Count);
+        // A change after the frame is drawn next frame.
+        img.Color = Color.White;
+        Assert.Equal(new Color(1, 0, 0), W.UiCommands[1].Color);
+    }
+
     [Fact]
     public void Canvases_paint_by_sort_order_and_widgets_by_hierarchy()
     {

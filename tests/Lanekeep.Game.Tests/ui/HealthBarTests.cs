@@ -116,6 +116,20 @@ public class HealthBarTests : BattleFixture
     }
 
     [Fact]
+    public void A_settled_bar_follows_a_new_maximum_and_the_next_hit()
+    {
+        var b = Make();
+        b.U.抗性_生命值 = 40;
+        Run(300);
+        b.U.抗性_生命值_上限 = 200;
+        Run(1);
+        Assert.Equal((0.2f, 0.2f, 0.2f), b.Health);
+        b.U.抗性_生命值 = 20;
+        Run(1);
+        Assert.Equal((0.1f, 0.2f, 0.1f), b.Health);
+    }
+
+    [Fact]
     public void Settling_uses_frame_time_so_a_paused_battle_still_drains_the_bar()
     {
         var b = Make();

@@ -21,6 +21,21 @@ public sealed class Data_生命值条 : Component
     [ContentField("The bar's root object.")] public Transform? UI_生命值;
 
     public const string 显示偏好 = "设置_显示生命值";
+    private static readonly 缓存偏好 显示 = new(显示偏好, 1);
+
+    /// <summary>What a bar's three layers were last set from: with the same values they already show it.</summary>
+    private struct 已填充
+    {
+        public float H, D, M;
+        public bool 有;
+
+        public bool 相同(float h, float d, float m) => 有 && H == h && D == d && M == m;
+    }
+
+    private 已填充 _生命值已填充, _防具已填充;
+
+    // A copy's layers are its own objects: it sets them afresh.
+    protected override void OnCloned(Component source) => _生命值已填充 = _防具已填充 = default;
 
     protected override void Start()
     {
@@ -36,27 +51,31 @@ public sealed class Data_生命值条 : Component
     {
         var d = Data_主属性;
         bool alive = d.IsAlive();
-        bool show = alive && Prefs.GetInt(显示偏好, 1) == 1 &&
+        bool show = alive && 显示.值 == 1 &&
                     (属性_显示生命值 < d!.抗性_生命值_上限 || 属性_显示防具值 < d.抗性_防具_生命值上限);
         if (UI_生命值.IsAlive()) UI_生命值.GameObject.SetActive(show);
         if (!alive) return;
 
         if (UI_生命值.IsAlive()) UI_生命值.LocalScale = d!.Transform.LocalScale;
         float dt = Time.DeltaTime;
-        属性_显示生命值 = 填充(d!.抗性_生命值, 属性_显示生命值, d.抗性_生命值_上限, dt,
+        属性_显示生命值 = 填充(d!.抗性_生命值, 属性_显示生命值, d.抗性_生命值_上限, dt, ref _生命值已填充,
             UI_生命值条_生命值, UI_生命值条_伤害过渡, UI_生命值条_治疗过渡);
-        属性_显示防具值 = 填充(d.抗性_防具_生命值, 属性_显示防具值, d.抗性_防具_生命值上限, dt,
+        属性_显示防具值 = 填充(d.抗性_防具_生命值, 属性_显示防具值, d.抗性_防具_生命值上限, dt, ref _防具已填充,
             UI_防具_生命值, UI_防具_伤害过渡, UI_防具_治疗过渡);
     }
 
     /// <summary>Sets the three layers from the real value H and the shown value D; returns the new D.</summary>
-    private static float 填充(float H, float D, float M, float dt, Data_填充图像? 当前, Data_填充图像? 伤害, Data_填充图像? 治疗)
+    private static float 填充(float H, float D, float M, float dt, ref 已填充 上次, Data_填充图像? 当前, Data_填充图像? 伤害, Data_填充图像? 治疗)
     {
-        // No armour piece means a maximum of 0: show the bar empty rather than dividing by it.
-        float Fill(float v) => M > 0 ? v / M : 0;
-        if (当前 != null) 当前.填充量 = Fill(MathF.Min(H, D));
-        if (伤害 != null) 伤害.填充量 = Fill(D);
-        if (治疗 != null) 治疗.填充量 = Fill(H);
+        // A settled bar (nearly every bar of a crowd) shows what it showed: its layers are not touched.
+        if (!上次.相同(H, D, M))
+        {
+            上次 = new 已填充 { H = H, D = D, M = M, 有 = true };
+            // No armour piece means a maximum of 0: show the bar empty rather than dividing by it.
+            if (当前 != null) 当前.填充量 = M > 0 ? MathF.Min(H, D) / M : 0;
+            if (伤害 != null) 伤害.填充量 = M > 0 ? D / M : 0;
+            if (治疗 != null) 治疗.填充量 = M > 0 ? H / M : 0;
+        }
 
         D += (H - D) * Math.Clamp(3 * dt, 0f, 1f);
         if (MathF.Abs(H - D) < 1) D = H < 0 ? 0 : H;
