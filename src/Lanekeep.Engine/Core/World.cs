@@ -13,6 +13,12 @@ public sealed class World
     public static World? Current { get; set; }
 
     public Clock Clock { get; } = new();
+
+    /// <summary>
+    /// Grows whenever a transform of this world changes a local value or its parent, so a cache of world
+    /// positions can tell it is stale without reading them.
+    /// </summary>
+    public long TransformVersion { get; internal set; }
     public Physics2D Physics { get; }
     internal Invocations Invocations { get; } = new();
     internal TagIndex Tags { get; } = new();
