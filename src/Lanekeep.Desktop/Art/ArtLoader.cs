@@ -25,7 +25,7 @@ public sealed class ArtLoadOptions
 public static class ArtLoader
 {
     /// <summary>Bump when rasterising, packing or the cache layout changes, so old caches are not reused.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     internal sealed record SourceFile(string Name, string RelativePath, string FullPath, byte[]? Bytes, string? ReadError);
 
@@ -189,7 +189,7 @@ public static class ArtLoader
             return id;
         }).ToList();
         var packed = AtlasPacker.Pack(art.Select(a => (a.Image.Width, a.Image.Height)).ToList(), options.MaxPageSize, groups: groups);
-        var pages = packed.PageSizes.Select(size => new AtlasPage(size.W, size.H, new byte[size.W * size.H * 4])).ToList();
+        var pages = packed.PageSizes.Select(size => AtlasPage.Blank(size.W, size.H)).ToList();
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);
         for (int i = 0; i < art.Length; i++)
         {
@@ -198,6 +198,9 @@ public static class ArtLoader
             var rect = new PixelRect(at.X + SvgRasterizer.Padding, at.Y + SvgRasterizer.Padding, art[i].ContentWidth, art[i].ContentHeight);
             entries[sources[i].Name] = new AtlasEntry(at.Page, rect, art[i].WorldSize, art[i].Pivot);
         }
+
+        // The smaller levels are made once here and kept in the cache, not at every start.
+        foreach (var page in pages) Rendering.MipChain.Fill(page.Rgba, page.Width, page.Height);
 
         return new BuildResult
         {

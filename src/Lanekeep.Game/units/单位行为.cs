@@ -149,14 +149,34 @@ public abstract class 单位行为 : Component
 
     /// <summary>
     /// Walks the unit's row from first to last and keeps every candidate the target test admits. Every target
-    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked.
+    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked; when
+    /// the test also asks for <see cref="在前方射程内"/> (<see cref="测试含前方射程"/>), an entry that the row's flat
+    /// positions already put behind the unit or out of reach is passed over without being read.
     /// </summary>
     protected void 扫描本行()
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.判断_行 == 0) return;
         var gm = Manager_游戏管理器.GetManager;
-        var row = gm?.单位集_对方(d.判断_行, d.判断_阵营) ?? gm?.单位集_获取(d.判断_行);
+        if (gm == null) return;
+        if (测试含前方射程 && gm.单位集_对方_位置(d.判断_行, d.判断_阵营, out var list, out var 表))
+        {
+            // The same comparisons, on the same numbers, as 在前方射程内 makes first.
+            float x = Transform.Position.X, reach = 1f * d.攻击_范围 * d.属性_尺寸;
+            bool right = d.移动_当前方向 > 0;
+            var xs = 表!.X;
+            var ws = 表.半宽;
+            for (int i = 0; i < xs.Length; i++)
+            {
+                float dx = xs[i];
+                if (right ? dx < x : dx > x) continue;
+                if (MathF.Abs(x - dx) - ws[i] > reach) continue;
+                var e = list![i];
+                if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
+            }
+            return;
+        }
+        var row = gm.单位集_对方(d.判断_行, d.判断_阵营) ?? gm.单位集_获取(d.判断_行);
         if (row == null) return;
         for (int i = 0; i < row.Count; i++)
         {
@@ -164,6 +184,13 @@ public abstract class 单位行为 : Component
             if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
         }
     }
+
+    /// <summary>
+    /// True when <see cref="判断_目标判断"/> admits nobody who fails <see cref="在前方射程内"/> at full share and has no
+    /// side effects, so a row scan may pass over whoever the row's positions put behind or out of reach. Only the
+    /// class that writes the test may say so (a test checks it).
+    /// </summary>
+    protected virtual bool 测试含前方射程 => false;
 
     /// <summary>
     /// The melee target test: a living enemy a strike can find, in front, within reach by edge distance, in the

@@ -97,6 +97,32 @@ public class ArtLoaderTests
     }
 
     [Fact]
+    public void Pages_carry_every_smaller_level_down_to_one_pixel()
+    {
+        using var art = new TempArt();
+        art.Write("sun.svg", TempArt.Box(200, 120, "#FF8000"));
+
+        var page = ArtLoader.Load(art.Root, NoCache).Pages.Single();
+        var rect = ArtLoader.Load(art.Root, NoCache).Entries["sun"].Rect;
+
+        int offset = 0, level = 0;
+        for (int w = page.Width, h = page.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), level++)
+        {
+            // Inside the box every level keeps its colour; a level read from the wrong place would not.
+            int x = (rect.X + rect.W / 2) >> level, y = (rect.Y + rect.H / 2) >> level;
+            if (w >= 8 && h >= 8)
+            {
+                int o = offset + (Math.Min(y, h - 1) * w + Math.Min(x, w - 1)) * 4;
+                Assert.Equal((255, 128, 0, 255), (page.Rgba[o], page.Rgba[o + 1], page.Rgba[o + 2], page.Rgba[o + 3]));
+            }
+            offset += w * h * 4;
+            if (w == 1 && h == 1) break;
+        }
+        Assert.Equal(level + 1, page.Levels);
+        Assert.Equal(offset, page.Rgba.Length);
+    }
+
+    [Fact]
     public void Images_too_big_for_a_page_are_shrunk_and_more_pages_are_used()
     {
         using var art = new TempArt();
