@@ -20,6 +20,8 @@ public sealed class Transform : Component
     private bool _dirty = true;
     /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
     private Armature? _poser;
+    /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
+    internal int RootSlot = -1;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
