@@ -95,6 +95,7 @@ public sealed class World
     /// <summary>Root transforms in order; a root that leaves is only blanked (null) and the holes are closed in one sweep when the list is read.</summary>
     private readonly List<Transform?> _roots = new();
     private int _rootHoles;
+    private readonly List<GameObject> _parked = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -184,6 +185,8 @@ public sealed class World
     {
         foreach (var root in DenseRoots().ToArray()) DestroyNow(root.GameObject);
         foreach (var root in _roots) if (root != null) root.RootSlot = -1;
+        foreach (var go in _parked) DestroyNow(go);
+        _parked.Clear();
         _roots.Clear();
         _rootHoles = 0;
         _destroyQueue.Clear();
@@ -482,6 +485,65 @@ public sealed class World
         using (var children = new Snapshot<Transform>(go.Transform.ChildList))
             foreach (var child in children.Items) DeactivateTree(child.GameObject);
         RenderVersion++;
+    }
+
+    /// <summary>
+    /// Takes a root object out of play without destroying it, for reuse: it is switched off and leaves the
+    /// scene's roots and type lists, so no search finds it. <see cref="Respawn"/> brings it back; an object still
+    /// parked when the scene unloads is destroyed with it.
+    /// </summary>
+    public void Park(GameObject go)
+    {
+        if (go.IsDestroyed || !go.InScene || go.Transform.Parent != null || go.IsTemplate)
+            throw new InvalidOperationException($"only a live root object can be parked, not '{go.Name}'");
+        if (go.Parked) return;
+        go.SetActive(false);
+        go.Parked = true;
+        DropRoot(go.Transform);
+        Unlist(go);
+        _parked.Add(go);
+        RenderVersion++;
+    }
+
+    /// <summary>
+    /// Brings a parked object back as a copy made now would come: last among the roots, its components
+    /// starting again after everything already waiting to start (and drawn above older objects of the same
+    /// order), with nothing scheduled. The caller puts back whatever state its copy would not have.
+    /// </summary>
+    public void Respawn(GameObject go)
+    {
+        if (!go.Parked || go.IsDestroyed) throw new InvalidOperationException($"'{go.Name}' is not parked");
+        go.Parked = false;
+        int at = _parked.LastIndexOf(go);
+        if (at >= 0) { _parked[at] = _parked[^1]; _parked.RemoveAt(_parked.Count - 1); }
+        PushRoot(go.Transform);
+        Restart(go);
+        go.SetActive(true);
+        RenderVersion++;
+    }
+
+    private void Unlist(GameObject g)
+    {
+        foreach (var c in g.Components)
+            if (c is not Transform && !c.IsDestroyed) _types.Removed(c);
+        foreach (var ch in g.Transform.ChildList) Unlist(ch.GameObject);
+    }
+
+    /// <summary>The tree's components in the order copying registers them: the object's own, then its children's.</summary>
+    private void Restart(GameObject g)
+    {
+        foreach (var c in g.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            _types.Added(c);
+            Invocations.Cancel(c, null);
+            c.RenewId();
+            c.Started = false;
+            // Still waiting from its last life: it moves to the end of the order of starting.
+            if (c.PendingStart) { c.PendingSeq = ++_pendingSeq; _pendingUnsorted = true; }
+            else { c.PendingSeq = 0; QueueStart(c); }
+        }
+        foreach (var ch in g.Transform.ChildList) Restart(ch.GameObject);
     }
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay in engine seconds.</summary>
