@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Lanekeep.Engine;
 
@@ -10,7 +9,6 @@ namespace Lanekeep.Engine;
 /// </summary>
 public sealed class Physics2D
 {
-    private readonly World _world;
     private readonly List<BoxCollider2D> _colliders = new();
     private readonly bool[] _matrix = new bool[32 * 32];
     private HashSet<(long, long)> _contacts = new();
@@ -36,9 +34,8 @@ public sealed class Physics2D
         public int Layer;
     }
 
-    internal Physics2D(World world)
+    internal Physics2D()
     {
-        _world = world;
         Array.Fill(_matrix, true);
     }
 
@@ -207,32 +204,17 @@ public sealed class Physics2D
     {
         var go = self.GameObject;
         if (go.IsDestroyed) return;
+        int hook = enter ? Component.HookTriggerEnter : Component.HookTriggerExit;
         using var snapshot = new Snapshot<Component>(go.Components);
         foreach (var comp in snapshot.Items)
         {
-            if (comp.IsDestroyed) continue;
-            var (hasEnter, hasExit) = TriggerOverrides(comp.GetType());
-            if (enter ? !hasEnter : !hasExit) continue;
+            if (comp.IsDestroyed || (comp.Hooks & hook) == 0) continue;
             try
             {
                 if (enter) comp.OnTriggerEnter(other);
                 else comp.OnTriggerExit(other);
             }
             catch (Exception e) { go.World.Report(e, comp, enter ? "OnTriggerEnter" : "OnTriggerExit"); }
-        }
-    }
-
-    private static readonly Dictionary<Type, (bool, bool)> TriggerCache = new();
-
-    private static (bool enter, bool exit) TriggerOverrides(Type t)
-    {
-        lock (TriggerCache)
-        {
-            if (TriggerCache.TryGetValue(t, out var v)) return v;
-            bool Has(string m) => t.GetMethod(m, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { typeof(BoxCollider2D) })?.DeclaringType != typeof(Component);
-            v = (Has(nameof(Component.OnTriggerEnter)), Has(nameof(Component.OnTriggerExit)));
-            TriggerCache[t] = v;
-            return v;
         }
     }
 
