@@ -20,9 +20,6 @@ public sealed class UiRect : Component
     [ContentField("Scale of the rectangle and its children.", Unit = "×")] public Vector2 Scale = Vector2.One;
     [ContentField("Children draw and take the pointer only inside this rectangle.")] public bool ClipChildren;
 
-    /// <summary>The last rectangle the UI pass laid this widget out at, in window pixels (y down).</summary>
-    internal RectF LastScreenRect;
-
     /// <summary>Anchors at one point of the parent (fractions), with this size and offset.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
