@@ -24,11 +24,12 @@ internal sealed unsafe class WindowHost : IDisposable
     private struct FrameProfile
     {
         public double Tick, Draw, Present, Build;
-        public long Frames;
+        public long Frames, Quads, DrawCalls, Uploads;
         public override readonly string ToString()
         {
             double n = Math.Max(1, Frames);
-            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms";
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms; " +
+                $"world: {Quads / n:0} quads in {DrawCalls / n:0} draw calls and {Uploads / n:0.0} uploads";
         }
     }
     private FrameProfile _profile;
@@ -36,7 +37,7 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Set by the render bench: no frame cap or vertical sync, so the figure is what the machine can do.</summary>
     internal static bool Uncapped;
     /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
-    internal static (double Tick, double Draw, double Present, double Build, long Frames) LastProfile;
+    internal static (double Tick, double Draw, double Present, double Build, long Frames, long Quads, long DrawCalls, long Uploads) LastProfile;
     private RaylibAudioBackend? _audio;
     private Devices.X11Taps? _taps;
     private bool _windowOpen, _audioOpen;
@@ -114,7 +115,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
             if (stop != null)
             {
-                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames);
+                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames, _profile.Quads, _profile.DrawCalls, _profile.Uploads);
                 if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
                 return Session.Summary(stop, finalShot);
             }
@@ -273,6 +274,8 @@ internal sealed unsafe class WindowHost : IDisposable
         return FontFace.BuiltIn();
     }
 
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
     private void Upload(ArtAtlas atlas, IReadOnlyList<MipChain> chains)
     {
         for (int i = 0; i < atlas.Pages.Count; i++)
@@ -290,7 +293,11 @@ internal sealed unsafe class WindowHost : IDisposable
                     Format = PixelFormat.UncompressedR8G8B8A8,
                 };
                 var tex = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                // Bilinear from the nearest smaller copy: half the texel reads of blending two copies, which
+                // in software drawing is a fifth of a frame; sprites never shrink or grow fast enough for the
+                // step between copies to show.
+                Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+                Rlgl.TextureParameters(tex.Id, GlTextureMagFilter, GlLinear);
                 Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
                 _pages.Add(tex);
             }
@@ -318,6 +325,9 @@ internal sealed unsafe class WindowHost : IDisposable
             Raylib.BeginScissorMode(x0, y0, w, h);
         }
         _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, view), screen);
+        _profile.Quads += _painter.QuadsDrawn;
+        _profile.DrawCalls += _painter.DrawCalls;
+        _profile.Uploads += _painter.Uploads;
         if (letterboxed) Raylib.EndScissorMode();
         _painter.DrawUi(world.UiCommands);
     }
