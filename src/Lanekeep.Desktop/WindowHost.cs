@@ -1,5 +1,4 @@
 using System.Numerics;
-using Lanekeep.Desktop.Art;
 using Lanekeep.Desktop.Devices;
 using Lanekeep.Desktop.Rendering;
 using Lanekeep.Desktop.Text;
@@ -50,6 +49,11 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Opens the window, runs until a stop rule fires, and returns the summary.</summary>
     public RunSummary Run()
     {
+        // The art, sounds, armatures and the font's glyphs need no window: they load while the window opens.
+        RaylibLog.Install();
+        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true);
+        int windowThread = Environment.CurrentManagedThreadId;
+        var glyphs = Task.Run(() => PrepareFont(windowThread));
         OpenWindow();
         // The first frame comes at once: everything after this loads behind the loading screen.
         var loading = new LoadingScreen();
@@ -57,12 +61,10 @@ internal sealed unsafe class WindowHost : IDisposable
         Log.Debug($"start: first frame after {SinceStart():0} ms");
         OpenAudio();
         loading.Frame(0.01f);
-        _font = LoadFont();
-        loading.Frame(0.03f);
 
-        Session = LoadBehind(loading);
+        Session = LoadBehind(loading, early, glyphs);
         var world = Session.World;
-        _painter = new Painter(_font, _pages);
+        var font = _font!;
         world.Window = new RaylibWindow();
         窗口设置.应用(world);
         bool firstSceneFrame = true;
@@ -83,7 +85,7 @@ internal sealed unsafe class WindowHost : IDisposable
                 // From the filled input, where a tap inside one frame still counts.
                 if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
                 shot = world.Input.KeyPressed(Key.F12);
-                _font.BeginFrame();
+                font.BeginFrame();
                 long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Session.Frame(Raylib.GetFrameTime());
                 _profile.Tick += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -126,48 +128,60 @@ internal sealed unsafe class WindowHost : IDisposable
 
     /// <summary>
     /// Starts the session on another thread while this one keeps the window alive: it draws the loading screen,
-    /// answers the window and runs the few steps that need the graphics context (uploading the art).
+    /// answers the window and runs the few steps that need the graphics context (the font's texture, the art's
+    /// pages, the painter's shader), each as soon as its data is ready.
     /// </summary>
-    private GameSession LoadBehind(LoadingScreen loading)
+    private GameSession LoadBehind(LoadingScreen loading, EarlyContent early, Task<FontFace> font)
     {
-        var font = _font!;
         var audio = _audio;
         var jobs = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         float reported = 0.03f;
-        Task? art = null;
+        bool uploaded = false;
+        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read
+        // and reach the GPU here, as soon as their pixels are there.
+        early.Art?.ContinueWith(art => jobs.Enqueue(() =>
+        {
+            var upload = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var page in art.Result.Pages) _pages.Add(PageTextures.Upload(page));
+            uploaded = true;
+            Log.Debug($"art: pages {string.Join(", ", art.Result.Pages.Select(p => $"{p.Width}x{p.Height}"))} uploaded in {upload.ElapsedMilliseconds} ms");
+        }), TaskContinuationOptions.OnlyOnRanToCompletion);
         var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
                 audio: _ => audio != null ? audio : new NullAudioBackend(),
-                measurer: font,
-                // Sprites name their page by index, so the loader goes on while the pages get their smaller
-                // copies (here) and reach the GPU (on the window's thread) before the first frame.
-                uploadArt: atlas => art = Task.Run(() =>
-                {
-                    var watch = System.Diagnostics.Stopwatch.StartNew();
-                    var chains = atlas.Pages.AsParallel().AsOrdered().Select(p => MipChain.Build(p.Rgba, p.Width, p.Height)).ToList();
-                    long made = watch.ElapsedMilliseconds;
-                    jobs.Enqueue(() =>
-                    {
-                        var upload = System.Diagnostics.Stopwatch.StartNew();
-                        Upload(atlas, chains);
-                        Log.Debug($"art: pages {string.Join(", ", atlas.Pages.Select(p => $"{p.Width}x{p.Height}"))}, smaller copies in {made} ms, upload {upload.ElapsedMilliseconds} ms");
-                    });
-                }),
-                progress: p => Volatile.Write(ref reported, p)),
+                // The session waits for the glyphs only when it first lays text out.
+                measurer: new PendingMeasurer(font),
+                progress: p => Volatile.Write(ref reported, p),
+                early: early),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool closed = false;
         while (true)
         {
-            bool done = task.IsCompleted && (art == null || art.IsCompleted);
+            // A session that failed (or whose art failed) has nothing more to upload.
+            bool done = task.IsCompleted && (uploaded || early.Art is null || !task.IsCompletedSuccessfully);
             while (jobs.TryDequeue(out var job)) job();
-            if (done) break;
+            if (_painter == null && font.IsCompleted)
+            {
+                _font = FinishFont(font);
+                // Compiling the painter's shader is the last thing the first frame would otherwise wait for.
+                _painter = new Painter(_font, _pages);
+            }
+            if (done && _painter != null) break;
             if (Raylib.WindowShouldClose()) closed = true;
-            loading.Frame(Volatile.Read(ref reported));
+            // Drawing the art (a first start) is most of the wait: the bar follows it image by image.
+            loading.Frame(Math.Max(Volatile.Read(ref reported), 0.05f + 0.5f * early.ArtProgress));
         }
-        art?.GetAwaiter().GetResult();
         var session = task.GetAwaiter().GetResult();
+        // From now on the face measures itself, with no task in between.
+        session.World.TextMeasurer = _font!;
         if (closed) session.StopRequest ??= "closed";
         Log.Debug($"start: loaded after {SinceStart():0} ms");
         return session;
+    }
+
+    /// <summary>Lays text out with the font once it is ready; only the loader waits for it, and only when it measures.</summary>
+    private sealed class PendingMeasurer(Task<FontFace> font) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize) => font.GetAwaiter().GetResult().Measure(text, fontSize);
     }
 
     private void OpenWindow()
@@ -240,7 +254,8 @@ internal sealed unsafe class WindowHost : IDisposable
         else Log.Info("audio: no sound device; playing silently");
     }
 
-    private FontFace LoadFont()
+    /// <summary>Reads the font and draws its glyphs (any thread); <see cref="FinishFont"/> gives it its texture.</summary>
+    private FontFace PrepareFont(int window)
     {
         string? path = _options.FontPath;
         int face = 0;
@@ -258,7 +273,7 @@ internal sealed unsafe class WindowHost : IDisposable
                 try { wanted.UnionWith(Codepoints.FromTexts(ContentPaths.Sub("texts"))); }
                 catch (DirectoryNotFoundException) { /* no content: the session says so */ }
                 var watch = System.Diagnostics.Stopwatch.StartNew();
-                if (FontFace.FromBytes(bytes, path, wanted) is { } loaded)
+                if (FontFace.Prepare(bytes, path, wanted, window) is { } loaded)
                 {
                     Log.Debug($"text: {path} with {loaded.GlyphCount} characters in {watch.ElapsedMilliseconds} ms");
                     return loaded;
@@ -274,35 +289,13 @@ internal sealed unsafe class WindowHost : IDisposable
         return FontFace.BuiltIn();
     }
 
-    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
-
-    private void Upload(ArtAtlas atlas, IReadOnlyList<MipChain> chains)
+    private static FontFace FinishFont(Task<FontFace> prepared)
     {
-        for (int i = 0; i < atlas.Pages.Count; i++)
-        {
-            var page = atlas.Pages[i];
-            var chain = chains[i];
-            fixed (byte* data = chain.Bytes)
-            {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = page.Width,
-                    Height = page.Height,
-                    Mipmaps = chain.Levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                var tex = Raylib.LoadTextureFromImage(image);
-                // Bilinear from the nearest smaller copy: half the texel reads of blending two copies, which
-                // in software drawing is a fifth of a frame; sprites never shrink or grow fast enough for the
-                // step between copies to show.
-                Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
-                Rlgl.TextureParameters(tex.Id, GlTextureMagFilter, GlLinear);
-                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-                _pages.Add(tex);
-            }
-        }
-        // Sprite.TextureId stays the page index; the painter maps it to these textures.
+        var face = prepared.GetAwaiter().GetResult();
+        if (face.Upload()) return face;
+        Log.Warning($"text: the font {face.Source} could not be put on the GPU");
+        face.Dispose();
+        return FontFace.BuiltIn();
     }
 
     private void Draw(World world, Vector2 screen)

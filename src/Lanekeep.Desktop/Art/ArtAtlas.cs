@@ -3,12 +3,30 @@ using Lanekeep.Engine;
 
 namespace Lanekeep.Desktop.Art;
 
-/// <summary>One texture page: straight RGBA8, rows top to bottom (ready for a raylib R8G8B8A8 image).</summary>
-public sealed class AtlasPage(int width, int height, byte[] rgba)
+/// <summary>
+/// One texture page: straight RGBA8, rows top to bottom, followed by its halved copies down to 1×1
+/// (<see cref="Levels"/> levels in all), one after the other as the GPU takes them.
+/// </summary>
+public sealed class AtlasPage
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public byte[] Rgba { get; } = rgba;
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>The page's own pixels first (<c>Width × Height × 4</c> bytes), then the smaller levels.</summary>
+    public byte[] Rgba { get; }
+    public int Levels { get; }
+
+    public AtlasPage(int width, int height, byte[] rgba)
+    {
+        var (bytes, levels) = Rendering.MipChain.Size(width, height);
+        if (rgba.Length != bytes) throw new ArgumentException($"a {width}x{height} page with its smaller levels takes {bytes} bytes, not {rgba.Length}", nameof(rgba));
+        Width = width;
+        Height = height;
+        Rgba = rgba;
+        Levels = levels;
+    }
+
+    /// <summary>A transparent page, every level zero.</summary>
+    public static AtlasPage Blank(int width, int height) => new(width, height, new byte[Rendering.MipChain.Size(width, height).Bytes]);
 }
 
 /// <summary>Pixel rectangle, x/y from the top-left.</summary>
@@ -45,6 +63,12 @@ public sealed class ArtAtlas
         Notes = notes;
         FromCache = fromCache;
         CacheKey = cacheKey;
+        Sprites = SpritesOf(entries);
+    }
+
+    /// <summary>One sprite per placed image, <see cref="Sprite.TextureId"/> its page index.</summary>
+    internal static Dictionary<string, Sprite> SpritesOf(IReadOnlyDictionary<string, AtlasEntry> entries)
+    {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, e) in entries)
         {
@@ -54,6 +78,6 @@ public sealed class ArtAtlas
                 Source = new RectF(e.Rect.X, e.Rect.Y, e.Rect.W, e.Rect.H),
             };
         }
-        Sprites = sprites;
+        return sprites;
     }
 }

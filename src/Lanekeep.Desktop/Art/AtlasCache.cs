@@ -1,12 +1,14 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
 using System.Numerics;
+using System.Security.Cryptography;
 using System.Text.Json;
 using Lanekeep.Engine;
-using SkiaSharp;
 
 namespace Lanekeep.Desktop.Art;
 
 /// <summary>
-/// Packed pages as PNG plus an index.json, one folder per input hash. Anything unreadable or
+/// Packed pages (see <see cref="PageFile"/>) plus an index.json, one folder per input hash. Anything unreadable or
 /// inconsistent is treated as a miss: the folder is removed and the atlas is built again.
 /// </summary>
 public static class AtlasCache
@@ -98,17 +100,17 @@ public static class AtlasCache
             if (p.File != Path.GetFileName(p.File)) throw new InvalidDataException($"page file '{p.File}'");
         }
         // Decoding is most of a warm start; the pages are independent.
-        var decoded = new byte[index.Pages.Count][];
+        var decoded = new AtlasPage[index.Pages.Count];
         try
         {
             Parallel.For(0, index.Pages.Count, i =>
             {
                 var p = index.Pages[i];
-                decoded[i] = DecodePng(Path.Combine(dir, p.File), p.Width, p.Height);
+                decoded[i] = PageFile.Decode(File.ReadAllBytes(Path.Combine(dir, p.File)), p.File, p.Width, p.Height);
             });
         }
         catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
-        var pages = index.Pages.Select((p, i) => new AtlasPage(p.Width, p.Height, decoded[i])).ToList();
+        var pages = decoded.ToList();
 
         var expected = sources.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);
@@ -138,17 +140,69 @@ public static class AtlasCache
         };
     }
 
-    static byte[] DecodePng(string path, int width, int height)
+    /// <summary>
+    /// A page file: a fixed header (what it is, the cache format, the page size, its levels, the unpacked
+    /// and packed lengths, and a SHA-256 of the packed bytes), then the whole mip chain deflated. Unpacking
+    /// is a fraction of decoding a PNG and the smaller levels need not be made again, which is most of a warm
+    /// start. The hash means a damaged or half-written file is caught before a pixel of it is used.
+    /// </summary>
+    internal static class PageFile
     {
-        using var stream = File.OpenRead(path);
-        using var codec = SKCodec.Create(stream) ?? throw new InvalidDataException($"{Path.GetFileName(path)} is not an image");
-        if (codec.Info.Width != width || codec.Info.Height != height)
-            throw new InvalidDataException($"{Path.GetFileName(path)} is {codec.Info.Width}x{codec.Info.Height}, expected {width}x{height}");
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[width * height * 4];
-        var result = codec.GetPixels(info, pixels);
-        if (result != SKCodecResult.Success) throw new InvalidDataException($"{Path.GetFileName(path)}: {result}");
-        return pixels;
+        static ReadOnlySpan<byte> Magic => "LKAP"u8;
+        const int HashLength = 32;
+        public const int HeaderLength = 4 + 4 + 4 + 4 + 4 + 8 + 8 + HashLength;
+
+        public static byte[] Encode(AtlasPage page)
+        {
+            var output = new MemoryStream(HeaderLength + page.Rgba.Length / 16);
+            output.Write(new byte[HeaderLength]);
+            // Fastest: pages are mostly empty or flat colour, so it packs well anyway, and a first start waits for it.
+            using (var z = new ZLibStream(output, CompressionLevel.Fastest, leaveOpen: true)) z.Write(page.Rgba);
+            var bytes = output.ToArray();
+            var header = bytes.AsSpan(0, HeaderLength);
+            Magic.CopyTo(header);
+            BinaryPrimitives.WriteInt32LittleEndian(header[4..], ArtLoader.FormatVersion);
+            BinaryPrimitives.WriteInt32LittleEndian(header[8..], page.Width);
+            BinaryPrimitives.WriteInt32LittleEndian(header[12..], page.Height);
+            BinaryPrimitives.WriteInt32LittleEndian(header[16..], page.Levels);
+            BinaryPrimitives.WriteInt64LittleEndian(header[20..], page.Rgba.Length);
+            BinaryPrimitives.WriteInt64LittleEndian(header[28..], bytes.Length - HeaderLength);
+            SHA256.HashData(bytes.AsSpan(HeaderLength), header[36..]);
+            return bytes;
+        }
+
+        /// <summary>The page, or an exception saying what is wrong with the file.</summary>
+        public static AtlasPage Decode(ReadOnlySpan<byte> file, string name, int width, int height)
+        {
+            if (file.Length < HeaderLength || !file[..4].SequenceEqual(Magic)) throw new InvalidDataException($"{name} is not an atlas page");
+            int version = BinaryPrimitives.ReadInt32LittleEndian(file[4..]);
+            if (version != ArtLoader.FormatVersion) throw new InvalidDataException($"{name} is of format {version}");
+            int w = BinaryPrimitives.ReadInt32LittleEndian(file[8..]), h = BinaryPrimitives.ReadInt32LittleEndian(file[12..]);
+            if (w != width || h != height) throw new InvalidDataException($"{name} is {w}x{h}, expected {width}x{height}");
+            var (size, levels) = Rendering.MipChain.Size(width, height);
+            if (BinaryPrimitives.ReadInt32LittleEndian(file[16..]) != levels || BinaryPrimitives.ReadInt64LittleEndian(file[20..]) != size)
+                throw new InvalidDataException($"{name} holds the wrong levels for its size");
+            long packed = BinaryPrimitives.ReadInt64LittleEndian(file[28..]);
+            if (packed != file.Length - HeaderLength) throw new InvalidDataException($"{name} is {file.Length} bytes, its header says {packed + HeaderLength}");
+            var payload = file[HeaderLength..];
+            Span<byte> hash = stackalloc byte[HashLength];
+            SHA256.HashData(payload, hash);
+            if (!hash.SequenceEqual(file.Slice(36, HashLength))) throw new InvalidDataException($"{name} is damaged (its hash does not match)");
+
+            var pixels = GC.AllocateUninitializedArray<byte>(size);
+            unsafe
+            {
+                fixed (byte* p = payload)
+                {
+                    using var source = new UnmanagedMemoryStream(p, payload.Length);
+                    using var z = new ZLibStream(source, CompressionMode.Decompress);
+                    z.ReadExactly(pixels);
+                    // Reading past the end checks the stream's own trailer and that nothing follows.
+                    if (z.ReadByte() != -1) throw new InvalidDataException($"{name} holds more than its page");
+                }
+            }
+            return new AtlasPage(width, height, pixels);
+        }
     }
 
     /// <summary>
@@ -160,11 +214,11 @@ public static class AtlasCache
     {
         var index = new IndexDto { FormatVersion = ArtLoader.FormatVersion, Key = key };
         for (int p = 0; p < built.Pages.Count; p++)
-            index.Pages.Add(new PageDto { File = $"page{p}.png", Width = built.Pages[p].Width, Height = built.Pages[p].Height });
+            index.Pages.Add(new PageDto { File = $"page{p}.bin", Width = built.Pages[p].Width, Height = built.Pages[p].Height });
         var files = new KeyValuePair<string, byte[]>[built.Pages.Count + 1];
         try
         {
-            Parallel.For(0, built.Pages.Count, p => files[p] = new(index.Pages[p].File, EncodePng(built.Pages[p])));
+            Parallel.For(0, built.Pages.Count, p => files[p] = new(index.Pages[p].File, PageFile.Encode(built.Pages[p])));
         }
         catch (AggregateException e)
         {
@@ -190,24 +244,6 @@ public static class AtlasCache
         }
         Prune(cacheDir, key);
         return null;
-    }
-
-    /// <summary>In memory: a write error inside the native encoder could not be caught.</summary>
-    static byte[] EncodePng(AtlasPage page)
-    {
-        var info = new SKImageInfo(page.Width, page.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        unsafe
-        {
-            fixed (byte* p = page.Rgba)
-            {
-                using var pixmap = new SKPixmap(info, (nint)p, page.Width * 4);
-                // Low zlib effort and one row filter: pages are mostly empty or flat colour, so it compresses
-                // well anyway, and trying every filter on every row cost a fifth of a cold start.
-                using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 3))
-                    ?? throw new IOException("could not encode an atlas page");
-                return data.ToArray();
-            }
-        }
     }
 
     /// <summary>Keeps the most recently used few entries; leftovers of interrupted writes go too.</summary>

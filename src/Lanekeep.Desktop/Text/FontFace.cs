@@ -35,12 +35,62 @@ internal sealed unsafe class FontFace : ITextMeasurer, IDisposable
     /// <summary>Extra advance after each glyph, in atlas pixels (raylib's bitmap font needs one).</summary>
     private float Spacing => IsDefaultFont ? 1f : 0f;
 
-    private readonly int _owner = Environment.CurrentManagedThreadId;
+    private readonly int _owner;
+    /// <summary>The glyph atlas made by <see cref="Prepare"/>, waiting for <see cref="Upload"/>.</summary>
+    private Image _atlas;
 
-    private FontFace(byte[]? ttf, string source)
+    private FontFace(byte[]? ttf, string source, int owner)
     {
         _ttf = ttf;
         Source = source;
+        _owner = owner;
+    }
+
+    private FontFace(byte[]? ttf, string source) : this(ttf, source, Environment.CurrentManagedThreadId) { }
+
+    /// <summary>
+    /// The CPU half of <see cref="FromBytes"/>, for any thread: the glyphs are drawn and measured (so the face
+    /// can lay text out at once), and <see cref="Upload"/> on the window's thread <paramref name="owner"/>
+    /// makes the texture. Null if the bytes do not load.
+    /// </summary>
+    public static FontFace? Prepare(byte[] ttf, string source, IEnumerable<int> initial, int owner, int baseSize = DefaultBaseSize)
+    {
+        const int padding = 4; // raylib's own for TTF atlases
+        var face = new FontFace(ttf, source, owner);
+        foreach (int cp in initial) face._wanted.Add(cp);
+        var cps = face._wanted.Order().ToArray();
+        GlyphInfo* glyphs;
+        fixed (byte* data = ttf)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(data, ttf.Length, baseSize, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null || cps.Length == 0) return null;
+        Rectangle* recs;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, baseSize, padding, 0);
+        // As raylib keeps them: each glyph's image cut from the atlas.
+        for (int i = 0; i < cps.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = Raylib.ImageFromImage(atlas, recs[i]);
+        }
+        face._font = new Font { BaseSize = baseSize, GlyphCount = cps.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs };
+        face._atlas = atlas;
+        face.BuildIndex();
+        return face;
+    }
+
+    /// <summary>Gives a prepared face its texture; window's thread only. False if the texture cannot be made.</summary>
+    public bool Upload()
+    {
+        if (_atlas.Data == null) return _font.Texture.Id != 0;
+        var atlas = _atlas;
+        _atlas = default;
+        _font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (_font.Texture.Id == 0) return false;
+        Raylib.GenTextureMipmaps(ref _font.Texture);
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(_font.Texture, TextureWrap.Clamp);
+        return true;
     }
 
     /// <summary>A font from TTF/OTF bytes holding <paramref name="initial"/>; null if the bytes do not load.</summary>
@@ -170,7 +220,10 @@ internal sealed unsafe class FontFace : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
-        if (!IsDefaultFont && _font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        if (_atlas.Data != null) Raylib.UnloadImage(_atlas);
+        _atlas = default;
+        // A prepared face that never got its texture still owns its glyphs.
+        if (!IsDefaultFont && (_font.Texture.Id != 0 || _font.Glyphs != null)) Raylib.UnloadFont(_font);
         _font = default;
     }
 }

@@ -22,6 +22,35 @@ public abstract class Component : EngineObject
     internal long PendingSeq;
     /// <summary>Scheduled calls of this component not yet cancelled or spent, so cancelling needs no search when there are none.</summary>
     internal int InvokeCount;
+    /// <summary>Which life-cycle and trigger methods the type overrides (<see cref="Hooks"/>), worked out once per type.</summary>
+    private int _hooks;
+
+    internal const int HookUpdate = 1, HookFixedUpdate = 2, HookLateUpdate = 4, HookTriggerEnter = 8, HookTriggerExit = 16, HooksKnown = 1 << 30;
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> HooksByType = new();
+
+    /// <summary>The methods this component's type overrides, so the engine never calls an empty one.</summary>
+    internal int Hooks
+    {
+        get
+        {
+            int h = _hooks;
+            if (h != 0) return h;
+            return _hooks = HooksByType.GetOrAdd(GetType(), static t => HooksOf(t));
+        }
+    }
+
+    private static int HooksOf(Type t)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        bool Has(string m, Type[] args) => t.GetMethod(m, all, args)?.DeclaringType != typeof(Component);
+        int h = HooksKnown;
+        if (Has(nameof(Update), Type.EmptyTypes)) h |= HookUpdate;
+        if (Has(nameof(FixedUpdate), Type.EmptyTypes)) h |= HookFixedUpdate;
+        if (Has(nameof(LateUpdate), Type.EmptyTypes)) h |= HookLateUpdate;
+        if (Has(nameof(OnTriggerEnter), [typeof(BoxCollider2D)])) h |= HookTriggerEnter;
+        if (Has(nameof(OnTriggerExit), [typeof(BoxCollider2D)])) h |= HookTriggerExit;
+        return h;
+    }
 
     [ContentField("A disabled component gets no frame, physics or trigger calls (templates write it as \"enabled\").")] public bool Enabled
     {

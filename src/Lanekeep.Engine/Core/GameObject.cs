@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
     /// <summary>Counts additions and removals of components, so lookups can be cached.</summary>
     internal int ComponentsVersion;
+    /// <summary>The UI pass's sorted view of this object's widget components, kept while they stay the same.</summary>
+    internal UiParts? UiParts;
 
     internal void ComponentsChanged()
     {
@@ -25,6 +27,9 @@ public sealed class GameObject : EngineObject
 
     /// <summary>Set once the object has joined its world's scene (false for templates and detached copies).</summary>
     internal bool InScene;
+
+    /// <summary>Out of play until the world respawns it (see <see cref="World.Park"/>).</summary>
+    public bool Parked { get; internal set; }
 
     /// <summary>Creates an object in the current world's scene.</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current ?? throw new InvalidOperationException("no current world"), template: false) { }

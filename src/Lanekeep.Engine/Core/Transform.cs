@@ -20,6 +20,8 @@ public sealed class Transform : Component
     private bool _dirty = true;
     /// <summary>The armature whose pose this part waits for; it is written in before any read or write.</summary>
     private Armature? _poser;
+    /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
+    internal int RootSlot = -1;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -29,20 +31,20 @@ public sealed class Transform : Component
     public Vector3 LocalPosition
     {
         get { FlushPose(); return _localPosition; }
-        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; MarkDirty(); }
+        set { FlushPose(); if (_localPosition == value) return; _localPosition = value; Changed(); }
     }
 
     /// <summary>Degrees counter-clockwise.</summary>
     public float LocalRotation
     {
         get { FlushPose(); return _localRotation; }
-        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; MarkDirty(); }
+        set { FlushPose(); if (_localRotation == value) return; _localRotation = value; Changed(); }
     }
 
     public Vector3 LocalScale
     {
         get { FlushPose(); return _localScale; }
-        set { FlushPose(); if (_localScale == value) return; _localScale = value; MarkDirty(); }
+        set { FlushPose(); if (_localScale == value) return; _localScale = value; Changed(); }
     }
 
     /// <summary>Marks this part as waiting for <paramref name="armature"/>'s pose; its world values recompute after.</summary>
@@ -138,7 +140,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.AddRoot(this);
-        MarkDirty();
+        Changed();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         world.RenderOrderChanged();
         if (GameObject.InScene && !GameObject.IsDestroyed)
@@ -156,12 +158,14 @@ public sealed class Transform : Component
         parent.ChildList.Add(this);
         parent.ChildrenVersion++;
         _dirty = true;
+        GameObject.World.TransformVersion++;
     }
 
     internal void DetachRaw()
     {
         if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
+        GameObject.World.TransformVersion++;
     }
 
     internal void CopyLocalFrom(Transform t)
@@ -171,6 +175,14 @@ public sealed class Transform : Component
         _localRotation = t._localRotation;
         _localScale = t._localScale;
         _dirty = true;
+        GameObject.World.TransformVersion++;
+    }
+
+    /// <summary>A local value or the parent changed: this and everything under it move, and the world's version moves on.</summary>
+    private void Changed()
+    {
+        GameObject.World.TransformVersion++;
+        MarkDirty();
     }
 
     private void MarkDirty()

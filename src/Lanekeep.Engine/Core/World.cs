@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 
 namespace Lanekeep.Engine;
 
@@ -14,6 +13,12 @@ public sealed class World
     public static World? Current { get; set; }
 
     public Clock Clock { get; } = new();
+
+    /// <summary>
+    /// Grows whenever a transform of this world changes a local value or its parent, so a cache of world
+    /// positions can tell it is stale without reading them.
+    /// </summary>
+    public long TransformVersion { get; internal set; }
     public Physics2D Physics { get; }
     internal Invocations Invocations { get; } = new();
     internal TagIndex Tags { get; } = new();
@@ -87,7 +92,10 @@ public sealed class World
     /// <summary>Runs after LateUpdate, before destroys (preferences flush here).</summary>
     public event Action? EndOfFrame;
 
-    private readonly List<Transform> _roots = new();
+    /// <summary>Root transforms in order; a root that leaves is only blanked (null) and the holes are closed in one sweep when the list is read.</summary>
+    private readonly List<Transform?> _roots = new();
+    private int _rootHoles;
+    private readonly List<GameObject> _parked = new();
     private readonly List<Component> _updaters = new();
     private readonly List<Component> _fixedUpdaters = new();
     private readonly List<Component> _lateUpdaters = new();
@@ -97,10 +105,13 @@ public sealed class World
     private bool _pendingUnsorted;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
-    private readonly List<Component> _snapshot = new();
+    /// <summary>Destroyed components still in the frame lists; they are skipped, and swept out once they are many.</summary>
+    private int _deadListed;
+    /// <summary>Frame lists being walked: they are only appended to meanwhile, so a walk up to the count it began with sees the list as it was.</summary>
+    private int _walking;
+    private bool _compactWaiting;
     internal readonly List<Renderer> Renderers = new();
     internal readonly List<Camera> Cameras = new();
-    private bool _listsDirty;
     private readonly Dictionary<string, Action<World>> _sceneBuilders = new();
     private string? _pendingScene;
     internal int RenderVersion;
@@ -118,11 +129,22 @@ public sealed class World
 
     /// <summary>Set by the game (a quit button); the host ends the run after this frame.</summary>
     public bool QuitRequested { get; set; }
-    public IReadOnlyList<Transform> Roots => _roots;
+    public IReadOnlyList<Transform> Roots => DenseRoots();
+
+    private List<Transform> DenseRoots()
+    {
+        if (_rootHoles > 0)
+        {
+            _roots.RemoveAll(static t => t == null);
+            _rootHoles = 0;
+            for (int i = 0; i < _roots.Count; i++) _roots[i]!.RootSlot = i;
+        }
+        return _roots!;
+    }
 
     public World()
     {
-        Physics = new Physics2D(this);
+        Physics = new Physics2D();
         Ui = new UiSystem(this);
     }
 
@@ -161,8 +183,12 @@ public sealed class World
     /// <summary>Destroys every scene object now; templates and assets stay.</summary>
     public void UnloadScene()
     {
-        foreach (var root in _roots.ToArray()) DestroyNow(root.GameObject);
+        foreach (var root in DenseRoots().ToArray()) DestroyNow(root.GameObject);
+        foreach (var root in _roots) if (root != null) root.RootSlot = -1;
+        foreach (var go in _parked) DestroyNow(go);
+        _parked.Clear();
         _roots.Clear();
+        _rootHoles = 0;
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         foreach (var c in _pendingStart) c.PendingStart = false;
@@ -213,7 +239,7 @@ public sealed class World
                 steps++;
                 RunPendingStarts();
                 c.DeltaTime = c.FixedDeltaTime;
-                Run(_fixedUpdaters, static x => x.FixedUpdate(), "FixedUpdate");
+                Run(_fixedUpdaters, Component.HookFixedUpdate, "FixedUpdate");
                 long p0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
                 Physics.Step();
                 if (PhaseTimes != null) AddTime("physics", null, p0);
@@ -229,16 +255,16 @@ public sealed class World
             try { Ui.BeginFrame(); }
             catch (Exception e) { Report(e, null, "UI input"); }
             if (PhaseTimes != null) AddTime("UI input", null, u0);
-            Run(_updaters, static x => x.Update(), "Update");
+            Run(_updaters, Component.HookUpdate, "Update");
             long i0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             Invocations.RunDue(this, c.Time);
             if (PhaseTimes != null) AddTime("invocations", null, i0);
-            Run(_lateUpdaters, static x => x.LateUpdate(), "LateUpdate");
+            Run(_lateUpdaters, Component.HookLateUpdate, "LateUpdate");
             try { EndOfFrame?.Invoke(); Prefs.FlushIfDirty(); }
             catch (Exception e) { Report(e, null, "EndOfFrame"); }
             long d0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             ProcessDestroys();
-            CompactLists(force: false);
+            CompactLists(force: _compactWaiting);
             if (PhaseTimes != null) AddTime("destroys", null, d0);
             if (_audioQueue.Count > 0)
             {
@@ -269,19 +295,29 @@ public sealed class World
         times[(phase, type)] = v + System.Diagnostics.Stopwatch.GetTimestamp() - since;
     }
 
-    private void Run(List<Component> list, Action<Component> call, string phase)
+    private void Run(List<Component> list, int hook, string phase)
     {
-        _snapshot.Clear();
-        _snapshot.AddRange(list);
-        foreach (var comp in _snapshot)
+        // Components added meanwhile are appended and wait for the next frame, as with a copy of the list.
+        _walking++;
+        try
         {
-            if (comp.IsDestroyed || !comp.Started || !comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
-            long t0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-            try { call(comp); }
-            catch (Exception e) { Report(e, comp, phase); }
-            if (PhaseTimes != null) AddTime(phase, comp.GetType(), t0);
+            int n = list.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var comp = list[i];
+                if (comp.IsDestroyed || !comp.Started || !comp.Enabled || !comp.GameObject.ActiveInHierarchy) continue;
+                long t0 = PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+                try
+                {
+                    if (hook == Component.HookUpdate) comp.Update();
+                    else if (hook == Component.HookLateUpdate) comp.LateUpdate();
+                    else comp.FixedUpdate();
+                }
+                catch (Exception e) { Report(e, comp, phase); }
+                if (PhaseTimes != null) AddTime(phase, comp.GetType(), t0);
+            }
         }
-        _snapshot.Clear();
+        finally { _walking--; }
     }
 
     private void RunPendingStarts()
@@ -336,45 +372,55 @@ public sealed class World
     {
         go.InScene = true;
         Tags.Add(go, go.Tag);
-        if (go.Transform.Parent == null) _roots.Add(go.Transform);
+        if (go.Transform.Parent == null) PushRoot(go.Transform);
         RenderVersion++;
     }
 
-    internal void AddRoot(Transform t) { _roots.Add(t); RenderVersion++; }
-    internal void RemoveRoot(Transform t) { _roots.Remove(t); RenderVersion++; }
-    internal int RootIndex(Transform t) => _roots.IndexOf(t);
+    private void PushRoot(Transform t)
+    {
+        t.RootSlot = _roots.Count;
+        _roots.Add(t);
+    }
+
+    /// <summary>Takes a root out by its slot: no search, and no shifting of the thousands after it.</summary>
+    private void DropRoot(Transform t)
+    {
+        int i = t.RootSlot;
+        t.RootSlot = -1;
+        if ((uint)i >= (uint)_roots.Count || !ReferenceEquals(_roots[i], t)) { _roots.Remove(t); return; }
+        if (i == _roots.Count - 1) _roots.RemoveAt(i);
+        else { _roots[i] = null; _rootHoles++; }
+    }
+
+    internal void AddRoot(Transform t) { PushRoot(t); RenderVersion++; }
+    internal void RemoveRoot(Transform t) { DropRoot(t); RenderVersion++; }
+    internal int RootIndex(Transform t) { DenseRoots(); return t.RootSlot; }
     internal void SetRootIndex(Transform t, int index)
     {
-        _roots.Remove(t);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), t);
+        var roots = DenseRoots();
+        roots.Remove(t);
+        roots.Insert(Math.Clamp(index, 0, roots.Count), t);
+        for (int i = 0; i < roots.Count; i++) roots[i].RootSlot = i;
         RenderVersion++;
     }
     internal void RenderOrderChanged() => RenderVersion++;
 
-    private static readonly Dictionary<Type, (bool update, bool fixedUpdate, bool late)> OverrideCache = new();
-
-    private static (bool update, bool fixedUpdate, bool late) Overrides(Type t)
+    /// <summary>Puts a component in the frame lists of the methods its type overrides, and in the world's registries.</summary>
+    private void Enlist(Component c)
     {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue(t, out var o)) return o;
-            bool Has(string m) => t.GetMethod(m, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            o = (Has(nameof(Component.Update)), Has(nameof(Component.FixedUpdate)), Has(nameof(Component.LateUpdate)));
-            OverrideCache[t] = o;
-            return o;
-        }
-    }
-
-    internal void OnComponentAdded(Component c)
-    {
-        var (u, f, l) = Overrides(c.GetType());
-        if (u) _updaters.Add(c);
-        if (f) _fixedUpdaters.Add(c);
-        if (l) _lateUpdaters.Add(c);
+        int h = c.Hooks;
+        if ((h & Component.HookUpdate) != 0) _updaters.Add(c);
+        if ((h & Component.HookFixedUpdate) != 0) _fixedUpdaters.Add(c);
+        if ((h & Component.HookLateUpdate) != 0) _lateUpdaters.Add(c);
         if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
         if (c is Camera cam) Cameras.Add(cam);
         if (c is BoxCollider2D col) Physics.Register(col);
         _types.Added(c);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        Enlist(c);
         QueueStart(c);
         if (c.GameObject.ActiveInHierarchy) WakeAndEnable(c);
     }
@@ -441,6 +487,65 @@ public sealed class World
         RenderVersion++;
     }
 
+    /// <summary>
+    /// Takes a root object out of play without destroying it, for reuse: it is switched off and leaves the
+    /// scene's roots and type lists, so no search finds it. <see cref="Respawn"/> brings it back; an object still
+    /// parked when the scene unloads is destroyed with it.
+    /// </summary>
+    public void Park(GameObject go)
+    {
+        if (go.IsDestroyed || !go.InScene || go.Transform.Parent != null || go.IsTemplate)
+            throw new InvalidOperationException($"only a live root object can be parked, not '{go.Name}'");
+        if (go.Parked) return;
+        go.SetActive(false);
+        go.Parked = true;
+        DropRoot(go.Transform);
+        Unlist(go);
+        _parked.Add(go);
+        RenderVersion++;
+    }
+
+    /// <summary>
+    /// Brings a parked object back as a copy made now would come: last among the roots, its components
+    /// starting again after everything already waiting to start (and drawn above older objects of the same
+    /// order), with nothing scheduled. The caller puts back whatever state its copy would not have.
+    /// </summary>
+    public void Respawn(GameObject go)
+    {
+        if (!go.Parked || go.IsDestroyed) throw new InvalidOperationException($"'{go.Name}' is not parked");
+        go.Parked = false;
+        int at = _parked.LastIndexOf(go);
+        if (at >= 0) { _parked[at] = _parked[^1]; _parked.RemoveAt(_parked.Count - 1); }
+        PushRoot(go.Transform);
+        Restart(go);
+        go.SetActive(true);
+        RenderVersion++;
+    }
+
+    private void Unlist(GameObject g)
+    {
+        foreach (var c in g.Components)
+            if (c is not Transform && !c.IsDestroyed) _types.Removed(c);
+        foreach (var ch in g.Transform.ChildList) Unlist(ch.GameObject);
+    }
+
+    /// <summary>The tree's components in the order copying registers them: the object's own, then its children's.</summary>
+    private void Restart(GameObject g)
+    {
+        foreach (var c in g.Components)
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            _types.Added(c);
+            Invocations.Cancel(c, null);
+            c.RenewId();
+            c.Started = false;
+            // Still waiting from its last life: it moves to the end of the order of starting.
+            if (c.PendingStart) { c.PendingSeq = ++_pendingSeq; _pendingUnsorted = true; }
+            else { c.PendingSeq = 0; QueueStart(c); }
+        }
+        foreach (var ch in g.Transform.ChildList) Restart(ch.GameObject);
+    }
+
     /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay in engine seconds.</summary>
     public void Destroy(EngineObject? obj, float delay = 0f)
     {
@@ -478,7 +583,7 @@ public sealed class World
             if (go.InScene && go.ActiveInHierarchy) DeactivateTree(go);
             DestroyTree(go);
             if (go.Transform.Parent != null) go.Transform.DetachRaw();
-            else _roots.Remove(go.Transform);
+            else DropRoot(go.Transform);
         }
         else if (obj is Component c)
         {
@@ -487,7 +592,6 @@ public sealed class World
             c.GameObject.Components.Remove(c);
             c.GameObject.ComponentsChanged();
         }
-        _listsDirty = true;
         RenderVersion++;
     }
 
@@ -512,13 +616,21 @@ public sealed class World
             catch (Exception e) { Report(e, c, "OnDestroy"); }
         }
         c.IsDestroyed = true;
+        if ((c.Hooks & (Component.HookUpdate | Component.HookFixedUpdate | Component.HookLateUpdate)) != 0 || c is Renderer || c is Camera)
+            _deadListed++;
         Invocations.Cancel(c, null);
     }
 
     private void CompactLists(bool force)
     {
-        if (!_listsDirty && !force) return;
-        _listsDirty = false;
+        if (_deadListed == 0) return;
+        // Sweeping every frame that destroyed something would walk every list each frame; a sweep once the
+        // dead are an eighth of the lists keeps the walks short for the same total work.
+        int listed = _updaters.Count + _fixedUpdaters.Count + _lateUpdaters.Count + Renderers.Count + Cameras.Count;
+        if (!force && _deadListed < Math.Max(256, listed / 8)) return;
+        if (_walking > 0) { _compactWaiting = true; return; }
+        _compactWaiting = false;
+        _deadListed = 0;
         _updaters.RemoveAll(static c => c.IsDestroyed);
         _fixedUpdaters.RemoveAll(static c => c.IsDestroyed);
         _lateUpdaters.RemoveAll(static c => c.IsDestroyed);
@@ -556,14 +668,7 @@ public sealed class World
         foreach (var c in g.Components)
         {
             if (c is Transform) continue;
-            var (u, f, l) = Overrides(c.GetType());
-            if (u) _updaters.Add(c);
-            if (f) _fixedUpdaters.Add(c);
-            if (l) _lateUpdaters.Add(c);
-            if (c is Renderer r) Renderers.Add(r);
-            if (c is Camera cam) Cameras.Add(cam);
-            if (c is BoxCollider2D col) Physics.Register(col);
-            _types.Added(c);
+            Enlist(c);
             QueueStart(c);
         }
         foreach (var ch in g.Transform.ChildList) RegisterComponents(ch.GameObject);
@@ -578,12 +683,12 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
 
     /// <summary>Every active object with the tag, in creation order, walked without copying (do not tag objects while walking).</summary>
-    public IEnumerable<GameObject> Tagged(string tag) => Tags.Each(tag);
+    public TaggedObjects Tagged(string tag) => Tags.Each(tag);
 
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var r in _roots)
+        foreach (var r in DenseRoots())
         {
             if (!r.GameObject.ActiveSelf) continue;
             if (r.GameObject.Name == name) return r.GameObject;
@@ -601,7 +706,7 @@ public sealed class World
 
     public IEnumerable<T> FindAll<T>() where T : Component
     {
-        foreach (var r in _roots.ToArray())
+        foreach (var r in DenseRoots().ToArray())
             foreach (var c in r.GameObject.GetComponentsInChildren<T>())
                 yield return c;
     }

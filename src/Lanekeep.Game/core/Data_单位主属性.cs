@@ -411,7 +411,8 @@ public class Data_单位主属性 : Component
         if (tpl == null) return;
         var pos = Transform.Position + new Vector3(
             GameRandom.Range(-判断_碰撞范围, 判断_碰撞范围), GameRandom.Range(0f, 判断_身高), 0);
-        var go = world.Instantiate(tpl, pos, 0f);
+        // A number that would read "0" only starts (for its random draws) and goes: it is not worth keeping.
+        var go = amount < 1 ? world.Instantiate(tpl, pos, 0f) : 对象池.取出(world, tpl, pos);
         var text = go.GetComponent<Data_伤害文字>();
         if (text == null) return;
         text.属性_伤害值 = amount;

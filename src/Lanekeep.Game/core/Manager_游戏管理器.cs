@@ -29,6 +29,34 @@ public sealed class Manager_游戏管理器 : Component
 
     protected override void Awake() => GetManager = this;
 
+    /// <summary>
+    /// The units of <see cref="Obj总单位集"/> still standing, in its order. Brought up to date on each read by
+    /// taking the newly started and dropping the gone, so a per-frame question walks tens of units, not every
+    /// unit of the battle.
+    /// </summary>
+    public List<Data_单位主属性> 在场单位
+    {
+        get
+        {
+            var all = Obj总单位集;
+            // Someone replaced or shortened the registry: start over.
+            if (!ReferenceEquals(all, _在场来源) || _在场已取 > all.Count)
+            {
+                _在场来源 = all;
+                _在场已取 = 0;
+                _在场.Clear();
+            }
+            _在场.RemoveAll(static u => !u.IsAlive());
+            for (; _在场已取 < all.Count; _在场已取++)
+                if (all[_在场已取].IsAlive()) _在场.Add(all[_在场已取]);
+            return _在场;
+        }
+    }
+
+    private readonly List<Data_单位主属性> _在场 = new();
+    private List<Data_单位主属性>? _在场来源;
+    private int _在场已取;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(GetManager, this)) GetManager = null;
@@ -72,6 +100,55 @@ public sealed class Manager_游戏管理器 : Component
         public int 已读;
         public readonly List<Data_单位主属性> 阵营1 = new(), 阵营2 = new();
         public bool 有其他阵营;
+        public readonly 位置表 表1 = new(), 表2 = new();
+    }
+
+    /// <summary>
+    /// One side's entries of a row as flat numbers, in the list's order: world x and hit half-width (collision
+    /// reach × size). A scan tests these first and reads a unit only when they leave it in play. Read again
+    /// whenever the frame, any transform of the world or the list changed since; a unit's size and collision reach
+    /// do not change within a frame.
+    /// </summary>
+    public sealed class 位置表
+    {
+        private float[] _x = Array.Empty<float>(), _半宽 = Array.Empty<float>();
+        private long _帧 = -1, _变换 = -1;
+        private int _数量 = -1;
+        private World? _世界;
+
+        public ReadOnlySpan<float> X => _x.AsSpan(0, _数量);
+        public ReadOnlySpan<float> 半宽 => _半宽.AsSpan(0, _数量);
+
+        internal void 刷新(List<Data_单位主属性> list, World world)
+        {
+            long frame = world.Clock.FrameCount, change = world.TransformVersion;
+            if (frame == _帧 && change == _变换 && list.Count == _数量 && ReferenceEquals(world, _世界)) return;
+            if (_x.Length < list.Count)
+            {
+                int n = Math.Max(list.Count, 2 * _x.Length);
+                _x = new float[n];
+                _半宽 = new float[n];
+            }
+            for (int i = 0; i < list.Count; i++)
+            {
+                var u = list[i];
+                if (u.IsAlive())
+                {
+                    _x[i] = u.Transform.Position.X;
+                    _半宽[i] = u.判断_碰撞范围 * u.属性_尺寸;
+                }
+                else
+                {
+                    // A destroyed entry never comes back: no window takes it.
+                    _x[i] = float.PositiveInfinity;
+                    _半宽[i] = float.NegativeInfinity;
+                }
+            }
+            _帧 = frame;
+            _变换 = change;
+            _数量 = list.Count;
+            _世界 = world;
+        }
     }
 
     private readonly 阵营索引?[] _按阵营 = new 阵营索引?[6];
@@ -97,6 +174,21 @@ public sealed class Manager_游戏管理器 : Component
         }
         if (index.有其他阵营) return null;
         return 阵营 == 1 ? index.阵营2 : index.阵营1;
+    }
+
+    /// <summary>
+    /// <see cref="单位集_对方"/> with its entries' current x and half-widths beside it (same indices); false where
+    /// the row holds a third side or none is given.
+    /// </summary>
+    public bool 单位集_对方_位置(int i, int 阵营, out List<Data_单位主属性>? list, out 位置表? 表)
+    {
+        list = 单位集_对方(i, 阵营);
+        表 = null;
+        if (list == null) return false;
+        var index = _按阵营[i - 1]!;
+        表 = 阵营 == 1 ? index.表2 : index.表1;
+        表.刷新(list, GameObject.World);
+        return true;
     }
 
     /// <summary>Registers a behaviour's repeating scan with the next staggered first delay.</summary>

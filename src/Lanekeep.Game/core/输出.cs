@@ -108,13 +108,14 @@ public static class 输出
             var s = o.GetComponent<AudioSource>();
             if (s != null && ReferenceEquals(s.Clip, 声音)) same++;
         }
+        // A copy beyond the limit would be cut off before it sounds: in a crowd most hits end here, so none is made.
+        if (same > 同音效上限 - 1) return;
         var go = new GameObject("音效") { Tag = 音效标签 };
         var src = go.AddComponent<AudioSource>();
         src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
         src.Clip = 声音;
         src.Play();
-        if (same > 同音效上限 - 1) world.Destroy(go);
-        else world.Destroy(go, 声音.Length);
+        world.Destroy(go, 声音.Length);
     }
 
     /// <summary>Plays one clip of the list picked at random; an empty list plays nothing.</summary>

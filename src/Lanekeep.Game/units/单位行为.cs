@@ -149,14 +149,55 @@ public abstract class 单位行为 : Component
 
     /// <summary>
     /// Walks the unit's row from first to last and keeps every candidate the target test admits. Every target
-    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked.
+    /// test that scans this way turns down the unit's own side, so only the other side's entries are walked. When
+    /// the test asks for <see cref="在前方射程内"/> (see <see cref="目标测试"/>), an entry that the row's flat positions
+    /// put behind the unit or out of reach is passed over without being read; when it is the melee test itself,
+    /// the rest of it is made here on the same numbers.
     /// </summary>
-    protected void 扫描本行()
+    protected void 扫描本行() => 扫描本行(逐个: false);
+
+    /// <summary>The row scan; <paramref name="逐个"/> tests every entry as the test itself says, with no shortcut (the choice the shortcuts must match).</summary>
+    internal void 扫描本行(bool 逐个)
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.判断_行 == 0) return;
         var gm = Manager_游戏管理器.GetManager;
-        var row = gm?.单位集_对方(d.判断_行, d.判断_阵营) ?? gm?.单位集_获取(d.判断_行);
+        if (gm == null) return;
+        var kind = 逐个 ? 目标测试种类.其他 : 目标测试;
+        if (kind != 目标测试种类.其他 && gm.单位集_对方_位置(d.判断_行, d.判断_阵营, out var list, out var 表))
+        {
+            // The same comparisons, on the same numbers, as 在前方射程内 and 比当前目标近 make.
+            float x = Transform.Position.X, reach = 1f * d.攻击_范围 * d.属性_尺寸;
+            bool right = d.移动_当前方向 > 0;
+            var xs = 表!.X;
+            var ws = 表.半宽;
+            var cur = d.判断_当前目标;
+            bool 有当前 = cur.IsAlive();
+            float 当前距离 = 有当前 ? 边缘距离(x, cur!) : 0f;
+            for (int i = 0; i < xs.Length; i++)
+            {
+                float dx = xs[i];
+                if (right ? dx < x : dx > x) continue;
+                float edge = MathF.Abs(x - dx) - ws[i];
+                if (edge > reach) continue;
+                var e = list![i];
+                if (!e.IsAlive()) continue;
+                if (kind == 目标测试种类.前方射程内)
+                {
+                    if (判断_目标判断(e)) d.判断_当前目标 = e;
+                    continue;
+                }
+                if (!(e.抗性_生命值 > 0) || !可攻击(e, 远程: false) || e.判断_行 != d.判断_行) continue;
+                if (有当前 && !ReferenceEquals(cur, e) && !(edge < 当前距离)) continue;
+                d.判断_当前目标 = e;
+                // The new target's edge distance is the one just made from its own x and width.
+                有当前 = true;
+                cur = e;
+                当前距离 = edge;
+            }
+            return;
+        }
+        var row = gm.单位集_对方(d.判断_行, d.判断_阵营) ?? gm.单位集_获取(d.判断_行);
         if (row == null) return;
         for (int i = 0; i < row.Count; i++)
         {
@@ -164,6 +205,23 @@ public abstract class 单位行为 : Component
             if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
         }
     }
+
+    /// <summary>What a row scan may take for granted about <see cref="判断_目标判断"/>.</summary>
+    protected enum 目标测试种类
+    {
+        /// <summary>Nothing: every entry is tested.</summary>
+        其他,
+        /// <summary>It admits nobody who fails <see cref="在前方射程内"/> at full share, and has no side effects.</summary>
+        前方射程内,
+        /// <summary>It is <see cref="判断_近战目标"/>.</summary>
+        近战,
+    }
+
+    /// <summary>
+    /// What this behaviour's target test promises a row scan. Only the class that writes the test may promise
+    /// anything (a test checks it), so a subclass with a test of its own is scanned in full until it says more.
+    /// </summary>
+    protected virtual 目标测试种类 目标测试 => 目标测试种类.其他;
 
     /// <summary>
     /// The melee target test: a living enemy a strike can find, in front, within reach by edge distance, in the

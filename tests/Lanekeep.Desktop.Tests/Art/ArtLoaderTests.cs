@@ -83,6 +83,25 @@ public class ArtLoaderTests
     }
 
     [Fact]
+    public void Sprites_are_told_before_the_drawing_and_are_the_final_ones()
+    {
+        using var art = new TempArt();
+        for (int i = 0; i < 12; i++) art.Write($"set{i % 2}/img{i}.svg", TempArt.Box(20 + 7 * i, 90 - 5 * i, extra: $"data-pivot=\"0.{i},0.5\""));
+        IReadOnlyDictionary<string, Sprite>? placed = null;
+        int drawnWhenPlaced = -1, drawn = 0;
+
+        var atlas = ArtLoader.Load(art.Root, new ArtLoadOptions
+        {
+            UseCache = false,
+            Progress = (done, _) => Volatile.Write(ref drawn, done),
+            Placed = sprites => { placed = sprites; drawnWhenPlaced = Volatile.Read(ref drawn); },
+        });
+
+        Assert.Equal(0, drawnWhenPlaced);
+        Assert.Equal(Describe(atlas.Sprites), Describe(placed!));
+    }
+
+    [Fact]
     public void Layout_does_not_depend_on_thread_order()
     {
         using var art = new TempArt();
@@ -94,6 +113,32 @@ public class ArtLoaderTests
         var parallel = ArtLoader.Load(art.Root, new ArtLoadOptions { UseCache = false, MaxDegreeOfParallelism = 8 });
 
         AssertSameAtlas(sequential, parallel);
+    }
+
+    [Fact]
+    public void Pages_carry_every_smaller_level_down_to_one_pixel()
+    {
+        using var art = new TempArt();
+        art.Write("sun.svg", TempArt.Box(200, 120, "#FF8000"));
+
+        var page = ArtLoader.Load(art.Root, NoCache).Pages.Single();
+        var rect = ArtLoader.Load(art.Root, NoCache).Entries["sun"].Rect;
+
+        int offset = 0, level = 0;
+        for (int w = page.Width, h = page.Height; ; w = Math.Max(1, w / 2), h = Math.Max(1, h / 2), level++)
+        {
+            // Inside the box every level keeps its colour; a level read from the wrong place would not.
+            int x = (rect.X + rect.W / 2) >> level, y = (rect.Y + rect.H / 2) >> level;
+            if (w >= 8 && h >= 8)
+            {
+                int o = offset + (Math.Min(y, h - 1) * w + Math.Min(x, w - 1)) * 4;
+                Assert.Equal((255, 128, 0, 255), (page.Rgba[o], page.Rgba[o + 1], page.Rgba[o + 2], page.Rgba[o + 3]));
+            }
+            offset += w * h * 4;
+            if (w == 1 && h == 1) break;
+        }
+        Assert.Equal(level + 1, page.Levels);
+        Assert.Equal(offset, page.Rgba.Length);
     }
 
     [Fact]

@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.IO.Compression;
+using System.Security.Cryptography;
 using Lanekeep.Desktop.Art;
 using Lanekeep.Tests;
 
@@ -31,7 +34,22 @@ public class AtlasCacheTests
         Assert.Single(cold.Errors);
         Assert.Contains("broken.svg", cold.Errors[0]);
         AssertSame(cold, warm);
-        Assert.True(File.Exists(Path.Combine(art.CacheDir, cold.CacheKey, "page0.png")));
+        Assert.True(File.Exists(Path.Combine(art.CacheDir, cold.CacheKey, "page0.bin")));
+    }
+
+    [Fact]
+    public void A_cache_write_handed_elsewhere_stores_the_same_atlas_once_it_runs()
+    {
+        using var art = SampleArt();
+        Action? write = null;
+
+        var cold = ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = art.CacheDir, WriteCache = w => write = w });
+        Assert.False(Directory.Exists(Path.Combine(art.CacheDir, cold.CacheKey)));
+        write!();
+        var warm = Load(art);
+
+        Assert.True(warm.FromCache);
+        AssertSame(cold, warm);
     }
 
     [Fact]
@@ -58,8 +76,8 @@ public class AtlasCacheTests
     [Theory]
     [InlineData("index.json", "not json at all")]
     [InlineData("index.json", "{\"FormatVersion\":1,\"Key\":\"x\"}")]
-    [InlineData("page0.png", "truncated")]
-    [InlineData("page0.png", null)]
+    [InlineData("page0.bin", "truncated")]
+    [InlineData("page0.bin", null)]
     public void Damaged_cache_is_ignored_and_rebuilt(string file, string? replacement)
     {
         using var art = SampleArt();
@@ -69,6 +87,12 @@ public class AtlasCacheTests
         else if (replacement == "truncated") File.WriteAllBytes(path, File.ReadAllBytes(path)[..40]);
         else File.WriteAllText(path, replacement);
 
+        AssertRebuiltThenCached(art, cold);
+    }
+
+    /// <summary>The next load notes the damage and draws the art again, the same as before; the one after hits the new entry.</summary>
+    void AssertRebuiltThenCached(TempArt art, ArtAtlas cold)
+    {
         var rebuilt = Load(art);
         var hit = Load(art);
 
@@ -77,6 +101,48 @@ public class AtlasCacheTests
         AssertSame(cold, rebuilt);
         Assert.True(hit.FromCache);
         AssertSame(cold, hit);
+    }
+
+    /// <summary>Ways a page file goes bad: a flipped bit, another build's file, and files whose header and hash
+    /// are consistent but whose pixels are not the page's (so only unpacking can tell).</summary>
+    public static TheoryData<string> PageDamage => new() { "flipped byte", "cut short", "older format", "other size", "short chain", "long chain", "empty" };
+
+    [Theory]
+    [MemberData(nameof(PageDamage))]
+    public void Damaged_page_file_is_caught_before_its_pixels_are_used_and_rebuilt(string damage)
+    {
+        using var art = SampleArt();
+        var cold = Load(art);
+        var path = Path.Combine(art.CacheDir, cold.CacheKey, "page0.bin");
+        var file = File.ReadAllBytes(path);
+        const int header = AtlasCache.PageFile.HeaderLength;
+        switch (damage)
+        {
+            case "flipped byte": file[header + (file.Length - header) / 2] ^= 0x10; break;
+            case "cut short": file = file[..^7]; break;
+            case "older format": BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(4), ArtLoader.FormatVersion - 1); break;
+            case "other size": BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(8), cold.Pages[0].Width * 2); break;
+            case "short chain": file = Repack(file, chain => chain[..^4]); break;
+            case "long chain": file = Repack(file, chain => [.. chain, 1, 2, 3, 4]); break;
+            case "empty": file = []; break;
+        }
+        File.WriteAllBytes(path, file);
+
+        AssertRebuiltThenCached(art, cold);
+    }
+
+    /// <summary>The same header with other packed pixels, their length and hash made to match.</summary>
+    static byte[] Repack(byte[] file, Func<byte[], byte[]> change)
+    {
+        const int header = AtlasCache.PageFile.HeaderLength;
+        var chain = new MemoryStream();
+        using (var z = new ZLibStream(new MemoryStream(file, header, file.Length - header), CompressionMode.Decompress)) z.CopyTo(chain);
+        var packed = new MemoryStream();
+        using (var z = new ZLibStream(packed, CompressionLevel.Fastest, leaveOpen: true)) z.Write(change(chain.ToArray()));
+        var result = file[..header].Concat(packed.ToArray()).ToArray();
+        BinaryPrimitives.WriteInt64LittleEndian(result.AsSpan(28), result.Length - header);
+        SHA256.HashData(result.AsSpan(header), result.AsSpan(36, 32));
+        return result;
     }
 
     [Fact]

@@ -128,6 +128,35 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_copy_made_while_copying_keeps_both_copies_references_apart()
+    {
+        var inner = GameObject.CreateTemplate("inner");
+        var innerChild = new GameObject("ic", _w, template: true);
+        innerChild.Transform.AttachRaw(inner.Transform);
+        var ric = new Recorder { Id = "ic" };
+        innerChild.AttachComponent(ric);
+        inner.AttachComponent(new Recorder { Id = "i", Other = ric, Numbers = new[] { 4, 5, 6 } });
+        var outer = GameObject.CreateTemplate("outer");
+        var outerChild = new GameObject("oc", _w, template: true);
+        outerChild.Transform.AttachRaw(outer.Transform);
+        var roc = new Recorder { Id = "oc" };
+        outerChild.AttachComponent(roc);
+        outer.AttachComponent(new Recorder { Id = "o", Other = roc });
+        outer.AttachComponent(new CopiesOnCloned { Template = inner });
+
+        for (int round = 0; round < 2; round++)
+        {
+            var copy = _w.Instantiate(outer);
+            var made = copy.GetComponent<CopiesOnCloned>()!.Made!;
+            Assert.Same(copy.Transform.GetChild(0).GameObject.GetComponent<Recorder>(), copy.GetComponent<Recorder>()!.Other);
+            var mr = made.GetComponent<Recorder>()!;
+            Assert.Same(made.Transform.GetChild(0).GameObject.GetComponent<Recorder>(), mr.Other);
+            Assert.Equal(new[] { 4, 5, 6 }, mr.Numbers);
+            Assert.NotSame(inner.GetComponent<Recorder>()!.Numbers, mr.Numbers);
+        }
+    }
+
+    [Fact]
     public void Send_message_reaches_every_component_with_the_method()
     {
         var a = Make("a");
@@ -289,6 +318,58 @@ public class WorldTests
     }
 
     [Fact]
+    public void Roots_keep_their_order_through_destroys_in_the_middle_reparenting_and_sibling_moves()
+    {
+        var g = Enumerable.Range(0, 8).Select(i => new GameObject("r" + i)).ToList();
+        _w.Tick(0.016f);
+        _w.Destroy(g[2]);
+        _w.Destroy(g[5]);
+        _w.Tick(0.016f);
+        g[3].Transform.SetParent(g[0].Transform);
+        g[3].Transform.SetParent(null);   // back as a root: now the last one
+        g[7].Transform.SetSiblingIndex(1);
+        _w.Destroy(g[1]);
+        _w.Tick(0.016f);
+        var names = _w.Roots.Select(t => t.GameObject.Name).ToList();
+        Assert.Equal(new[] { "r0", "r7", "r4", "r6", "r3" }, names);
+        Assert.Equal(Enumerable.Range(0, names.Count), _w.Roots.Select(t => t.SiblingIndex));
+        Assert.Same(g[6], _w.Find("r6"));
+    }
+
+    [Fact]
+    public void Frame_calls_skip_the_destroyed_and_leave_the_newly_added_for_the_next_frame_through_bulk_sweeps()
+    {
+        // Enough objects that the end-of-frame sweep of destroyed entries really runs in between.
+        var all = Enumerable.Range(0, 600).Select(i => Make("u" + i)).ToList();
+        _w.Tick(0.016f);
+        for (int i = 0; i < 600; i++) if (i % 4 != 1) _w.Destroy(all[i].GameObject);
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+        var spawner = new GameObject("spawn").AddComponent<Probe>();
+        spawner.Act = () => { Make("fresh"); spawner.Act = null; };
+        _w.Tick(0.016f);
+        var updates = Recorder.Log.Where(l => l.EndsWith(".Update")).ToList();
+        Assert.Equal(all.Where((_, i) => i % 4 == 1).Select(r => r.Id + ".Update"), updates);
+        Recorder.Log.Clear();
+        _w.Tick(0.016f);
+        Assert.Equal("fresh.Update", Recorder.Log.Where(l => l.EndsWith(".Update")).Last());
+
+        // A scene emptied in the middle of Update: nothing after it updates, and the frame ends cleanly.
+        Make("before");
+        var unloader = new GameObject("unloader").AddComponent<Probe>();
+        unloader.Act = () => { unloader.Act = null; _w.UnloadScene(); Make("after"); };
+        Make("behind");
+        Recorder.Log.Clear();
+        _w.Tick(0.016f);
+        Assert.Contains("before.Update", Recorder.Log);
+        Assert.DoesNotContain("behind.Update", Recorder.Log);
+        Assert.DoesNotContain("after.Update", Recorder.Log);
+        _w.Tick(0.016f);
+        Assert.Contains("after.Update", Recorder.Log);
+        Assert.Single(_w.Roots);
+    }
+
+    [Fact]
     public void Cancelling_invocations_stops_only_the_named_ones_and_destroy_cancels_the_rest()
     {
         var a = Make("a");
@@ -337,6 +418,13 @@ public class WorldTests
         Assert.Contains("one.OnDestroy", Recorder.Log);
         Assert.Single(_w.Roots);
     }
+}
+
+public sealed class CopiesOnCloned : Component
+{
+    public GameObject? Template;
+    public GameObject? Made;
+    protected internal override void OnCloned(Component source) { if (Template != null) Made = World.Current!.Instantiate(Template); }
 }
 
 public sealed class Probe : Component

@@ -80,4 +80,55 @@ public class DamageTextTests : BattleFixture
         Run(54, Step);
         Assert.False(t.IsAlive());
     }
+
+    private GameObject Template()
+    {
+        var tpl = GameObject.CreateTemplate("Obj_伤害文字", W);
+        tpl.Transform.LocalScale = new Vector3(0.01f, 0.01f, 1);
+        var text = GameObject.CreateTemplate("文字", W);
+        text.Transform.SetParent(tpl.Transform, false);
+        var t = tpl.AddComponent<Data_伤害文字>();
+        t.UI_文字 = text.AddComponent<TextRenderer>();
+        return tpl;
+    }
+
+    /// <summary>A number from the pool shown with a fixed seed, and how it looks after 1 and after 40 frames.</summary>
+    private (Data_伤害文字 number, string[] looks) Show(GameObject tpl, Vector3 at, float value)
+    {
+        GameRandom.Seed(7);
+        var t = 对象池.取出(W, tpl, at).GetComponent<Data_伤害文字>()!;
+        t.属性_伤害值 = value;
+        t.属性_颜色 = new Color(1, 0.6f, 0.6f, 1);
+        var looks = new string[2];
+        for (int i = 0; i < 40; i++)
+        {
+            Run(1, Step);
+            var p = t.Transform.Position - at;
+            string look = $"{p.X:0.0000} {p.Y:0.0000} {p.Z:0.0000} {t.Transform.LocalScale} {t.Transform.LocalRotation} " +
+                          $"{t.UI_文字!.Text} {t.UI_文字.Color} {t.GameObject.ActiveSelf} {t.UI_文字.GameObject.ActiveInHierarchy}";
+            if (i == 0) looks[0] = look;
+            looks[1] = look;
+        }
+        return (t, looks);
+    }
+
+    [Fact]
+    public void A_number_used_again_from_the_pool_looks_and_moves_like_a_fresh_copy()
+    {
+        var tpl = Template();
+        var (first, fresh) = Show(tpl, new Vector3(1, 2, 0), 12.9f);
+        Run(30, Step);
+        Assert.True(first.GameObject.Parked);
+        Assert.DoesNotContain(first, W.FindAll<Data_伤害文字>());
+
+        var (again, reused) = Show(tpl, new Vector3(-3, 0.5f, 0.25f), 12.9f);
+        Assert.Same(first, again);
+        Assert.Equal(fresh, reused);
+        Assert.Contains(again, W.FindAll<Data_伤害文字>());
+
+        // Two at once: the second is a new copy while the first is still showing.
+        var (other, _) = Show(tpl, Vector3.Zero, 3);
+        Assert.NotSame(again, other);
+        Assert.Equal("3", other.UI_文字!.Text);
+    }
 }

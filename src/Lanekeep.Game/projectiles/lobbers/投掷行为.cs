@@ -41,6 +41,8 @@ public abstract class 投掷行为 : 射手行为
         return 比当前目标近(data);
     }
 
+    protected override 目标测试种类 目标测试 => 目标测试种类.前方射程内;
+
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
         if (name != "ATTACK") return false;

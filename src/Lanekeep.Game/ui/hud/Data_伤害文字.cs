@@ -3,7 +3,7 @@ using Lanekeep.Engine;
 namespace Lanekeep.Game;
 
 /// <summary>A number that pops over a unit, jumps, falls back, shrinks and is gone after one game second.</summary>
-public sealed class Data_伤害文字 : Component
+public sealed class Data_伤害文字 : Component, I可重用
 {
     [ContentField("The text that shows the number.")] public TextRenderer? UI_文字;
     [ContentField("The amount shown.", Unit = "hp")] public float 属性_伤害值;
@@ -23,7 +23,7 @@ public sealed class Data_伤害文字 : Component
             GameRandom.Range(-1f, 1f);
             GameRandom.Range(2f, 4f);
             if (UI_文字 != null) UI_文字.Text = "";
-            GameObject.World.Destroy(GameObject);
+            对象池.放回(GameObject);
             return;
         }
         if (UI_文字 != null)
@@ -45,6 +45,19 @@ public sealed class Data_伤害文字 : Component
         属性_生命周期 -= s * dt;
         float shrink = s * dt * 0.0075f;
         Transform.LocalScale -= new System.Numerics.Vector3(shrink, shrink, shrink);
-        if (属性_生命周期 <= 0) GameObject.World.Destroy(GameObject);
+        if (属性_生命周期 <= 0) 对象池.放回(GameObject);
+    }
+
+    /// <summary>A number shown again starts from the template's values; the text is set again when it starts.</summary>
+    public void 重用前(Component 模板)
+    {
+        var t = (Data_伤害文字)模板;
+        属性_伤害值 = t.属性_伤害值;
+        属性_颜色 = t.属性_颜色;
+        属性_不显示 = t.属性_不显示;
+        属性_生命周期 = t.属性_生命周期;
+        速度X = t.速度X;
+        速度Y = t.速度Y;
+        速度Y下落 = t.速度Y下落;
     }
 }

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine.Tests.Core;
+
+public class ParkingTests
+{
+    private readonly World _w = new();
+
+    public ParkingTests()
+    {
+        World.Current = _w;
+        Recorder.Log.Clear();
+    }
+
+    private static Recorder Make(string id)
+    {
+        var r = new GameObject(id).AddComponent<Recorder>();
+        r.Id = id;
+        return r;
+    }
+
+    [Fact]
+    public void A_respawned_object_starts_again_where_a_copy_made_at_that_moment_would()
+    {
+        var p = Make("p");
+        var child = new GameObject("pc").AddComponent<Recorder>();
+        child.Id = "pc";
+        child.Transform.SetParent(p.Transform);
+        _w.Tick(0.016f);
+        _w.Park(p.GameObject);
+        Assert.DoesNotContain(_w.FindAll<Recorder>(), r => r == p || r == child);
+        Assert.DoesNotContain(p.Transform, _w.Roots);
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+
+        // A copy made between "a" and "b" would start between them, its own component before its child's.
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        probe.Act = () =>
+        {
+            probe.Act = null;
+            Make("a");
+            _w.Respawn(p.GameObject);
+            Make("b");
+        };
+        long oldId = p.InstanceId;
+        _w.Tick(0.016f);
+        _w.Tick(0.016f);
+        var starts = Recorder.Log.Where(l => l.EndsWith(".Start")).ToArray();
+        Assert.Equal(new[] { "a.Start", "p.Start", "pc.Start", "b.Start" }, starts);
+        Assert.Contains("p.OnEnable", Recorder.Log);
+        Assert.DoesNotContain("p.Awake", Recorder.Log);
+        Assert.Contains("p.Update", Recorder.Log);
+        Assert.True(p.InstanceId > oldId, "drawn as the newest of its order");
+        Assert.Equal(p.Transform, _w.Roots[^2]); // after "a", before "b"
+        Assert.Contains(child, _w.FindAll<Recorder>());
+    }
+
+    [Fact]
+    public void Nothing_scheduled_in_an_earlier_life_runs_after_a_respawn()
+    {
+        var p = Make("p");
+        _w.Tick(0.016f);
+        p.InvokeRepeating("Tick", 0.05f, 0.05f);
+        _w.Park(p.GameObject);
+        _w.Respawn(p.GameObject);
+        for (int i = 0; i < 20; i++) _w.Tick(0.016f);
+        Assert.DoesNotContain(Recorder.Log, l => l.StartsWith("p.Tick", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Parked_objects_go_with_their_scene_and_only_live_roots_can_be_parked()
+    {
+        var p = Make("p");
+        _w.Park(p.GameObject);
+        var child = new GameObject("c");
+        child.Transform.SetParent(Make("q").Transform);
+        Assert.Throws<InvalidOperationException>(() => _w.Park(child));
+        Assert.Throws<InvalidOperationException>(() => _w.Respawn(child));
+        _w.UnloadScene();
+        Assert.False(p.IsAlive());
+        Assert.Contains("p.OnDestroy", Recorder.Log);
+        Assert.Throws<InvalidOperationException>(() => _w.Park(p.GameObject));
+    }
+
+    [Fact]
+    public void A_parked_object_is_not_updated_drawn_or_touched()
+    {
+        var p = Make("p");
+        var sprite = p.GameObject.AddComponent<SpriteRenderer>();
+        var col = p.GameObject.AddComponent<BoxCollider2D>();
+        col.Size = Vector2.One;
+        _w.Tick(0.016f);
+        Recorder.Log.Clear();
+        _w.Park(p.GameObject);
+        _w.Tick(0.016f);
+        Assert.DoesNotContain("p.Update", Recorder.Log);
+        Assert.Contains("p.OnDisable", Recorder.Log);
+        Assert.False(p.GameObject.ActiveSelf);
+        Assert.Empty(_w.Physics.OverlapPointAll(Vector2.Zero, ~0));
+        Assert.False(sprite.IsDestroyed);
+    }
+}

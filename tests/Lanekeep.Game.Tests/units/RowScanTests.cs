@@ -1,0 +1,147 @@
+using System.Numerics;
+using System.Reflection;
+using Lanekeep.Engine;
+
+namespace Lanekeep.Game.Tests.units;
+
+/// <summary>
+/// Row scans read the row's x and hit widths from flat tables and only look closer at whoever those leave in
+/// reach; whatever changes between two scans must show in the next one.
+/// </summary>
+public class RowScanTests : BattleFixture
+{
+    public RowScanTests()
+    {
+        LoadContent();
+        GM.游戏属性_游戏速度 = 0; // walkers stay where they are put
+    }
+
+    private Data_单位主属性 Defender(float x, int row = 1, bool register = true)
+    {
+        var d = Unit(x, faction: 1, health: 300, row: row);
+        d.判断_碰撞范围 = 0.35f;
+        if (register) GM.单位集_添加(row, d);
+        return d;
+    }
+
+    [Theory]
+    [InlineData("moves into reach")]
+    [InlineData("joins the row")]
+    [InlineData("moves out of reach")]
+    [InlineData("grows wider by the next frame")]
+    public void A_change_between_two_scans_shows_in_the_next(string change)
+    {
+        var walker = Place("Drubb", 0, 1);
+        var ai = walker.GetComponent<AI_Drubb>()!;
+        var far = change == "joins the row" ? Defender(-0.5f, register: false) : Defender(-3f);
+        var near = change == "moves out of reach" ? Defender(-0.5f) : null;
+        Run(2);
+        Assert.Same(near, walker.判断_当前目标);
+
+        switch (change)
+        {
+            case "moves into reach": far.Transform.Position = new Vector3(-0.5f, 0, 0); break;
+            case "joins the row": GM.单位集_添加(1, far); break;
+            case "moves out of reach": near!.Transform.Position = new Vector3(-3f, 0, 0); walker.判断_当前目标 = null; break;
+            case "grows wider by the next frame": far.判断_碰撞范围 = 3f; Run(1); break;
+        }
+        ai.更新_目标集判断();
+        Assert.Same(change == "moves out of reach" ? null : far, walker.判断_当前目标);
+    }
+
+    [Fact]
+    public void Of_two_equally_near_the_first_in_the_row_wins_and_one_destroyed_since_is_passed_over()
+    {
+        var walker = Place("Drubb", 0, 1);
+        var a = Defender(-0.5f);
+        var b = Defender(-0.5f);
+        var c = Defender(-0.5f);
+        Run(2);
+        Assert.Same(a, walker.判断_当前目标);
+
+        W.Destroy(a.GameObject);
+        walker.判断_当前目标 = null;
+        Run(1);
+        Assert.Same(b, walker.判断_当前目标);
+        Assert.True(c.IsAlive());
+    }
+
+    /// <summary>
+    /// A crowd of every scanning kind in two rows, with ties, dying and destroyed entries, hidden and flying ones,
+    /// strays from another row and old targets of every sort: each scan with its shortcuts chooses what testing
+    /// every entry chooses, before and after some of the crowd moves.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed)
+    {
+        var rng = new Random(seed);
+        string[] kinds = { "Drubb", "Corvane", "Tavrin", "Merrowin", "Olmberd", "Kestrune", "Holbrast" };
+        var crowd = new List<Data_单位主属性>();
+        for (int i = 0; i < 160; i++)
+        {
+            var d = Place(kinds[rng.Next(kinds.Length)], rng.Next(-12, 13) * 0.25f, 1 + rng.Next(2));
+            d.判断_阵营 = 1 + rng.Next(2);
+            // Sizes and hit widths are the unit's own from the start.
+            d.属性_尺寸 = new[] { 0.5f, 1f, 1.5f }[rng.Next(3)];
+            d.判断_碰撞范围 = rng.Next(5) * 0.25f;
+            crowd.Add(d);
+        }
+        Run(1);
+        foreach (var d in crowd.Where(_ => rng.Next(12) == 0)) W.Destroy(d.GameObject);
+        Run(1);
+
+        var scanners = new List<(单位行为 ai, Data_单位主属性 d)>();
+        foreach (var d in crowd.Where(u => u.IsAlive()))
+        {
+            d.移动_当前方向 = rng.Next(2) == 0 ? -1 : 1;
+            d.攻击_范围 = new[] { 0.5f, 1f, 3f, 20f }[rng.Next(4)];
+            d.抗性_生命值 = new[] { 100f, 100f, 100f, 0f, -5f, 1f }[rng.Next(6)];
+            d.无法检测_隐形 = rng.Next(10) == 0;
+            d.无法检测_近战 = rng.Next(10) == 0;
+            d.无法检测_远程 = rng.Next(10) == 0;
+            d.判断_碰撞类型 = (单位_碰撞类型)rng.Next(7);
+            if (rng.Next(10) == 0) d.判断_行 = 3 - d.判断_行;
+            d.判断_当前目标 = rng.Next(3) == 0 ? null : crowd[rng.Next(crowd.Count)];
+            if (d.GetComponent<单位行为>() is { } ai) scanners.Add((ai, d));
+        }
+
+        for (int round = 0; round < 2; round++)
+        {
+            foreach (var (ai, d) in scanners)
+            {
+                var before = d.判断_当前目标;
+                ai.扫描本行(逐个: true);
+                var expected = d.判断_当前目标;
+                d.判断_当前目标 = before;
+                ai.扫描本行(逐个: false);
+                Assert.Same(expected, d.判断_当前目标);
+                d.判断_当前目标 = before;
+            }
+            foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
+                d.Transform.Position = new Vector3(rng.Next(-12, 13) * 0.25f, 0, 0);
+        }
+    }
+
+    /// <summary>
+    /// Only the class that writes a target test may promise what it asks for (<c>在前方射程内</c>, or the melee test
+    /// itself): a subclass with a test of its own inherits no promise it did not make.
+    /// </summary>
+    [Fact]
+    public void Every_promise_about_a_target_test_is_made_by_the_class_that_writes_the_test()
+    {
+        const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var kinds = typeof(单位行为).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(单位行为)) && !t.IsAbstract).ToList();
+        Assert.NotEmpty(kinds);
+        foreach (var t in kinds)
+        {
+            var promisedBy = t.GetProperty("目标测试", all)!.DeclaringType!;
+            if (promisedBy == typeof(单位行为)) continue; // no promise: scanned in full
+            var test = t.GetMethod(nameof(单位行为.判断_目标判断), all, new[] { typeof(Data_单位主属性) })!;
+            Assert.True(promisedBy == test.DeclaringType || promisedBy.IsSubclassOf(test.DeclaringType!),
+                $"{t.Name}: the test comes from {test.DeclaringType!.Name}, the promise from {promisedBy.Name}");
+        }
+    }
+}
