@@ -174,8 +174,12 @@ public abstract class 单位行为 : Component
             var cur = d.判断_当前目标;
             bool 有当前 = cur.IsAlive();
             float 当前距离 = 有当前 ? 边缘距离(x, cur!) : 0f;
-            for (int i = 0; i < xs.Length; i++)
+            // Only the stretch of the row the unit can reach, when that is a small part of it.
+            var window = 表.取窗口(x, reach, right) ? 表.窗口 : null;
+            int count = window?.Count ?? xs.Length;
+            for (int k = 0; k < count; k++)
             {
+                int i = window == null ? k : window[k];
                 float dx = xs[i];
                 if (right ? dx < x : dx > x) continue;
                 float edge = MathF.Abs(x - dx) - ws[i];

@@ -80,13 +80,16 @@ public class RowScanTests : BattleFixture
         var rng = new Random(seed);
         string[] kinds = { "Drubb", "Corvane", "Tavrin", "Merrowin", "Olmberd", "Kestrune", "Holbrast" };
         var crowd = new List<Data_单位主属性>();
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < 240; i++)
         {
-            var d = Place(kinds[rng.Next(kinds.Length)], rng.Next(-12, 13) * 0.25f, 1 + rng.Next(2));
+            // Few distinct spots and widths, so equal distances are common; now and then a width or a place
+            // that is not a finite number.
+            float x = rng.Next(60) == 0 ? float.NaN : rng.Next(-8, 9) * 0.25f;
+            var d = Place(kinds[rng.Next(kinds.Length)], x, 1 + rng.Next(2));
             d.判断_阵营 = 1 + rng.Next(2);
             // Sizes and hit widths are the unit's own from the start.
-            d.属性_尺寸 = new[] { 0.5f, 1f, 1.5f }[rng.Next(3)];
-            d.判断_碰撞范围 = rng.Next(5) * 0.25f;
+            d.属性_尺寸 = new[] { 0.5f, 1f }[rng.Next(2)];
+            d.判断_碰撞范围 = rng.Next(60) == 0 ? float.PositiveInfinity : rng.Next(3) * 0.25f;
             crowd.Add(d);
         }
         Run(1);
@@ -121,7 +124,7 @@ public class RowScanTests : BattleFixture
                 d.判断_当前目标 = before;
             }
             foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
-                d.Transform.Position = new Vector3(rng.Next(-12, 13) * 0.25f, 0, 0);
+                d.Transform.Position = new Vector3(rng.Next(-8, 9) * 0.25f, 0, 0);
         }
     }
 
