@@ -78,7 +78,7 @@ public class RowScanTests : BattleFixture
     public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed)
     {
         var rng = new Random(seed);
-        string[] kinds = { "Drubb", "Corvane", "Tavrin", "Merrowin", "Olmberd", "Kestrune", "Holbrast" };
+        string[] kinds = { "Drubb", "Corvane", "Ulbric", "Halvek", "Tavrin", "Merrowin", "Olmberd", "Brisbek", "Kestrune", "Holbrast" };
         var crowd = new List<Data_单位主属性>();
         for (int i = 0; i < 240; i++)
         {
@@ -129,8 +129,9 @@ public class RowScanTests : BattleFixture
     }
 
     /// <summary>
-    /// Only the class that writes a target test may promise what it asks for (<c>在前方射程内</c>, or the melee test
-    /// itself): a subclass with a test of its own inherits no promise it did not make.
+    /// Only the class that writes a target test may promise that it asks for <c>在前方射程内</c>, and the rest of the
+    /// test a scan then calls must come from that class too (or be the default, the whole test again): a subclass
+    /// with a test of its own inherits no promise it did not make.
     /// </summary>
     [Fact]
     public void Every_promise_about_a_target_test_is_made_by_the_class_that_writes_the_test()
@@ -138,13 +139,18 @@ public class RowScanTests : BattleFixture
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var kinds = typeof(单位行为).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(单位行为)) && !t.IsAbstract).ToList();
         Assert.NotEmpty(kinds);
+        int promised = 0;
         foreach (var t in kinds)
         {
-            var promisedBy = t.GetProperty("目标测试", all)!.DeclaringType!;
+            var promisedBy = t.GetProperty("目标测试含前方射程", all)!.DeclaringType!;
             if (promisedBy == typeof(单位行为)) continue; // no promise: scanned in full
-            var test = t.GetMethod(nameof(单位行为.判断_目标判断), all, new[] { typeof(Data_单位主属性) })!;
-            Assert.True(promisedBy == test.DeclaringType || promisedBy.IsSubclassOf(test.DeclaringType!),
-                $"{t.Name}: the test comes from {test.DeclaringType!.Name}, the promise from {promisedBy.Name}");
+            promised++;
+            var test = t.GetMethod(nameof(单位行为.判断_目标判断), all, new[] { typeof(Data_单位主属性) })!.DeclaringType!;
+            var rest = t.GetMethod("判断_目标判断_射程内", all, new[] { typeof(Data_单位主属性), typeof(float) })!.DeclaringType!;
+            Assert.True(promisedBy == test || promisedBy.IsSubclassOf(test),
+                $"{t.Name}: the test comes from {test.Name}, the promise from {promisedBy.Name}");
+            Assert.True(rest == test || rest == typeof(单位行为), $"{t.Name}: the test comes from {test.Name}, its rest from {rest.Name}");
         }
+        Assert.True(promised > 0);
     }
 }
