@@ -33,6 +33,10 @@ internal static class BattleBench
         {
             foreach (var kv in spent.OrderByDescending(k => k.Value).Take(20))
                 Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency,8:0} ms  {kv.Key.phase} {kv.Key.type?.Name}");
+            // What the phases do not cover is the frame loop's own dispatch (and the timing itself).
+            // Calls timed inside the invocations phase ("invoke …", its due list) are not counted twice.
+            long outer = spent.Where(k => !k.Key.phase.StartsWith("invoke", StringComparison.Ordinal) && !k.Key.phase.StartsWith("invocations:", StringComparison.Ordinal)).Sum(k => k.Value);
+            Console.WriteLine($"  {outer * 1000.0 / Stopwatch.Frequency,8:0} ms  in all phases, of {loop.Elapsed.TotalMilliseconds:0} ms");
             Lanekeep.Engine.World.PhaseTimes = null;
         }
         double sim = summary.EngineSeconds;

@@ -62,11 +62,12 @@ public sealed class GameSession : IDisposable
     private string? _stopRequest;
 
     private readonly PrefsStore _previousPrefs;
+    private readonly EarlyContent? _early;
     private readonly LogLevel _previousLogLevel;
     private bool _disposed;
 
     private GameSession(HostOptions options, string host, Func<World, IAudioBackend>? audio, ITextMeasurer? measurer,
-        Action<ArtAtlas>? uploadArt, bool loadArt, Action<float>? progress)
+        Action<ArtAtlas>? uploadArt, bool loadArt, Action<float>? progress, EarlyContent? early)
     {
         Options = options;
         Host = host;
@@ -92,29 +93,22 @@ public sealed class GameSession : IDisposable
             if (audio != null) World.Audio = audio(World);
             if (measurer != null) World.TextMeasurer = measurer;
 
-            ContentRoot = FindContent();
+            early ??= EarlyContent.Begin(loadArt);
+            ContentRoot = early.Root;
             if (ContentRoot is null) Log.Warning("content folder not found next to the program or above it; running without art and sounds");
             else
             {
                 Log.Debug($"content: {ContentRoot}");
-                // Rendered sounds are kept beside the atlas cache.
-                SoundCache.Directory ??= Path.Combine(Path.GetDirectoryName(AtlasCache.DefaultDirectory())!, "sounds");
                 progress?.Invoke(0.05f);
-                // Sounds and armatures need no art: they load on other cores while the art is drawn or read.
-                var preloaded = SceneCatalog.PreloadContent(ContentRoot);
-                if (loadArt) Atlas = LoadArt(Path.Combine(ContentRoot, "art"), progress);
+                var preloaded = early.Preloaded;
+                _early = early;
+                // Templates need the sprites' names and sizes, not their pixels: content loads while the art is drawn.
+                if (early.Sprites?.GetAwaiter().GetResult() is { } sprites)
+                    foreach (var (name, sprite) in sprites) World.Assets.Add(name, sprite);
                 progress?.Invoke(0.6f);
                 var watch = Stopwatch.StartNew();
-                if (Atlas != null)
-                {
-                    uploadArt?.Invoke(Atlas);
-                    foreach (var (name, sprite) in Atlas.Sprites) World.Assets.Add(name, sprite);
-                    Log.Debug($"art: handed to the host in {watch.ElapsedMilliseconds} ms");
-                }
-                progress?.Invoke(0.7f);
-                watch.Restart();
                 SceneCatalog.LoadContent(World, ContentRoot, preloaded);
-                Log.Debug($"content: loaded in {watch.ElapsedMilliseconds} ms (after the art)");
+                Log.Debug($"content: loaded in {watch.ElapsedMilliseconds} ms (after the art's places)");
             }
             progress?.Invoke(0.9f);
 
@@ -130,8 +124,10 @@ public sealed class GameSession : IDisposable
             if (!World.HasScene(scene))
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");
             World.LoadScene(scene);
-            progress?.Invoke(1f);
             Log.Debug($"scene: {scene}");
+            Atlas = early.Art?.GetAwaiter().GetResult();
+            if (Atlas != null) uploadArt?.Invoke(Atlas);
+            progress?.Invoke(1f);
         }
         catch
         {
@@ -147,36 +143,19 @@ public sealed class GameSession : IDisposable
     /// <summary>
     /// Builds a session. <paramref name="uploadArt"/> receives the atlas before sprites are registered;
     /// <paramref name="progress"/> hears how far loading is (0..1), from the thread that loads.
+    /// <paramref name="early"/> is content loading the host started already (else it starts here).
     /// </summary>
     public static GameSession Start(HostOptions options, string host, Func<World, IAudioBackend>? audio = null,
-        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true, Action<float>? progress = null)
+        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true, Action<float>? progress = null,
+        EarlyContent? early = null)
     {
-        return new GameSession(options, host, audio, measurer, uploadArt, loadArt, progress);
-    }
-
-    private static string? FindContent()
-    {
-        try { return ContentPaths.Root; }
-        catch (DirectoryNotFoundException) { return null; }
+        return new GameSession(options, host, audio, measurer, uploadArt, loadArt, progress, early);
     }
 
     private static ulong RandomSourceSeed()
     {
         GameRandom.SeedFromTime();
         return GameRandom.CurrentSeed;
-    }
-
-    private static ArtAtlas? LoadArt(string dir, Action<float>? progress)
-    {
-        if (!Directory.Exists(dir)) return null;
-        var watch = Stopwatch.StartNew();
-        // Drawing the art (a first start) is most of the wait: the bar follows it image by image.
-        var options = progress == null ? null : new ArtLoadOptions { Progress = (done, total) => progress(0.05f + 0.5f * done / Math.Max(1, total)) };
-        var atlas = ArtLoader.Load(dir, options);
-        foreach (var e in atlas.Errors) Log.Warning("art: " + e);
-        foreach (var n in atlas.Notes) Log.Debug("art: " + n);
-        Log.Debug($"art: {atlas.Sprites.Count} images on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms{(atlas.FromCache ? " (cached)" : "")}");
-        return atlas;
     }
 
     /// <summary>Runs one frame: the host has filled <see cref="World.Input"/> already.</summary>
@@ -219,6 +198,9 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
+        // A first start writes the atlas cache behind the menu; a quick quit must not lose it.
+        if (_early?.CacheWrite is { IsCompleted: false } write && !write.Wait(TimeSpan.FromSeconds(20)))
+            Log.Warning("art: the atlas cache was still being written at exit; the next start draws the art again");
         try { Prefs.Current.SaveOnClose(); }
         catch (Exception e) { Log.Warning($"prefs: could not save at exit ({e.Message})"); }
         // Lets the next copy of the game save.
@@ -228,5 +210,79 @@ public sealed class GameSession : IDisposable
         if (World.Current == World) World.Current = null;
         Prefs.Current = _previousPrefs;
         Log.MinimumLevel = _previousLogLevel;
+    }
+}
+
+/// <summary>
+/// The content work that needs neither a world nor a window: finding the content folder, reading or drawing
+/// the art, rendering the sounds and reading the armatures. A window host starts it before it opens the
+/// window, so the runtime's start and the window's set-up overlap it; a session picks it up.
+/// </summary>
+public sealed class EarlyContent
+{
+    public string? Root { get; private init; }
+    /// <summary>Sounds and armatures (see <see cref="SceneCatalog.PreloadContent"/>); null without content.</summary>
+    internal Task<Lanekeep.Engine.ArmatureLibrary>? Preloaded { get; private init; }
+    /// <summary>The atlas; null without content or when the art is not wanted.</summary>
+    public Task<ArtAtlas>? Art { get; private set; }
+    /// <summary>The atlas's sprites, known before its pixels on a first start; null when <see cref="Art"/> is.</summary>
+    public Task<IReadOnlyDictionary<string, Sprite>>? Sprites => _placed?.Task;
+    private TaskCompletionSource<IReadOnlyDictionary<string, Sprite>>? _placed;
+    /// <summary>A first start's cache write, which goes on behind the menu; null when there is nothing to write.</summary>
+    public Task? CacheWrite => _cacheWrite;
+    /// <summary>How much of the art is drawn or read, 0..1, from any thread.</summary>
+    public float ArtProgress => Volatile.Read(ref _artProgress);
+
+    private float _artProgress;
+    private volatile Task? _cacheWrite;
+
+    /// <param name="loadArt">Read or draw the art (a host that draws nothing may skip it).</param>
+    /// <param name="writeCacheInBackground">A fresh atlas is stored on another thread, not before the atlas is handed over.</param>
+    public static EarlyContent Begin(bool loadArt, bool writeCacheInBackground = false)
+    {
+        string? root;
+        try { root = ContentPaths.Root; }
+        catch (DirectoryNotFoundException) { root = null; }
+        if (root is null) return new EarlyContent();
+        // Rendered sounds are kept beside the atlas cache.
+        SoundCache.Directory ??= Path.Combine(Path.GetDirectoryName(AtlasCache.DefaultDirectory())!, "sounds");
+        // Sounds and armatures need no art: they load on other cores while the art is drawn or read.
+        var early = new EarlyContent { Root = root, Preloaded = SceneCatalog.PreloadContent(root) };
+        string dir = Path.Combine(root, "art");
+        if (loadArt && Directory.Exists(dir))
+        {
+            early._placed = new(TaskCreationOptions.RunContinuationsAsynchronously);
+            early.Art = Task.Run(() => early.LoadArt(dir, writeCacheInBackground));
+        }
+        return early;
+    }
+
+    private ArtAtlas LoadArt(string dir, bool background)
+    {
+        var watch = Stopwatch.StartNew();
+        var options = new ArtLoadOptions
+        {
+            // Drawing the art (a first start) is most of the wait: the bar follows it image by image.
+            Progress = (done, total) => Volatile.Write(ref _artProgress, (float)done / Math.Max(1, total)),
+            WriteCache = background ? write => _cacheWrite = Task.Run(write) : null,
+            Placed = sprites => _placed!.TrySetResult(sprites),
+        };
+        ArtAtlas atlas;
+        try
+        {
+            atlas = ArtLoader.Load(dir, options);
+        }
+        catch (Exception e)
+        {
+            _placed!.TrySetException(e);
+            throw;
+        }
+        // A cache hit knows its places only with its pixels.
+        _placed!.TrySetResult(atlas.Sprites);
+        Volatile.Write(ref _artProgress, 1f);
+        foreach (var e in atlas.Errors) Log.Warning("art: " + e);
+        foreach (var n in atlas.Notes) Log.Debug("art: " + n);
+        Log.Debug($"art: {atlas.Sprites.Count} images on {atlas.Pages.Count} page(s) in {watch.ElapsedMilliseconds} ms{(atlas.FromCache ? " (cached)" : "")}");
+        return atlas;
     }
 }

@@ -48,6 +48,11 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Opens the window, runs until a stop rule fires, and returns the summary.</summary>
     public RunSummary Run()
     {
+        // The art, sounds, armatures and the font's glyphs need no window: they load while the window opens.
+        RaylibLog.Install();
+        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true);
+        int windowThread = Environment.CurrentManagedThreadId;
+        var glyphs = Task.Run(() => PrepareFont(windowThread));
         OpenWindow();
         // The first frame comes at once: everything after this loads behind the loading screen.
         var loading = new LoadingScreen();
@@ -56,7 +61,7 @@ internal sealed unsafe class WindowHost : IDisposable
         OpenAudio();
         loading.Frame(0.01f);
 
-        Session = LoadBehind(loading);
+        Session = LoadBehind(loading, early, glyphs);
         var world = Session.World;
         var font = _font!;
         world.Window = new RaylibWindow();
@@ -125,31 +130,33 @@ internal sealed unsafe class WindowHost : IDisposable
     /// answers the window and runs the few steps that need the graphics context (the font's texture, the art's
     /// pages, the painter's shader), each as soon as its data is ready.
     /// </summary>
-    private GameSession LoadBehind(LoadingScreen loading)
+    private GameSession LoadBehind(LoadingScreen loading, EarlyContent early, Task<FontFace> font)
     {
         var audio = _audio;
         var jobs = new System.Collections.Concurrent.ConcurrentQueue<Action>();
         float reported = 0.03f;
-        int window = Environment.CurrentManagedThreadId;
-        // The glyphs are drawn beside the session; the session waits for them only when it first lays text out.
-        var font = Task.Run(() => PrepareFont(window));
+        bool uploaded = false;
+        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read
+        // and reach the GPU here, as soon as their pixels are there.
+        early.Art?.ContinueWith(art => jobs.Enqueue(() =>
+        {
+            var upload = System.Diagnostics.Stopwatch.StartNew();
+            foreach (var page in art.Result.Pages) _pages.Add(PageTextures.Upload(page));
+            uploaded = true;
+            Log.Debug($"art: pages {string.Join(", ", art.Result.Pages.Select(p => $"{p.Width}x{p.Height}"))} uploaded in {upload.ElapsedMilliseconds} ms");
+        }), TaskContinuationOptions.OnlyOnRanToCompletion);
         var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
                 audio: _ => audio != null ? audio : new NullAudioBackend(),
+                // The session waits for the glyphs only when it first lays text out.
                 measurer: new PendingMeasurer(font),
-                // Sprites name their page by index, so the loader goes on while the pages reach the GPU (on the
-                // window's thread) before the first frame.
-                uploadArt: atlas => jobs.Enqueue(() =>
-                {
-                    var upload = System.Diagnostics.Stopwatch.StartNew();
-                    foreach (var page in atlas.Pages) _pages.Add(PageTextures.Upload(page));
-                    Log.Debug($"art: pages {string.Join(", ", atlas.Pages.Select(p => $"{p.Width}x{p.Height}"))} uploaded in {upload.ElapsedMilliseconds} ms");
-                }),
-                progress: p => Volatile.Write(ref reported, p)),
+                progress: p => Volatile.Write(ref reported, p),
+                early: early),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         bool closed = false;
         while (true)
         {
-            bool done = task.IsCompleted;
+            // A session that failed (or whose art failed) has nothing more to upload.
+            bool done = task.IsCompleted && (uploaded || early.Art is null || !task.IsCompletedSuccessfully);
             while (jobs.TryDequeue(out var job)) job();
             if (_painter == null && font.IsCompleted)
             {
@@ -159,7 +166,8 @@ internal sealed unsafe class WindowHost : IDisposable
             }
             if (done && _painter != null) break;
             if (Raylib.WindowShouldClose()) closed = true;
-            loading.Frame(Volatile.Read(ref reported));
+            // Drawing the art (a first start) is most of the wait: the bar follows it image by image.
+            loading.Frame(Math.Max(Volatile.Read(ref reported), 0.05f + 0.5f * early.ArtProgress));
         }
         var session = task.GetAwaiter().GetResult();
         // From now on the face measures itself, with no task in between.

@@ -63,6 +63,12 @@ public sealed class ArtAtlas
         Notes = notes;
         FromCache = fromCache;
         CacheKey = cacheKey;
+        Sprites = SpritesOf(entries);
+    }
+
+    /// <summary>One sprite per placed image, <see cref="Sprite.TextureId"/> its page index.</summary>
+    internal static Dictionary<string, Sprite> SpritesOf(IReadOnlyDictionary<string, AtlasEntry> entries)
+    {
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         foreach (var (name, e) in entries)
         {
@@ -72,6 +78,6 @@ public sealed class ArtAtlas
                 Source = new RectF(e.Rect.X, e.Rect.Y, e.Rect.W, e.Rect.H),
             };
         }
-        Sprites = sprites;
+        return sprites;
     }
 }

@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text;
 
@@ -16,6 +18,16 @@ public sealed class ArtLoadOptions
     public int MaxPageSize { get; init; } = AtlasPacker.MaxPageSize;
     /// <summary>Told how many images are drawn out of how many (from any thread), for a loading screen.</summary>
     public Action<int, int>? Progress { get; init; }
+    /// <summary>
+    /// Runs the cache write of a fresh atlas elsewhere (it is handed the write and must start it); null writes
+    /// before <see cref="ArtLoader.Load"/> returns. A write elsewhere logs its own trouble.
+    /// </summary>
+    public Action<Action>? WriteCache { get; init; }
+    /// <summary>
+    /// Told the sprites (from the loading thread) as soon as their places are known: on a first start that is
+    /// before a pixel is drawn, so whoever waits for names and sizes need not wait for the drawing.
+    /// </summary>
+    public Action<IReadOnlyDictionary<string, Lanekeep.Engine.Sprite>>? Placed { get; init; }
 }
 
 /// <summary>
@@ -67,14 +79,22 @@ public static class ArtLoader
         notes.AddRange(built.Notes);
         if (cacheDir is not null)
         {
-            string? problem = AtlasCache.Save(cacheDir, key, built);
-            if (problem is not null)
+            string? Write()
             {
+                var watch = Stopwatch.StartNew();
+                string? problem = AtlasCache.Save(cacheDir, key, built);
+                if (problem is null)
+                {
+                    Lanekeep.Engine.Log.Debug($"art: atlas cache written in {watch.ElapsedMilliseconds} ms");
+                    return null;
+                }
                 string message = $"{cacheDir}: could not write the atlas cache ({problem}); carrying on without it, art is drawn again next start";
-                notes.Add(message);
                 // A player with a full disk should hear why every start is slow; notes only reach the debug log.
                 Lanekeep.Engine.Log.Warning("art: " + message);
+                return message;
             }
+            if (options.WriteCache is { } elsewhere) elsewhere(() => Write());
+            else if (Write() is { } message) notes.Add(message);
         }
         return new ArtAtlas(built.Pages, built.Entries, errors, notes, false, key);
     }
@@ -158,27 +178,18 @@ public static class ArtLoader
     internal static BuildResult Build(IReadOnlyList<SourceFile> sources, ArtLoadOptions options)
     {
         int maxContent = options.MaxPageSize - 2 * SvgRasterizer.Padding;
-        var art = new RasterizedArt[sources.Count];
-        int done = 0;
-        // Each result goes to its own slot, so thread order cannot change the layout.
-        Parallel.ForEach(Enumerable.Range(0, sources.Count),
-            new ParallelOptions { MaxDegreeOfParallelism = options.MaxDegreeOfParallelism },
-            i =>
-            {
-                var s = sources[i];
-                art[i] = s.Bytes is null
-                    ? Placeholder(s)
-                    : SvgRasterizer.Rasterize(s.Bytes, s.FullPath, options.Scale, maxContent);
-                options.Progress?.Invoke(Interlocked.Increment(ref done), sources.Count);
-            });
-
-        var fileErrors = new List<(string, string)>();
-        var fileNotes = new List<(string, string)>();
-        for (int i = 0; i < art.Length; i++)
+        var watch = Stopwatch.StartNew();
+        // Sizes come from the roots alone, so the images are placed before any is drawn and each is then
+        // drawn straight into its place on its page.
+        var plans = new RasterPlan[sources.Count];
+        var parallel = new ParallelOptions { MaxDegreeOfParallelism = options.MaxDegreeOfParallelism };
+        Parallel.For(0, sources.Count, parallel, i =>
         {
-            if (art[i].ErrorReason is { } e) fileErrors.Add((sources[i].RelativePath, e));
-            if (art[i].NoteReason is { } n) fileNotes.Add((sources[i].RelativePath, n));
-        }
+            var s = sources[i];
+            plans[i] = s.Bytes is null
+                ? SvgRasterizer.PlaceholderPlan(s.FullPath, s.ReadError ?? "cannot read file")
+                : SvgRasterizer.Plan(s.Bytes, s.FullPath, options.Scale, maxContent);
+        });
 
         // Images of one folder (one armature's parts, one effect) share a page where they fit.
         var folders = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -188,19 +199,61 @@ public static class ArtLoader
             if (!folders.TryGetValue(folder, out int id)) folders[folder] = id = folders.Count;
             return id;
         }).ToList();
-        var packed = AtlasPacker.Pack(art.Select(a => (a.Image.Width, a.Image.Height)).ToList(), options.MaxPageSize, groups: groups);
+        var packed = AtlasPacker.Pack(plans.Select(p => (p.PaddedWidth, p.PaddedHeight)).ToList(), options.MaxPageSize, groups: groups);
         var pages = packed.PageSizes.Select(size => AtlasPage.Blank(size.W, size.H)).ToList();
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);
-        for (int i = 0; i < art.Length; i++)
+        for (int i = 0; i < plans.Length; i++)
+        {
+            // A picture that then fails to draw keeps its place (the checker fills it), so the places are final.
+            var at = packed.Placements[i];
+            var rect = new PixelRect(at.X + SvgRasterizer.Padding, at.Y + SvgRasterizer.Padding, plans[i].Width, plans[i].Height);
+            entries[sources[i].Name] = new AtlasEntry(at.Page, rect, plans[i].WorldSize, plans[i].Pivot);
+        }
+        long planned = watch.ElapsedMilliseconds;
+        options.Placed?.Invoke(ArtAtlas.SpritesOf(entries));
+
+        // Largest first, one at a time, so no big picture is left to draw alone at the end. Each writes only
+        // its own rectangle, so thread order cannot change a pixel.
+        var order = Enumerable.Range(0, plans.Length).OrderByDescending(i => (long)plans[i].Width * plans[i].Height).ThenBy(i => i).ToArray();
+        var drawFaults = new string?[plans.Length];
+        int done = 0;
+        Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
         {
             var at = packed.Placements[i];
-            Blit(art[i].Image, pages[at.Page], at.X, at.Y);
-            var rect = new PixelRect(at.X + SvgRasterizer.Padding, at.Y + SvgRasterizer.Padding, art[i].ContentWidth, art[i].ContentHeight);
-            entries[sources[i].Name] = new AtlasEntry(at.Page, rect, art[i].WorldSize, art[i].Pivot);
-        }
+            var page = pages[at.Page];
+            if (SvgRasterizer.DrawInto(plans[i], page.Rgba, page.Width, at.X, at.Y) is { } fault)
+            {
+                // The checker where the picture would be, at its intended size.
+                drawFaults[i] = fault;
+                SvgRasterizer.DrawChecker(page.Rgba, page.Width, at.X + SvgRasterizer.Padding, at.Y + SvgRasterizer.Padding, plans[i].Width, plans[i].Height);
+                SvgRasterizer.BleedEdges(page.Rgba, page.Width, at.X, at.Y, plans[i].PaddedWidth, plans[i].PaddedHeight);
+            }
+            options.Progress?.Invoke(Interlocked.Increment(ref done), plans.Length);
+        });
+        long drawn = watch.ElapsedMilliseconds;
 
         // The smaller levels are made once here and kept in the cache, not at every start.
         foreach (var page in pages) Rendering.MipChain.Fill(page.Rgba, page.Width, page.Height);
+        Lanekeep.Engine.Log.Debug($"art: {plans.Length} images placed in {planned} ms, drawn in {drawn - planned} ms, smaller levels in {watch.ElapsedMilliseconds - drawn} ms");
+
+        var fileErrors = new List<(string, string)>();
+        var fileNotes = new List<(string, string)>();
+        var errors = new List<string>();
+        var notes = new List<string>();
+        for (int i = 0; i < plans.Length; i++)
+        {
+            var plan = plans[i];
+            if ((drawFaults[i] ?? plan.ErrorReason) is { } e)
+            {
+                fileErrors.Add((sources[i].RelativePath, e));
+                errors.Add($"{plan.File}: {e}");
+            }
+            if (plan.NoteReason is { } n)
+            {
+                fileNotes.Add((sources[i].RelativePath, n));
+                notes.Add($"{plan.File}: {n}");
+            }
+        }
 
         return new BuildResult
         {
@@ -208,25 +261,8 @@ public static class ArtLoader
             Entries = entries,
             FileErrors = fileErrors,
             FileNotes = fileNotes,
-            Errors = art.Where(a => a.Error is not null).Select(a => a.Error!).ToList(),
-            Notes = art.Where(a => a.Note is not null).Select(a => a.Note!).ToList(),
+            Errors = errors,
+            Notes = notes,
         };
-    }
-
-    static RasterizedArt Placeholder(SourceFile s) => new()
-    {
-        File = s.FullPath,
-        Image = SvgRasterizer.CreatePlaceholder(),
-        WorldSize = new(SvgRasterizer.PlaceholderSize / SvgRasterizer.PixelsPerUnit),
-        Pivot = new(0.5f, 0.5f),
-        ErrorReason = s.ReadError,
-        IsPlaceholder = true,
-    };
-
-    static void Blit(RgbaImage src, AtlasPage page, int x, int y)
-    {
-        int rowBytes = src.Width * 4;
-        for (int row = 0; row < src.Height; row++)
-            Buffer.BlockCopy(src.Pixels, row * rowBytes, page.Rgba, ((y + row) * page.Width + x) * 4, rowBytes);
     }
 }

@@ -50,6 +50,26 @@ public sealed class RasterizedArt
     public string? Note => NoteReason is null ? null : $"{File}: {NoteReason}";
 }
 
+/// <summary>What drawing one SVG will take and give, known before it is drawn (see <see cref="SvgRasterizer.Plan"/>).</summary>
+public sealed class RasterPlan
+{
+    public required string File { get; init; }
+    /// <summary>The file's bytes; null for the placeholder.</summary>
+    public byte[]? Svg { get; init; }
+    /// <summary>Drawn size in pixels, without the padding.</summary>
+    public required int Width { get; init; }
+    public required int Height { get; init; }
+    public int PaddedWidth => Width + 2 * SvgRasterizer.Padding;
+    public int PaddedHeight => Height + 2 * SvgRasterizer.Padding;
+    /// <summary>The size the root declares, in SVG px, when it could be read.</summary>
+    public Vector2? SizePx { get; init; }
+    public required Vector2 WorldSize { get; init; }
+    public required Vector2 Pivot { get; init; }
+    public string? ErrorReason { get; init; }
+    public string? NoteReason { get; init; }
+    public bool IsPlaceholder { get; init; }
+}
+
 /// <summary>
 /// SVG → straight RGBA8. Never throws for bad input: a file that cannot be drawn becomes a
 /// magenta-and-black checker with an error naming the file, so missing art is obvious on screen.
@@ -84,6 +104,29 @@ public static class SvgRasterizer
     /// <param name="maxContentPixels">Longest side allowed; larger images are drawn smaller (with a note).</param>
     public static RasterizedArt Rasterize(byte[] svg, string file, float scale = 1f, int maxContentPixels = int.MaxValue)
     {
+        var plan = Plan(svg, file, scale, maxContentPixels);
+        var image = new RgbaImage(plan.PaddedWidth, plan.PaddedHeight);
+        if (DrawInto(plan, image.Pixels, image.Width, 0, 0) is { } fault)
+            return Placeholder(file, plan.SizePx, plan.Pivot, fault);
+        return new RasterizedArt
+        {
+            File = file,
+            Image = image,
+            WorldSize = plan.WorldSize,
+            Pivot = plan.Pivot,
+            ErrorReason = plan.ErrorReason,
+            NoteReason = plan.NoteReason,
+            IsPlaceholder = plan.IsPlaceholder,
+        };
+    }
+
+    /// <summary>
+    /// What drawing the SVG will give, read from its root without drawing: the pixel size (so images can be
+    /// placed before any is drawn), world size, pivot and faults. A file whose root is unusable plans the
+    /// placeholder.
+    /// </summary>
+    public static RasterPlan Plan(byte[] svg, string file, float scale = 1f, int maxContentPixels = int.MaxValue)
+    {
         if (!(scale > 0) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), "scale must be positive");
         if (maxContentPixels < 1) throw new ArgumentOutOfRangeException(nameof(maxContentPixels));
 
@@ -94,9 +137,9 @@ public static class SvgRasterizer
         }
         catch (Exception e)
         {
-            return Placeholder(file, null, null, e is XmlException ? "not well-formed XML: " + e.Message : e.Message);
+            return PlaceholderPlan(file, null, null, e is XmlException ? "not well-formed XML: " + e.Message : e.Message);
         }
-        if (root.Fault is not null) return Placeholder(file, root.SizePx, root.Pivot, root.Fault);
+        if (root.Fault is not null) return PlaceholderPlan(file, root.SizePx, root.Pivot, root.Fault);
         var sizePx = root.SizePx!.Value;
 
         double wantW = sizePx.X * (double)scale, wantH = sizePx.Y * (double)scale;
@@ -110,22 +153,15 @@ public static class SvgRasterizer
         }
         int pw = Math.Clamp((int)Math.Ceiling(wantW - 1e-3), 1, maxContentPixels);
         int ph = Math.Clamp((int)Math.Ceiling(wantH - 1e-3), 1, maxContentPixels);
-
-        RgbaImage image;
-        try
-        {
-            image = Draw(svg, pw, ph);
-        }
-        catch (Exception e)
-        {
-            return Placeholder(file, sizePx, root.Pivot, "cannot draw: " + e.Message);
-        }
         if (note is not null) note += $" ({pw}x{ph} px)";
 
-        return new RasterizedArt
+        return new RasterPlan
         {
             File = file,
-            Image = image,
+            Svg = svg,
+            Width = pw,
+            Height = ph,
+            SizePx = sizePx,
             WorldSize = sizePx / PixelsPerUnit,
             Pivot = root.Pivot ?? new Vector2(0.5f, 0.5f),
             ErrorReason = root.PivotFault,
@@ -133,38 +169,97 @@ public static class SvgRasterizer
         };
     }
 
-    /// <summary>The checker used for art that cannot be drawn; padded like every other image.</summary>
-    public static RgbaImage CreatePlaceholder()
-    {
-        const int cell = 8;
-        int full = PlaceholderSize + 2 * Padding;
-        var img = new RgbaImage(full, full);
-        for (int y = 0; y < PlaceholderSize; y++)
-        for (int x = 0; x < PlaceholderSize; x++)
-        {
-            bool magenta = ((x / cell) + (y / cell)) % 2 == 0;
-            int o = ((y + Padding) * full + x + Padding) * 4;
-            img.Pixels[o] = magenta ? (byte)255 : (byte)0;
-            img.Pixels[o + 1] = 0;
-            img.Pixels[o + 2] = magenta ? (byte)255 : (byte)0;
-            img.Pixels[o + 3] = 255;
-        }
-        BleedEdges(img);
-        return img;
-    }
+    /// <summary>The placeholder's plan, for a file that cannot be used at all (unreadable, or a bad root).</summary>
+    public static RasterPlan PlaceholderPlan(string file, string reason) => PlaceholderPlan(file, null, null, reason);
 
-    static RasterizedArt Placeholder(string file, Vector2? sizePx, Vector2? pivot, string reason) => new()
+    static RasterPlan PlaceholderPlan(string file, Vector2? sizePx, Vector2? pivot, string reason) => new()
     {
         File = file,
-        Image = CreatePlaceholder(),
+        Width = PlaceholderSize,
+        Height = PlaceholderSize,
+        SizePx = sizePx,
         // Keep the intended size when it was readable so layouts do not jump while the art is being fixed.
-        WorldSize = sizePx is { } s ? s / PixelsPerUnit : new Vector2(PlaceholderSize / PixelsPerUnit),
+        WorldSize = sizePx is { } sz ? sz / PixelsPerUnit : new Vector2(PlaceholderSize / PixelsPerUnit),
         Pivot = pivot ?? new Vector2(0.5f, 0.5f),
         ErrorReason = reason,
         IsPlaceholder = true,
     };
 
-    static RgbaImage Draw(byte[] svg, int pw, int ph)
+    /// <summary>
+    /// Draws the planned image, padding included, into straight RGBA8 <paramref name="target"/> (rows of
+    /// <paramref name="targetWidth"/> pixels) with its padded top-left at (<paramref name="x"/>, <paramref name="y"/>).
+    /// The area must be transparent. Returns why the SVG could not be drawn, or null; the area is then left
+    /// transparent for the caller to fill.
+    /// </summary>
+    public static string? DrawInto(RasterPlan plan, byte[] target, int targetWidth, int x, int y)
+    {
+        int fullW = plan.PaddedWidth, fullH = plan.PaddedHeight;
+        if (x < 0 || y < 0 || x + fullW > targetWidth || (long)(y + fullH) * targetWidth * 4 > target.Length)
+            throw new ArgumentOutOfRangeException(nameof(x), "the image does not fit the target there");
+        if (plan.IsPlaceholder || plan.Svg is null)
+        {
+            DrawChecker(target, targetWidth, x + Padding, y + Padding, plan.Width, plan.Height);
+        }
+        else
+        {
+            try
+            {
+                DrawSvg(plan.Svg, plan.Width, plan.Height, target, targetWidth, x, y);
+            }
+            catch (Exception e)
+            {
+                return "cannot draw: " + e.Message;
+            }
+        }
+        BleedEdges(target, targetWidth, x, y, fullW, fullH);
+        return null;
+    }
+
+    /// <summary>The checker that stands for art that cannot be drawn, over a <paramref name="w"/> × <paramref name="h"/> area.</summary>
+    public static void DrawChecker(byte[] target, int targetWidth, int x0, int y0, int w, int h)
+    {
+        const int cell = 8;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+        {
+            bool magenta = ((x / cell) + (y / cell)) % 2 == 0;
+            int o = ((y0 + y) * targetWidth + x0 + x) * 4;
+            target[o] = magenta ? (byte)255 : (byte)0;
+            target[o + 1] = 0;
+            target[o + 2] = magenta ? (byte)255 : (byte)0;
+            target[o + 3] = 255;
+        }
+    }
+
+    /// <summary>The checker used for art that cannot be drawn; padded like every other image.</summary>
+    public static RgbaImage CreatePlaceholder()
+    {
+        int full = PlaceholderSize + 2 * Padding;
+        var img = new RgbaImage(full, full);
+        DrawChecker(img.Pixels, full, Padding, Padding, PlaceholderSize, PlaceholderSize);
+        BleedEdges(img);
+        return img;
+    }
+
+    static RasterizedArt Placeholder(string file, Vector2? sizePx, Vector2? pivot, string reason)
+    {
+        var plan = PlaceholderPlan(file, sizePx, pivot, reason);
+        return new()
+        {
+            File = file,
+            Image = CreatePlaceholder(),
+            WorldSize = plan.WorldSize,
+            Pivot = plan.Pivot,
+            ErrorReason = reason,
+            IsPlaceholder = true,
+        };
+    }
+
+    /// <summary>
+    /// Draws through a scratch surface the thread keeps (premultiplied, as Skia draws) and reads the pixels
+    /// back straight into their place in the target, so no image of its own is made per picture.
+    /// </summary>
+    static void DrawSvg(byte[] svg, int pw, int ph, byte[] target, int targetWidth, int x, int y)
     {
         using var doc = new SKSvg();
         doc.Settings.EnableJavaScript = false;
@@ -176,44 +271,57 @@ public static class SvgRasterizer
 
         int fullW = pw + 2 * Padding, fullH = ph + 2 * Padding;
         var premul = new SKImageInfo(fullW, fullH, SKColorType.Rgba8888, SKAlphaType.Premul);
-        using var surface = SKSurface.Create(premul) ?? throw new InvalidOperationException("cannot create a drawing surface");
-        var canvas = surface.Canvas;
-        canvas.Clear(SKColors.Transparent);
-        canvas.ClipRect(new SKRect(Padding, Padding, Padding + pw, Padding + ph));
-        canvas.Translate(Padding, Padding);
-        // Stretch to the whole pixel rect (ceil rounding may add a fraction of a pixel) so the
-        // sprite's source rect and the drawing agree exactly.
-        canvas.Scale(pw / cull.Width, ph / cull.Height);
-        canvas.Translate(-cull.Left, -cull.Top);
-        canvas.DrawPicture(picture);
-        canvas.Flush();
-
-        var image = new RgbaImage(fullW, fullH);
-        // Skia draws premultiplied; reading into an unpremultiplied info converts for us.
-        var straight = new SKImageInfo(fullW, fullH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        int bytes = fullW * fullH * 4;
+        if (_scratch is null || _scratch.Length < bytes) _scratch = new byte[Math.Max(bytes, 1 << 20)];
         unsafe
         {
-            fixed (byte* p = image.Pixels)
+            fixed (byte* scratch = _scratch)
+            fixed (byte* dst = target)
             {
-                if (!surface.ReadPixels(straight, (nint)p, fullW * 4, 0, 0))
+                using (var surface = SKSurface.Create(premul, (nint)scratch, fullW * 4) ?? throw new InvalidOperationException("cannot create a drawing surface"))
+                {
+                    var canvas = surface.Canvas;
+                    canvas.Clear(SKColors.Transparent);
+                    canvas.ClipRect(new SKRect(Padding, Padding, Padding + pw, Padding + ph));
+                    canvas.Translate(Padding, Padding);
+                    // Stretch to the whole pixel rect (ceil rounding may add a fraction of a pixel) so the
+                    // sprite's source rect and the drawing agree exactly.
+                    canvas.Scale(pw / cull.Width, ph / cull.Height);
+                    canvas.Translate(-cull.Left, -cull.Top);
+                    canvas.DrawPicture(picture);
+                    canvas.Flush();
+                }
+                // Skia draws premultiplied; reading into an unpremultiplied info converts for us.
+                using var drawn = new SKPixmap(premul, (nint)scratch, fullW * 4);
+                var straight = new SKImageInfo(fullW, fullH, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                if (!drawn.ReadPixels(straight, (nint)(dst + ((long)y * targetWidth + x) * 4), targetWidth * 4, 0, 0))
                     throw new InvalidOperationException("cannot read the drawn pixels back");
             }
         }
-        BleedEdges(image);
-        return image;
     }
+
+    /// <summary>Each drawing thread's surface memory, grown as needed and kept for the next picture.</summary>
+    [ThreadStatic] static byte[]? _scratch;
+    [ThreadStatic] static bool[]? _filled;
+
+    internal static void BleedEdges(RgbaImage image) => BleedEdges(image.Pixels, image.Width, 0, 0, image.Width, image.Height);
 
     /// <summary>
     /// Gives fully transparent pixels next to drawn ones the colour of their neighbours (alpha stays 0).
     /// With straight alpha, bilinear filtering would otherwise blend edges toward black.
-    /// Two rings cover the padding.
+    /// Two rings cover the padding. Works on the <paramref name="w"/> × <paramref name="h"/> area at
+    /// (<paramref name="x0"/>, <paramref name="y0"/>) of a buffer <paramref name="stride"/> pixels wide, and
+    /// looks at nothing outside it.
     /// </summary>
-    internal static void BleedEdges(RgbaImage image)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
+    internal static void BleedEdges(byte[] px, int stride, int x0, int y0, int w, int h)
     {
-        int w = image.Width, h = image.Height;
-        var px = image.Pixels;
-        var filled = new bool[w * h];
-        for (int i = 0; i < filled.Length; i++) filled[i] = px[i * 4 + 3] != 0;
+        if (_filled is null || _filled.Length < w * h) _filled = new bool[Math.Max(w * h, 1 << 18)];
+        var filled = _filled;
+        int At(int x, int y) => ((y0 + y) * stride + x0 + x) * 4;
+        for (int y = 0; y < h; y++)
+        for (int x = 0; x < w; x++)
+            filled[y * w + x] = px[At(x, y) + 3] != 0;
         var ring = new List<int>();
         for (int pass = 0; pass < Padding; pass++)
         {
@@ -232,18 +340,19 @@ public static class SvgRasterizer
                     {
                         int xx = x + dx;
                         if ((uint)xx >= (uint)w) continue;
-                        int j = yy * w + xx;
-                        if (!filled[j]) continue;
-                        r += px[j * 4];
-                        g += px[j * 4 + 1];
-                        b += px[j * 4 + 2];
+                        if (!filled[yy * w + xx]) continue;
+                        int j = At(xx, yy);
+                        r += px[j];
+                        g += px[j + 1];
+                        b += px[j + 2];
                         n++;
                     }
                 }
                 if (n == 0) continue;
-                px[i * 4] = (byte)(r / n);
-                px[i * 4 + 1] = (byte)(g / n);
-                px[i * 4 + 2] = (byte)(b / n);
+                int o = At(x, y);
+                px[o] = (byte)(r / n);
+                px[o + 1] = (byte)(g / n);
+                px[o + 2] = (byte)(b / n);
                 ring.Add(i);
             }
             if (ring.Count == 0) break;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Lanekeep.Desktop.Rendering;
 
 /// <summary>
@@ -33,6 +35,8 @@ internal static class MipChain
             int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
             int dstOffset = srcOffset + sw * sh * 4;
             int so = srcOffset, srcW = sw, srcH = sh;
+            // Runs a few times per start: waiting for the JIT's later tiers would leave it slow throughout.
+            [MethodImpl(MethodImplOptions.AggressiveOptimization)]
             void Row(int y)
             {
                 int y0 = Math.Min(2 * y, srcH - 1), y1 = Math.Min(2 * y + 1, srcH - 1);

@@ -18,23 +18,45 @@ internal static class Cloner
 
     private static readonly Dictionary<Type, FieldPlan[]> Plans = new();
 
+    /// <summary>The copy's lookup tables, kept for the next copy: a shot or a number should not cost its tables each time.</summary>
+    private sealed class Scratch
+    {
+        public readonly Dictionary<EngineObject, EngineObject> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Component src, Component dst)> Copies = new();
+    }
+
+    // A copy's OnCloned may copy again: each depth takes its own tables.
+    [ThreadStatic] private static Stack<Scratch>? _spare;
+
     public static GameObject Clone(World world, GameObject source, Vector3? position, float? rotation, Transform? parent)
     {
-        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
-        var copies = new List<(Component src, Component dst)>();
-        var root = CopyTree(world, source, map, copies);
-        foreach (var (_, dst) in copies) FixUp(dst, map);
-        if (position is { } p)
+        var spare = _spare ??= new Stack<Scratch>();
+        var scratch = spare.Count > 0 ? spare.Pop() : new Scratch();
+        GameObject root;
+        try
         {
-            if (parent != null) root.Transform.AttachRaw(parent);
-            root.Transform.Position = p;
-            if (parent != null) root.Transform.DetachRaw();
+            var map = scratch.Map;
+            var copies = scratch.Copies;
+            root = CopyTree(world, source, map, copies);
+            foreach (var (_, dst) in copies) FixUp(dst, map);
+            if (position is { } p)
+            {
+                if (parent != null) root.Transform.AttachRaw(parent);
+                root.Transform.Position = p;
+                if (parent != null) root.Transform.DetachRaw();
+            }
+            if (rotation is { } r) root.Transform.LocalRotation = r;
+            foreach (var (src, dst) in copies)
+            {
+                try { dst.OnCloned(src); }
+                catch (Exception e) { world.Report(e, dst, "OnCloned"); }
+            }
         }
-        if (rotation is { } r) root.Transform.LocalRotation = r;
-        foreach (var (src, dst) in copies)
+        finally
         {
-            try { dst.OnCloned(src); }
-            catch (Exception e) { world.Report(e, dst, "OnCloned"); }
+            scratch.Map.Clear();
+            scratch.Copies.Clear();
+            spare.Push(scratch);
         }
         world.Adopt(root, parent);
         return root;
@@ -62,6 +84,8 @@ internal static class Cloner
             copy.PendingStart = false;
             copy.PendingSeq = 0;
             copy.InvokeCount = 0;
+            // A copy of a live box must register itself, not pass for its source.
+            if (copy is BoxCollider2D box) box.Slot = -1;
             copy.GameObject = dst;
             dst.Components.Add(copy);
             map[c] = copy;
@@ -78,13 +102,6 @@ internal static class Cloner
 
     private static void FixUp(Component c, Dictionary<EngineObject, EngineObject> map)
     {
-        EngineObject Remap(EngineObject e) => map.TryGetValue(e, out var m) ? m : e;
-        object? Item(object? item) => item switch
-        {
-            EngineObject e => Remap(e),
-            ICopyRemapped r => r.CopyRemapped(Remap),
-            _ => item,
-        };
         foreach (var plan in PlanFor(c.GetType()))
         {
             var value = plan.Field.GetValue(c);
@@ -98,7 +115,7 @@ internal static class Cloner
                 {
                     var src = (IList)value;
                     var list = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                    foreach (var item in src) list.Add(Item(item));
+                    for (int i = 0; i < src.Count; i++) list.Add(Item(src[i], map));
                     plan.Field.SetValue(c, list);
                     break;
                 }
@@ -106,8 +123,10 @@ internal static class Cloner
                 {
                     var src = (Array)value;
                     var arr = (Array)src.Clone();
-                    for (int i = 0; i < arr.Length; i++)
-                        if (arr.GetValue(i) is EngineObject or ICopyRemapped) arr.SetValue(Item(arr.GetValue(i)), i);
+                    // Numbers and other plain values cannot refer to objects: no need to look at each one.
+                    if (MayReferToObjects(value.GetType().GetElementType()!))
+                        for (int i = 0; i < arr.Length; i++)
+                            if (arr.GetValue(i) is EngineObject or ICopyRemapped) arr.SetValue(Item(arr.GetValue(i), map), i);
                     plan.Field.SetValue(c, arr);
                     break;
                 }
@@ -115,11 +134,23 @@ internal static class Cloner
                     plan.Field.SetValue(c, CopyCollection(value));
                     break;
                 case Kind.Remapped:
-                    plan.Field.SetValue(c, ((ICopyRemapped)value).CopyRemapped(Remap));
+                    plan.Field.SetValue(c, ((ICopyRemapped)value).CopyRemapped(Remapper(map)));
                     break;
             }
         }
     }
+
+    private static object? Item(object? item, Dictionary<EngineObject, EngineObject> map) => item switch
+    {
+        EngineObject e => map.TryGetValue(e, out var m) ? m : e,
+        ICopyRemapped r => r.CopyRemapped(Remapper(map)),
+        _ => item,
+    };
+
+    private static Func<EngineObject, EngineObject> Remapper(Dictionary<EngineObject, EngineObject> map) =>
+        e => map.TryGetValue(e, out var m) ? m : e;
+
+    private static bool MayReferToObjects(Type element) => !element.IsValueType || typeof(ICopyRemapped).IsAssignableFrom(element);
 
     private static object CopyCollection(object value)
     {

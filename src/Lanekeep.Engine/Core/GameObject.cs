@@ -9,6 +9,8 @@ public sealed class GameObject : EngineObject
     internal readonly List<Component> Components = new(4);
     /// <summary>Counts additions and removals of components, so lookups can be cached.</summary>
     internal int ComponentsVersion;
+    /// <summary>The UI pass's sorted view of this object's widget components, kept while they stay the same.</summary>
+    internal UiParts? UiParts;
 
     internal void ComponentsChanged()
     {

@@ -78,14 +78,45 @@ internal sealed class TagIndex
     }
 
     /// <summary>Live, active objects with the tag in creation order, without making a list.</summary>
-    public IEnumerable<GameObject> Each(string tag)
+    public TaggedObjects Each(string tag) => new(_byTag.TryGetValue(tag, out var bucket) ? bucket.Items : null);
+}
+
+/// <summary>
+/// The live, active objects of one tag in creation order. A foreach over it allocates nothing (sounds count
+/// their playing copies this way for every hit); do not tag objects while walking.
+/// </summary>
+public readonly struct TaggedObjects : IEnumerable<GameObject>
+{
+    private readonly List<GameObject>? _items;
+
+    internal TaggedObjects(List<GameObject>? items) => _items = items;
+
+    public Enumerator GetEnumerator() => new(_items);
+    IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
+    System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+
+    public struct Enumerator : IEnumerator<GameObject>
     {
-        if (!_byTag.TryGetValue(tag, out var bucket)) yield break;
-        var list = bucket.Items;
-        for (int i = 0; i < list.Count; i++)
+        private readonly List<GameObject>? _items;
+        private int _i;
+
+        internal Enumerator(List<GameObject>? items) { _items = items; _i = -1; Current = null!; }
+
+        public GameObject Current { get; private set; }
+        readonly object System.Collections.IEnumerator.Current => Current;
+
+        public bool MoveNext()
         {
-            var g = list[i];
-            if (!g.IsDestroyed && g.ActiveInHierarchy) yield return g;
+            if (_items == null) return false;
+            while (++_i < _items.Count)
+            {
+                var g = _items[_i];
+                if (!g.IsDestroyed && g.ActiveInHierarchy) { Current = g; return true; }
+            }
+            return false;
         }
+
+        public void Reset() => _i = -1;
+        public readonly void Dispose() { }
     }
 }

@@ -683,7 +683,7 @@ public sealed class World
     public List<GameObject> FindAllWithTag(string tag) => Tags.All(tag);
 
     /// <summary>Every active object with the tag, in creation order, walked without copying (do not tag objects while walking).</summary>
-    public IEnumerable<GameObject> Tagged(string tag) => Tags.Each(tag);
+    public TaggedObjects Tagged(string tag) => Tags.Each(tag);
 
     /// <summary>Active root or descendant with this name, depth-first over roots.</summary>
     public GameObject? Find(string name)

@@ -11,11 +11,8 @@ public sealed class BoxCollider2D : Component
     [ContentField("Width and height of the trigger box before the object's scale.", Unit = "units", Min = 0)] public Vector2 Size = Vector2.One;
     [ContentField("Centre of the box relative to the object.", Unit = "units")] public Vector2 Offset;
 
+    /// <summary>Place in the physics registry (-1: not registered); a copy starts unregistered.</summary>
     internal int Slot = -1;
-    /// <summary>The physics step that last placed this box in the sweep (so it is placed once per step).</summary>
-    internal int SortedStep;
-    /// <summary>Contacts this box is in (at least; exact for boxes in the last step).</summary>
-    internal int Contacts;
 
     public (Vector2 min, Vector2 max) WorldBounds()
     {

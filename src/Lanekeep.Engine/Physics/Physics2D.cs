@@ -11,28 +11,66 @@ public sealed class Physics2D
 {
     private readonly List<BoxCollider2D> _colliders = new();
     private readonly bool[] _matrix = new bool[32 * 32];
-    private HashSet<(long, long)> _contacts = new();
-    private HashSet<(long, long)> _next = new();
-    private readonly Dictionary<(long, long), (BoxCollider2D a, BoxCollider2D b)> _pairs = new();
-    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
+    /// <summary>Bit per layer that meets at least one layer: boxes of the others never take part in a sweep.</summary>
+    private uint _meeting = uint.MaxValue;
 
-    // Scratch for the sweep.
-    private Entry[] _entries = new Entry[64];
-    /// <summary>How many of <see cref="_entries"/> hold last step's boxes in sweep order.</summary>
-    private int _sorted;
-    private int _stepId = 1;
-    private readonly List<(long, long)> _events = new();
-    private readonly List<(long, long)> _gone = new();
-    /// <summary>Per layer, indices into the sweep-ordered entries.</summary>
+    /// <summary>A box as measured this step, in a flat array so the sweep never follows a reference.</summary>
+    private struct Box
+    {
+        public Vector2 Min, Max;
+        public long Id, ObjectId;
+        public int Layer, Slot;
+        public bool InSweep;
+        /// <summary>Same place, size and layer as last step, with no contact ended since: its pairs with other still boxes stand as they were.</summary>
+        public bool Still;
+        /// <summary>Lost a contact since last step, so its pairs are tested anew.</summary>
+        public bool Fresh;
+    }
+
+    private sealed class Contact
+    {
+        public BoxCollider2D A = null!, B = null!;
+        public PairKey Key;
+        public int SlotA, SlotB;
+        /// <summary>The step that last found the pair touching.</summary>
+        public int Step;
+    }
+
+    /// <summary>A pair of collider ids, lower first; sorting by it orders events by the pair's creation.</summary>
+    private readonly struct PairKey(long lo, long hi) : IEquatable<PairKey>, IComparable<PairKey>
+    {
+        public readonly long Lo = lo, Hi = hi;
+        public bool Equals(PairKey o) => Lo == o.Lo && Hi == o.Hi;
+        public override bool Equals(object? o) => o is PairKey k && Equals(k);
+        public override int GetHashCode()
+        {
+            ulong h = unchecked((ulong)Lo * 0x9E3779B97F4A7C15UL ^ (ulong)Hi * 0xC2B2AE3D27D4EB4FUL);
+            return (int)(h ^ (h >> 32));
+        }
+        public int CompareTo(PairKey o) => Lo != o.Lo ? Lo.CompareTo(o.Lo) : Hi.CompareTo(o.Hi);
+    }
+
+    // By collider slot (the collider's place in _colliders): measured box, place in the sweep order, contacts.
+    private Box[] _boxes = new Box[64];
+    private int[] _orderOf = new int[64];
+    private List<Contact>?[] _touching = new List<Contact>?[64];
+
+    /// <summary>Slots in last step's sweep order (-1: the collider left); boxes move little, so it is nearly right next step.</summary>
+    private int[] _order = new int[64], _orderNext = new int[64];
+    private int _orderCount;
+    private Box[] _sweep = new Box[64];
+    private int _step;
+    private bool _matrixChanged;
+
+    /// <summary>Every contact, with the step that last saw it: one lookup per touching pair and step.</summary>
+    private readonly Dictionary<PairKey, Contact> _contacts = new();
+    private readonly Stack<Contact> _spare = new();
+    private readonly List<PairKey> _entered = new(), _left = new();
+    private readonly List<Contact> _gone = new();
+    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
+    /// <summary>Per layer, places in the sweep order.</summary>
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new(), _entersNow = new();
-
-    private struct Entry
-    {
-        public BoxCollider2D Col;
-        public Vector2 Min, Max;
-        public int Layer;
-    }
 
     internal Physics2D()
     {
@@ -42,10 +80,18 @@ public sealed class Physics2D
     /// <summary>Pairs tested in the last step (broad-phase candidates), for measurement.</summary>
     public int LastCandidatePairs { get; private set; }
 
+    /// <summary>Pairs in contact after the last step, for measurement.</summary>
+    public int ContactCount => _contacts.Count;
+
     public void SetLayerCollision(int a, int b, bool collide)
     {
         _matrix[a * 32 + b] = collide;
         _matrix[b * 32 + a] = collide;
+        _matrixChanged = true;
+        _meeting = 0;
+        for (int l = 0; l < 32; l++)
+            for (int k = 0; k < 32; k++)
+                if (_matrix[l * 32 + k]) { _meeting |= 1u << l; break; }
     }
 
     public void IgnoreLayerCollision(int a, int b, bool ignore = true) => SetLayerCollision(a, b, !ignore);
@@ -54,8 +100,18 @@ public sealed class Physics2D
     internal void Register(BoxCollider2D c)
     {
         if (c.Slot >= 0) return;
-        c.Slot = _colliders.Count;
+        int slot = _colliders.Count;
+        if (slot >= _boxes.Length)
+        {
+            int size = _boxes.Length * 2;
+            Array.Resize(ref _boxes, size);
+            Array.Resize(ref _orderOf, size);
+            Array.Resize(ref _touching, size);
+        }
+        c.Slot = slot;
         _colliders.Add(c);
+        _boxes[slot] = default;
+        _orderOf[slot] = -1;
     }
 
     internal void Unregister(BoxCollider2D c)
@@ -64,8 +120,28 @@ public sealed class Physics2D
         if (c.Slot < 0) return;
         int i = c.Slot;
         int last = _colliders.Count - 1;
-        _colliders[i] = _colliders[last];
-        _colliders[i].Slot = i;
+        if (_orderOf[i] >= 0) _order[_orderOf[i]] = -1;
+        _orderOf[i] = -1;
+        if (i != last)
+        {
+            // The last collider takes the freed slot, with its box, its place in the order and its contacts.
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            moved.Slot = i;
+            _boxes[i] = _boxes[last];
+            _boxes[i].Slot = i;
+            int at = _orderOf[last];
+            _orderOf[i] = at;
+            if (at >= 0) _order[at] = i;
+            _orderOf[last] = -1;
+            (_touching[i], _touching[last]) = (_touching[last], _touching[i]);
+            if (_touching[i] is { } moves)
+                foreach (var rec in moves)
+                {
+                    if (rec.SlotA == last) rec.SlotA = i;
+                    if (rec.SlotB == last) rec.SlotB = i;
+                }
+        }
         _colliders.RemoveAt(last);
         c.Slot = -1;
     }
@@ -75,35 +151,44 @@ public sealed class Physics2D
 
     private void EndContactsOf(BoxCollider2D c)
     {
-        // Most boxes that go (spent projectiles, far units) touch nothing: no need to look through every contact.
-        if (_contacts.Count == 0 || c.Contacts <= 0) return;
+        // Each collider knows its own contacts: a box that goes looks at those only, not at every contact.
+        if (c.Slot < 0 || _touching[c.Slot] is not { Count: > 0 } mine) return;
         var gone = _gone;
         gone.Clear();
-        foreach (var key in _contacts)
-            if (key.Item1 == c.InstanceId || key.Item2 == c.InstanceId) gone.Add(key);
-        gone.Sort();
-        foreach (var key in gone)
+        gone.AddRange(mine);
+        mine.Clear();
+        _boxes[c.Slot].Fresh = true;
+        gone.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        foreach (var rec in gone)
         {
-            _contacts.Remove(key);
-            if (_pairs.Remove(key, out var p))
-            {
-                p.a.Contacts--;
-                p.b.Contacts--;
-                _pendingExits.Add(p);
-            }
+            _contacts.Remove(rec.Key);
+            int other = rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA;
+            _touching[other]?.Remove(rec);
+            _pendingExits.Add((rec.A, rec.B));
+            Recycle(rec);
         }
-        c.Contacts = 0;
         gone.Clear();
+    }
+
+    private void Recycle(Contact rec)
+    {
+        rec.A = rec.B = null!;
+        _spare.Push(rec);
     }
 
     internal void Clear()
     {
-        foreach (var c in _colliders) c.Slot = -1;
-        Array.Clear(_entries);
-        _sorted = 0;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            _colliders[i].Slot = -1;
+            _touching[i]?.Clear();
+            _orderOf[i] = -1;
+        }
+        Array.Clear(_boxes);
+        Array.Clear(_sweep);
+        _orderCount = 0;
         _colliders.Clear();
         _contacts.Clear();
-        _pairs.Clear();
         _pendingExits.Clear();
     }
 
@@ -116,43 +201,81 @@ public sealed class Physics2D
             foreach (var (a, b) in _exitsDelivering) Deliver(a, b, enter: false);
             _exitsDelivering.Clear();
         }
+        _step++;
 
-        // The entries stay in last step's order: boxes move little between steps, so an insertion sort puts
-        // them back in order in about one pass where a full sort would start from scratch.
-        if (_entries.Length < _colliders.Count) Array.Resize(ref _entries, _colliders.Count * 2);
+        // Measure in slot order: the colliders lie in memory about as they were made, so this walk reads them
+        // in a row where the sweep order would jump about.
+        int count = _colliders.Count;
+        bool recheck = _matrixChanged;
+        _matrixChanged = false;
+        for (int s = 0; s < count; s++)
+        {
+            var c = _colliders[s];
+            ref var box = ref _boxes[s];
+            var go = c.GameObject;
+            int layer = go.Layer;
+            if (!c.IsLive || (_meeting & (1u << layer)) == 0) { box.InSweep = box.Still = box.Fresh = false; continue; }
+            var (min, max) = c.WorldBounds();
+            box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
+            box.Fresh = false;
+            box.Min = min;
+            box.Max = max;
+            box.Id = c.InstanceId;
+            box.ObjectId = go.InstanceId;
+            box.Layer = layer;
+            box.Slot = s;
+            box.InSweep = true;
+        }
+
+        // Last step's order, less the boxes that left, then the new ones; an insertion pass puts the few that
+        // moved past a neighbour back in order where a full sort would start from scratch.
+        if (_orderNext.Length < count)
+        {
+            _orderNext = new int[count * 2];
+            Array.Resize(ref _order, count * 2);
+        }
+        var next = _orderNext;
         int n = 0;
-        for (int i = 0; i < _sorted; i++)
+        for (int p = 0; p < _orderCount; p++)
         {
-            var c = _entries[i].Col;
-            if (c.Slot < 0 || c.SortedStep == _stepId || !c.IsLive) continue;
-            c.SortedStep = _stepId;
-            Measure(ref _entries[n++], c);
+            int s = _order[p];
+            if (s < 0) continue;
+            if (!_boxes[s].InSweep) { _orderOf[s] = -1; continue; }
+            _orderOf[s] = n;
+            next[n++] = s;
         }
-        foreach (var c in _colliders)
+        for (int s = 0; s < count; s++)
         {
-            if (c.SortedStep == _stepId || !c.IsLive) continue;
-            c.SortedStep = _stepId;
-            Measure(ref _entries[n++], c);
+            if (!_boxes[s].InSweep || _orderOf[s] >= 0) continue;
+            _orderOf[s] = n;
+            next[n++] = s;
         }
-        for (int i = n; i < _sorted; i++) _entries[i] = default;
-        _sorted = n;
-        _stepId++;
+        (_order, _orderNext) = (next, _order);
+        _orderCount = n;
+        var order = _order;
+        var boxes = _boxes;
         for (int i = 1; i < n; i++)
         {
-            if (!Before(in _entries[i], in _entries[i - 1])) continue;
-            var e = _entries[i];
+            int si = order[i];
+            if (!Before(in boxes[si], in boxes[order[i - 1]])) continue;
             int j = i - 1;
-            do { _entries[j + 1] = _entries[j]; j--; }
-            while (j >= 0 && Before(in e, in _entries[j]));
-            _entries[j + 1] = e;
+            do { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && Before(in boxes[si], in boxes[order[j]]));
+            order[j + 1] = si;
+        }
+        if (_sweep.Length < n) _sweep = new Box[n * 2];
+        for (int l = 0; l < 32; l++) _byLayer[l].Clear();
+        for (int p = 0; p < n; p++)
+        {
+            int s = order[p];
+            _orderOf[s] = p;
+            _sweep[p] = boxes[s];
+            _byLayer[boxes[s].Layer].Add(p);
         }
 
-        _next.Clear();
-        for (int i = 0; i < n; i++) _entries[i].Col.Contacts = 0;
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
         // so a crowd of units that never meet one another costs nothing however tightly it stands.
-        for (int l = 0; l < 32; l++) _byLayer[l].Clear();
-        for (int i = 0; i < n; i++) _byLayer[_entries[i].Layer].Add(i);
+        _entered.Clear();
         int candidates = 0;
         for (int la = 0; la < 32; la++)
         {
@@ -166,28 +289,39 @@ public sealed class Physics2D
         }
         LastCandidatePairs = candidates;
 
-        _events.Clear();
-        foreach (var key in _contacts) if (!_next.Contains(key)) _events.Add(key);
-        _events.Sort();
+        // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
+        // Pairs of two still boxes were not looked at, and stand.
+        _left.Clear();
+        foreach (var kv in _contacts)
+        {
+            var rec = kv.Value;
+            if (rec.Step != _step && !(boxes[rec.SlotA].Still && boxes[rec.SlotB].Still)) _left.Add(kv.Key);
+        }
+        _left.Sort();
         var exitsNow = _exitsNow;
         exitsNow.Clear();
-        foreach (var key in _events) if (_pairs.Remove(key, out var p)) exitsNow.Add(p);
-
-        _events.Clear();
-        foreach (var key in _next) if (!_contacts.Contains(key)) _events.Add(key);
-        _events.Sort();
+        foreach (var key in _left)
+        {
+            _contacts.Remove(key, out var rec);
+            _touching[rec!.SlotA]?.Remove(rec);
+            _touching[rec.SlotB]?.Remove(rec);
+            exitsNow.Add((rec.A, rec.B));
+            Recycle(rec);
+        }
+        _entered.Sort();
         var entersNow = _entersNow;
         entersNow.Clear();
-        foreach (var key in _events) entersNow.Add(_pairs[key]);
-
-        (_contacts, _next) = (_next, _contacts);
+        foreach (var key in _entered)
+        {
+            var rec = _contacts[key];
+            entersNow.Add((rec.A, rec.B));
+        }
 
         foreach (var (a, b) in exitsNow) Deliver(a, b, enter: false);
         foreach (var (a, b) in entersNow)
         {
             // An earlier callback of this step may have ended the contact already.
-            var key = (a.InstanceId, b.InstanceId);
-            if (!_contacts.Contains(key)) continue;
+            if (!_contacts.ContainsKey(new PairKey(a.InstanceId, b.InstanceId))) continue;
             Deliver(a, b, enter: true);
         }
         exitsNow.Clear();
@@ -222,10 +356,20 @@ public sealed class Physics2D
     public List<BoxCollider2D> OverlapPointAll(Vector2 point, int layerMask = ~0)
     {
         var result = new List<BoxCollider2D>();
-        foreach (var c in _colliders)
-            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.OverlapPoint(point)) result.Add(c);
-        result.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
+        OverlapPointAll(point, result, layerMask: layerMask);
         return result;
+    }
+
+    /// <summary>
+    /// The same into a list the caller keeps (emptied first), for a query made every frame; <paramref name="where"/>
+    /// picks the colliders worth measuring (tested before their bounds are worked out).
+    /// </summary>
+    public void OverlapPointAll(Vector2 point, List<BoxCollider2D> into, Predicate<BoxCollider2D>? where = null, int layerMask = ~0)
+    {
+        into.Clear();
+        foreach (var c in _colliders)
+            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && (where == null || where(c)) && c.OverlapPoint(point)) into.Add(c);
+        into.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
     }
 
     public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = ~0)
@@ -237,13 +381,15 @@ public sealed class Physics2D
     private int SweepWithin(List<int> list)
     {
         int candidates = 0;
+        var sweep = _sweep;
         for (int i = 0; i < list.Count; i++)
         {
-            ref var a = ref _entries[list[i]];
+            ref var a = ref sweep[list[i]];
             for (int j = i + 1; j < list.Count; j++)
             {
-                ref var b = ref _entries[list[j]];
+                ref var b = ref sweep[list[j]];
                 if (b.Min.X > a.Max.X) break;
+                if (a.Still && b.Still) continue;
                 candidates++;
                 Test(ref a, ref b);
             }
@@ -255,15 +401,17 @@ public sealed class Physics2D
     private int SweepBetween(List<int> left, List<int> right)
     {
         int candidates = 0, i = 0, j = 0;
+        var sweep = _sweep;
         while (i < left.Count && j < right.Count)
         {
             bool fromLeft = left[i] < right[j];
             var (mine, other, start) = fromLeft ? (left, right, j) : (right, left, i);
-            ref var a = ref _entries[mine[fromLeft ? i : j]];
+            ref var a = ref sweep[mine[fromLeft ? i : j]];
             for (int k = start; k < other.Count; k++)
             {
-                ref var b = ref _entries[other[k]];
+                ref var b = ref sweep[other[k]];
                 if (b.Min.X > a.Max.X) break;
+                if (a.Still && b.Still) continue;
                 candidates++;
                 Test(ref a, ref b);
             }
@@ -273,26 +421,33 @@ public sealed class Physics2D
         return candidates;
     }
 
-    private void Test(ref Entry a, ref Entry b)
+    private void Test(ref Box a, ref Box b)
     {
         if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
-        if (ReferenceEquals(a.Col.GameObject, b.Col.GameObject)) return;
-        var key = a.Col.InstanceId < b.Col.InstanceId ? (a.Col.InstanceId, b.Col.InstanceId) : (b.Col.InstanceId, a.Col.InstanceId);
-        if (_next.Add(key)) { a.Col.Contacts++; b.Col.Contacts++; }
-        if (!_pairs.ContainsKey(key))
-            _pairs[key] = a.Col.InstanceId < b.Col.InstanceId ? (a.Col, b.Col) : (b.Col, a.Col);
-    }
-
-    private static void Measure(ref Entry e, BoxCollider2D c)
-    {
-        var (min, max) = c.WorldBounds();
-        e = new Entry { Col = c, Min = min, Max = max, Layer = c.GameObject.Layer };
+        if (a.ObjectId == b.ObjectId) return;
+        bool aFirst = a.Id < b.Id;
+        var key = aFirst ? new PairKey(a.Id, b.Id) : new PairKey(b.Id, a.Id);
+        ref var known = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool exists);
+        if (exists) { known!.Step = _step; return; }
+        var ca = _colliders[a.Slot];
+        var cb = _colliders[b.Slot];
+        var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
+        rec.A = aFirst ? ca : cb;
+        rec.B = aFirst ? cb : ca;
+        rec.SlotA = aFirst ? a.Slot : b.Slot;
+        rec.SlotB = aFirst ? b.Slot : a.Slot;
+        rec.Key = key;
+        rec.Step = _step;
+        known = rec;
+        (_touching[a.Slot] ??= new List<Contact>(4)).Add(rec);
+        (_touching[b.Slot] ??= new List<Contact>(4)).Add(rec);
+        _entered.Add(key);
     }
 
     /// <summary>Sweep order: left edge, then creation.</summary>
-    private static bool Before(in Entry a, in Entry b)
+    private static bool Before(in Box a, in Box b)
     {
         int c = a.Min.X.CompareTo(b.Min.X);
-        return c != 0 ? c < 0 : a.Col.InstanceId < b.Col.InstanceId;
+        return c != 0 ? c < 0 : a.Id < b.Id;
     }
 }

@@ -20,9 +20,6 @@ public sealed class UiRect : Component
     [ContentField("Scale of the rectangle and its children.", Unit = "×")] public Vector2 Scale = Vector2.One;
     [ContentField("Children draw and take the pointer only inside this rectangle.")] public bool ClipChildren;
 
-    /// <summary>The last rectangle the UI pass laid this widget out at, in window pixels (y down).</summary>
-    internal RectF LastScreenRect;
-
     /// <summary>Anchors at one point of the parent (fractions), with this size and offset.</summary>
     public UiRect Place(Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
     {
@@ -119,11 +116,16 @@ internal static class UiLayout
         map = default;
         var canvas = RootCanvasOf(go);
         if (canvas == null || !canvas.RootFrame(out var rect, out map)) return null;
-        // Walk down from the canvas to the widget.
-        var chain = new List<GameObject>();
-        for (var t = go.Transform; t != null && t.GameObject != canvas.GameObject; t = t.Parent) chain.Add(t.GameObject);
-        for (int i = chain.Count - 1; i >= 0; i--) Step(chain[i].GetComponent<UiRect>(), ref rect, ref map);
+        StepDown(go.Transform, canvas.GameObject, ref rect, ref map);
         return map.Apply(rect);
+    }
+
+    /// <summary>Lays out from below the canvas down to <paramref name="t"/>, parents first, without making a list.</summary>
+    private static void StepDown(Transform? t, GameObject canvas, ref RectF rect, ref UiMap map)
+    {
+        if (t == null || t.GameObject == canvas) return;
+        StepDown(t.Parent, canvas, ref rect, ref map);
+        Step(t.GameObject.GetComponent<UiRect>(), ref rect, ref map);
     }
 
     /// <summary>From the parent's local rect and map to this widget's.</summary>

@@ -53,7 +53,11 @@ public sealed class UiSystem
         if (!_canvases.Contains(c)) _canvases.Add(c);
     }
 
-    internal void Unregister(Canvas c) => _canvases.Remove(c);
+    internal void Unregister(Canvas c)
+    {
+        _canvases.Remove(c);
+        _paths.Remove(c);
+    }
 
     // ---------------------------------------------------------------- frame
 
@@ -91,7 +95,7 @@ public sealed class UiSystem
         foreach (var c in _canvases)
         {
             if (!c.IsActiveAndEnabled || UiLayout.RootCanvasOf(c.GameObject) != c) continue;
-            _order.Add((c, HierarchyPath(c.Transform)));
+            _order.Add((c, HierarchyPath(c)));
         }
         _order.Sort(static (a, b) =>
         {
@@ -115,64 +119,81 @@ public sealed class UiSystem
         }
     }
 
-    private static int[] HierarchyPath(Transform t)
+    private readonly Dictionary<Canvas, int[]> _paths = new();
+    private readonly List<int> _pathScratch = new();
+
+    /// <summary>Sibling indices from the root down; the last frame's array while the place is the same.</summary>
+    private int[] HierarchyPath(Canvas c)
     {
-        var path = new List<int>();
-        for (var x = t; x != null; x = x.Parent) path.Add(x.SiblingIndex);
+        var path = _pathScratch;
+        path.Clear();
+        for (var x = c.Transform; x != null; x = x.Parent) path.Add(x.SiblingIndex);
         path.Reverse();
-        return path.ToArray();
+        if (_paths.TryGetValue(c, out var known) && known.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path)))
+            return known;
+        return _paths[c] = path.ToArray();
+    }
+
+    private static UiParts PartsOf(GameObject go)
+    {
+        var parts = go.UiParts;
+        if (parts == null || parts.Version != go.ComponentsVersion) go.UiParts = parts = UiParts.Of(go);
+        return parts;
     }
 
     private void Visit(GameObject go, RectF rect, UiMap map, bool emit, bool interactive, bool root)
     {
         if (!go.ActiveSelf || go.IsDestroyed) return;
-        var comps = go.AllComponents;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is UiSelectable s && !s.IsDestroyed && s.Enabled)
-            {
-                try { s.Prepare(this); }
-                catch (Exception e) { _world.Report(e, s, "UI layout"); }
-            }
+        var parts = PartsOf(go);
+        if (parts.Selectables.Length > 0)
+        {
+            foreach (var s in parts.Selectables)
+                if (!s.IsDestroyed && s.Enabled)
+                {
+                    try { s.Prepare(this); }
+                    catch (Exception e) { _world.Report(e, s, "UI layout"); }
+                }
+            // Preparing a widget added or removed a component here: look again.
+            parts = PartsOf(go);
+        }
 
-        var ur = go.GetComponent<UiRect>();
+        var ur = parts.Rect is { IsDestroyed: false } known ? known : go.GetComponent<UiRect>();
         if (!root) UiLayout.Step(ur, ref rect, ref map);
         var screen = map.Apply(rect);
-        if (ur != null) ur.LastScreenRect = screen;
         float px = map.PixelScale;
 
-        for (int i = 0; i < comps.Count; i++)
+        foreach (var g in parts.Graphics)
         {
-            switch (comps[i])
+            if (g.IsDestroyed || !g.Enabled) continue;
+            if (emit)
             {
-                case UiGraphic g when !g.IsDestroyed && g.Enabled:
-                    if (emit)
-                    {
-                        try { g.Emit(_ctx!, screen, px); }
-                        catch (Exception e) { _world.Report(e, g, "UI drawing"); }
-                    }
-                    if (interactive && g.RaycastTarget) _hits.Add(new Hit(g, screen, _ctx!.Clip, _ctx.HasClip));
-                    break;
-                case UiSelectable s when interactive && !s.IsDestroyed && s.Enabled:
-                    _tabOrder.Add(s);
-                    break;
+                try { g.Emit(_ctx!, screen, px); }
+                catch (Exception e) { _world.Report(e, g, "UI drawing"); }
             }
+            if (interactive && g.RaycastTarget) _hits.Add(new Hit(g, screen, _ctx!.Clip, _ctx.HasClip));
         }
+        if (interactive)
+            foreach (var s in parts.Selectables)
+                if (!s.IsDestroyed && s.Enabled) _tabOrder.Add(s);
 
-        var savedClip = _ctx!.Clip;
-        bool savedHas = _ctx.HasClip;
-        if (ur is { ClipChildren: true })
+        var children = go.Transform.ChildList;
+        if (children.Count > 0)
         {
-            _ctx.Clip = _ctx.HasClip ? UiLayout.Intersect(_ctx.Clip, screen) : screen;
-            _ctx.HasClip = true;
+            var savedClip = _ctx!.Clip;
+            bool savedHas = _ctx.HasClip;
+            if (ur is { ClipChildren: true })
+            {
+                _ctx.Clip = _ctx.HasClip ? UiLayout.Intersect(_ctx.Clip, screen) : screen;
+                _ctx.HasClip = true;
+            }
+            for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, rect, map, emit, interactive, root: false);
+            _ctx.Clip = savedClip;
+            _ctx.HasClip = savedHas;
         }
-        var children = go.Transform.Children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i].GameObject, rect, map, emit, interactive, root: false);
-        _ctx.Clip = savedClip;
-        _ctx.HasClip = savedHas;
 
         if (emit)
-            for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is UiInputField f && !f.IsDestroyed && f.Enabled) f.EmitLate(_ctx);
+            foreach (var s in parts.Selectables)
+                if (s is UiInputField f && !f.IsDestroyed && f.Enabled) f.EmitLate(_ctx!);
     }
 
     // ---------------------------------------------------------------- pointer and keyboard
@@ -282,4 +303,33 @@ public sealed class UiSystem
     }
 
     // ---------------------------------------------------------------- queries
+}
+
+/// <summary>An object's widget components by kind, in component order, for the UI pass (valid for one version of the list).</summary>
+internal sealed class UiParts
+{
+    public int Version;
+    /// <summary>The first rectangle, as a lookup would find it.</summary>
+    public UiRect? Rect;
+    public UiSelectable[] Selectables = [];
+    public UiGraphic[] Graphics = [];
+
+    public static UiParts Of(GameObject go)
+    {
+        var parts = new UiParts { Version = go.ComponentsVersion };
+        List<UiSelectable>? selectables = null;
+        List<UiGraphic>? graphics = null;
+        foreach (var c in go.Components)
+        {
+            switch (c)
+            {
+                case UiRect r when parts.Rect == null && !r.IsDestroyed: parts.Rect = r; break;
+                case UiSelectable s: (selectables ??= new()).Add(s); break;
+                case UiGraphic g: (graphics ??= new()).Add(g); break;
+            }
+        }
+        if (selectables != null) parts.Selectables = selectables.ToArray();
+        if (graphics != null) parts.Graphics = graphics.ToArray();
+        return parts;
+    }
 }

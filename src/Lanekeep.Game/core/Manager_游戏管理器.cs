@@ -29,6 +29,34 @@ public sealed class Manager_游戏管理器 : Component
 
     protected override void Awake() => GetManager = this;
 
+    /// <summary>
+    /// The units of <see cref="Obj总单位集"/> still standing, in its order. Brought up to date on each read by
+    /// taking the newly started and dropping the gone, so a per-frame question walks tens of units, not every
+    /// unit of the battle.
+    /// </summary>
+    public List<Data_单位主属性> 在场单位
+    {
+        get
+        {
+            var all = Obj总单位集;
+            // Someone replaced or shortened the registry: start over.
+            if (!ReferenceEquals(all, _在场来源) || _在场已取 > all.Count)
+            {
+                _在场来源 = all;
+                _在场已取 = 0;
+                _在场.Clear();
+            }
+            _在场.RemoveAll(static u => !u.IsAlive());
+            for (; _在场已取 < all.Count; _在场已取++)
+                if (all[_在场已取].IsAlive()) _在场.Add(all[_在场已取]);
+            return _在场;
+        }
+    }
+
+    private readonly List<Data_单位主属性> _在场 = new();
+    private List<Data_单位主属性>? _在场来源;
+    private int _在场已取;
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(GetManager, this)) GetManager = null;

@@ -343,7 +343,17 @@ public abstract class 单位行为 : Component
         var arm = Data_主属性?.Data_Arm;
         if (!arm.IsAlive()) return;
         int digit = variants > 1 ? GameRandom.Range(0, variants) : 0;
-        当前动画状态 = arm.Animation.FadeIn(state + digit, -1, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup);
+        当前动画状态 = arm.Animation.FadeIn(变体名(state, digit), -1, -1, 0, null, AnimationFadeOutMode.SameLayerAndGroup);
+    }
+
+    // Units change state all the time: each state's variant names are made once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string[]> 变体名表 = new(StringComparer.Ordinal);
+
+    private static string 变体名(string state, int digit)
+    {
+        if ((uint)digit >= 10) return state + digit;
+        var names = 变体名表.GetOrAdd(state, static _ => new string[10]);
+        return names[digit] ??= state + digit;
     }
 
     protected void 设置槽位(string slot, int display)

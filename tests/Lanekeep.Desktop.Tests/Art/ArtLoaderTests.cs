@@ -83,6 +83,25 @@ public class ArtLoaderTests
     }
 
     [Fact]
+    public void Sprites_are_told_before_the_drawing_and_are_the_final_ones()
+    {
+        using var art = new TempArt();
+        for (int i = 0; i < 12; i++) art.Write($"set{i % 2}/img{i}.svg", TempArt.Box(20 + 7 * i, 90 - 5 * i, extra: $"data-pivot=\"0.{i},0.5\""));
+        IReadOnlyDictionary<string, Sprite>? placed = null;
+        int drawnWhenPlaced = -1, drawn = 0;
+
+        var atlas = ArtLoader.Load(art.Root, new ArtLoadOptions
+        {
+            UseCache = false,
+            Progress = (done, _) => Volatile.Write(ref drawn, done),
+            Placed = sprites => { placed = sprites; drawnWhenPlaced = Volatile.Read(ref drawn); },
+        });
+
+        Assert.Equal(0, drawnWhenPlaced);
+        Assert.Equal(Describe(atlas.Sprites), Describe(placed!));
+    }
+
+    [Fact]
     public void Layout_does_not_depend_on_thread_order()
     {
         using var art = new TempArt();

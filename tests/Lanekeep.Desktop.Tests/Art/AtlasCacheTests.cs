@@ -38,6 +38,21 @@ public class AtlasCacheTests
     }
 
     [Fact]
+    public void A_cache_write_handed_elsewhere_stores_the_same_atlas_once_it_runs()
+    {
+        using var art = SampleArt();
+        Action? write = null;
+
+        var cold = ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = art.CacheDir, WriteCache = w => write = w });
+        Assert.False(Directory.Exists(Path.Combine(art.CacheDir, cold.CacheKey)));
+        write!();
+        var warm = Load(art);
+
+        Assert.True(warm.FromCache);
+        AssertSame(cold, warm);
+    }
+
+    [Fact]
     public void Editing_adding_or_rescaling_art_misses_the_cache()
     {
         using var art = SampleArt();

@@ -128,6 +128,35 @@ public class WorldTests
     }
 
     [Fact]
+    public void A_copy_made_while_copying_keeps_both_copies_references_apart()
+    {
+        var inner = GameObject.CreateTemplate("inner");
+        var innerChild = new GameObject("ic", _w, template: true);
+        innerChild.Transform.AttachRaw(inner.Transform);
+        var ric = new Recorder { Id = "ic" };
+        innerChild.AttachComponent(ric);
+        inner.AttachComponent(new Recorder { Id = "i", Other = ric, Numbers = new[] { 4, 5, 6 } });
+        var outer = GameObject.CreateTemplate("outer");
+        var outerChild = new GameObject("oc", _w, template: true);
+        outerChild.Transform.AttachRaw(outer.Transform);
+        var roc = new Recorder { Id = "oc" };
+        outerChild.AttachComponent(roc);
+        outer.AttachComponent(new Recorder { Id = "o", Other = roc });
+        outer.AttachComponent(new CopiesOnCloned { Template = inner });
+
+        for (int round = 0; round < 2; round++)
+        {
+            var copy = _w.Instantiate(outer);
+            var made = copy.GetComponent<CopiesOnCloned>()!.Made!;
+            Assert.Same(copy.Transform.GetChild(0).GameObject.GetComponent<Recorder>(), copy.GetComponent<Recorder>()!.Other);
+            var mr = made.GetComponent<Recorder>()!;
+            Assert.Same(made.Transform.GetChild(0).GameObject.GetComponent<Recorder>(), mr.Other);
+            Assert.Equal(new[] { 4, 5, 6 }, mr.Numbers);
+            Assert.NotSame(inner.GetComponent<Recorder>()!.Numbers, mr.Numbers);
+        }
+    }
+
+    [Fact]
     public void Send_message_reaches_every_component_with_the_method()
     {
         var a = Make("a");
@@ -389,6 +418,13 @@ public class WorldTests
         Assert.Contains("one.OnDestroy", Recorder.Log);
         Assert.Single(_w.Roots);
     }
+}
+
+public sealed class CopiesOnCloned : Component
+{
+    public GameObject? Template;
+    public GameObject? Made;
+    protected internal override void OnCloned(Component source) { if (Template != null) Made = World.Current!.Instantiate(Template); }
 }
 
 public sealed class Probe : Component

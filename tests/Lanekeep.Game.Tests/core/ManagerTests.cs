@@ -50,6 +50,28 @@ public class ManagerTests : BattleFixture
         Assert.Null(GM.单位集_对方(2, 1));
     }
 
+    [Fact]
+    public void Standing_units_follow_the_registry_in_its_order_and_start_over_when_it_is_replaced()
+    {
+        var a = Unit();
+        var b = Unit(faction: 2);
+        Run(1);
+        Assert.Equal(new[] { a, b }, GM.在场单位);
+        var c = Unit();
+        W.Destroy(a.GameObject);
+        Run(1);
+        // A unit that went before it was ever asked about never shows; the newly started one comes last.
+        var d = Unit();
+        Run(1);
+        W.Destroy(d.GameObject);
+        Run(1);
+        Assert.Equal(new[] { b, c }, GM.在场单位);
+        Assert.Equal(GM.Obj总单位集.Where(u => u.IsAlive()), GM.在场单位);
+
+        GM.Obj总单位集 = new List<Data_单位主属性> { c };
+        Assert.Equal(new[] { c }, GM.在场单位);
+    }
+
     private sealed class Scanner : Component
     {
         public void Scan() { }

@@ -71,10 +71,14 @@ public sealed class Data_地图格子 : Component
     // After every Update, so the hover flag the pointer handling set this frame is seen whatever the order.
     protected override void LateUpdate()
     {
-        if (选中卡牌 != null) 更新_判断();
-        更新_标记();
-        if (UI_标记.IsAlive() && Prefs.GetInt("设置_显示种植", 1) != 1) UI_标记.GameObject.SetActive(false);
+        var card = 选中卡牌;
+        if (card != null) 更新_判断();
+        更新_标记(card);
+        // A hidden marker stays hidden: the setting is only read when there is something to hide.
+        if (UI_标记.IsAlive() && UI_标记.GameObject.ActiveSelf && 显示种植.值 != 1) UI_标记.GameObject.SetActive(false);
     }
+
+    private static readonly 缓存偏好 显示种植 = new("设置_显示种植", 1);
 
     /// <summary>The pointer lies on the cell this frame.</summary>
     public void 事件_触碰() => 状态_选中状态 = true;
@@ -115,12 +119,13 @@ public sealed class Data_地图格子 : Component
         }
     }
 
-    public void 更新_标记()
+    public void 更新_标记() => 更新_标记(选中卡牌);
+
+    private void 更新_标记(I卡牌? card)
     {
         var marker = UI_标记;
         if (marker.IsAlive())
         {
-            var card = 选中卡牌;
             if (card == null) marker.GameObject.SetActive(false);
             else
             {

@@ -261,7 +261,7 @@ public sealed class Data_刷怪器 : Component
         var gm = Manager_游戏管理器.GetManager;
         if (!gm.IsAlive()) return false;
         int n = 0;
-        foreach (var u in gm.Obj总单位集)
+        foreach (var u in gm.在场单位)
             if (u.IsAlive() && u.判断_阵营 == 2 && !u.状态_无法攻击 && ++n > 波数 / 10) return true;
         return false;
     }
@@ -270,7 +270,7 @@ public sealed class Data_刷怪器 : Component
     {
         var gm = Manager_游戏管理器.GetManager;
         if (!gm.IsAlive()) return false;
-        foreach (var u in gm.Obj总单位集)
+        foreach (var u in gm.在场单位)
             if (u.IsAlive() && u.判断_阵营 == 2) return true;
         return false;
     }

@@ -101,10 +101,25 @@ public sealed class Data_UI_波次进度 : Component
         _显示进度 += (进度 - _显示进度) * Math.Clamp(4f * Time.DeltaTime, 0, 1);
         if (MathF.Abs(进度 - _显示进度) < 0.002f) _显示进度 = 进度;
         if (UI_填充.IsAlive()) UI_填充.FillAmount = _显示进度;
-        if (UI_标题.IsAlive())
-            UI_标题.Text = 游戏文字.格式(游戏文字.当前("进度_波数"), Math.Max(s.波数, 0), s.波数_上限);
+        if (UI_标题.IsAlive()) UI_标题.Text = 标题(游戏文字.当前("进度_波数"), Math.Max(s.波数, 0), s.波数_上限);
         预告(s);
         横幅();
+    }
+
+    private string? _标题格式, _标题;
+    private int _标题波数 = -1, _标题上限 = -1;
+
+    /// <summary>The title for these figures, formatted again only when the text or a figure changed.</summary>
+    private string 标题(string format, int wave, int waves)
+    {
+        if (_标题 == null || !ReferenceEquals(format, _标题格式) || wave != _标题波数 || waves != _标题上限)
+        {
+            _标题 = 游戏文字.格式(format, wave, waves);
+            _标题格式 = format;
+            _标题波数 = wave;
+            _标题上限 = waves;
+        }
+        return _标题;
     }
 
     private float 计算进度(Data_刷怪器 s)

@@ -170,8 +170,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         更新_天降阳光();
         更新_玩家操作();
         更新_选项();
-        if (UI_阳光显示.IsAlive()) UI_阳光显示.Text = 属性_阳光.ToString(CultureInfo.InvariantCulture);
-        if (UI_叶绿素显示.IsAlive()) UI_叶绿素显示.Text = 属性_叶绿素.ToString(CultureInfo.InvariantCulture);
+        if (UI_阳光显示.IsAlive()) UI_阳光显示.Text = 数字文字.文字(属性_阳光);
+        if (UI_叶绿素显示.IsAlive()) UI_叶绿素显示.Text = 数字文字.文字(属性_叶绿素);
         if (卡牌介绍_简介.IsAlive())
             卡牌介绍_简介.FontSize = 卡牌介绍_简介.Text.Length < 简介长文本 ? 简介字号 : 简介长文本字号;
         if (状态_失败 && Manager_游戏管理器.GetManager.IsAlive()) Manager_游戏管理器.GetManager.游戏属性_游戏速度 = 0;
@@ -206,7 +206,10 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
-        foreach (var col in world.Physics.OverlapPointAll(point))
+        // Only what the pointer can act on is measured (units and shots are most of the field); the list is kept,
+        // not made each frame, and nothing here asks for it again while it is walked.
+        world.Physics.OverlapPointAll(point, _指针下, 可触碰);
+        foreach (var col in _指针下)
         {
             if (!col.IsAlive()) continue;
             var go = col.GameObject;
@@ -238,6 +241,11 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
     }
 
     public const string 点击碰撞标签 = "点击碰撞";
+
+    private readonly List<BoxCollider2D> _指针下 = new();
+
+    private static readonly Predicate<BoxCollider2D> 可触碰 = static c =>
+        c.GameObject.Tag is Data_阳光.标签 or Data_叶绿素.标签 or Data_地图格子.标签 or 点击碰撞标签;
 
     /// <summary>Once the battle runs: double speed when that box is on, stopped while paused or in the menu.</summary>
     public void 更新_选项()

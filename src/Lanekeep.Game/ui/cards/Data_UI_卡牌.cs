@@ -213,7 +213,7 @@ public sealed class Data_UI_卡牌 : Component, I卡牌
     private void 花费显示(UiText? text, int cost, int? balance)
     {
         if (!text.IsAlive()) return;
-        text.Text = 属性_单位 == null ? "" : 属性_无法使用 ? "-" : cost.ToString(CultureInfo.InvariantCulture);
+        text.Text = 属性_单位 == null ? "" : 属性_无法使用 ? "-" : 数字文字.文字(cost);
         if (属性_战斗卡牌框 && balance is int b) text.Color = b >= cost ? 可付颜色 : 不足颜色;
     }
 

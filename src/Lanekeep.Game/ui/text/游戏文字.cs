@@ -20,7 +20,10 @@ public static class 游戏文字
     public const string 设置_英语 = "设置_英语";
 
     /// <summary>English is chosen: the stored "设置_英语" is exactly 1.</summary>
-    public static bool 英语 => Prefs.GetInt(设置_英语, 0) == 1;
+    public static bool 英语 => 英语偏好.值 == 1;
+
+    // Read by texts made every frame: looked up again only after the preferences change.
+    private static readonly 缓存偏好 英语偏好 = new(设置_英语, 0);
 
     private static Dictionary<string, Dictionary<string, string>>? 文字表(World? w) =>
         w?.Assets.Load<Dictionary<string, Dictionary<string, string>>>(资源名);

@@ -1,0 +1,160 @@
+using System.Numerics;
+
+namespace Lanekeep.Engine.Tests.Core;
+
+/// <summary>
+/// The trigger events of a busy, changing crowd against a plain model that tests every pair each step:
+/// boxes standing still for many steps, moving, switched off and on, destroyed, made, copied, moved to
+/// other layers, and layer pairs switched. The engine must send the very same events in the same order.
+/// </summary>
+public class TriggerModelTests
+{
+    private sealed class Hears : Component
+    {
+        public static readonly List<string> Log = new();
+        protected internal override void OnTriggerEnter(BoxCollider2D other) => Log.Add($"{Name}+{other.Name}");
+        protected internal override void OnTriggerExit(BoxCollider2D other) => Log.Add($"{Name}-{other.Name}");
+    }
+
+    private readonly World _w = new();
+    private readonly List<BoxCollider2D> _boxes = new();
+    private readonly HashSet<(long, long)> _touching = new();
+    private readonly Dictionary<(long, long), (BoxCollider2D a, BoxCollider2D b)> _pair = new();
+    private readonly List<string> _expected = new();
+    private readonly List<(BoxCollider2D a, BoxCollider2D b)> _pendingLeaves = new();
+    private int _made;
+
+    public TriggerModelTests()
+    {
+        World.Current = _w;
+        Hears.Log.Clear();
+    }
+
+    private BoxCollider2D Make(Random rng)
+    {
+        var go = new GameObject("b" + _made++) { Layer = rng.Next(4) };
+        go.Transform.Position = new Vector3(rng.Next(20) * 0.5f, rng.Next(4) * 0.9f, 0);
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = new Vector2(0.5f + rng.Next(4) * 0.5f, 1f);
+        go.AddComponent<Hears>();
+        _boxes.Add(col);
+        return col;
+    }
+
+    private static (long, long) Key(BoxCollider2D a, BoxCollider2D b) =>
+        a.InstanceId < b.InstanceId ? (a.InstanceId, b.InstanceId) : (b.InstanceId, a.InstanceId);
+
+    /// <summary>Both sides hear it, the lower id first; a destroyed object hears nothing.</summary>
+    private static void Expect(List<string> into, BoxCollider2D a, BoxCollider2D b, char sign)
+    {
+        if (!a.GameObject.IsDestroyed) into.Add($"{a.Name}{sign}{b.Name}");
+        if (!b.GameObject.IsDestroyed) into.Add($"{b.Name}{sign}{a.Name}");
+    }
+
+    /// <summary>A box that leaves at once (switched off, destroyed) ends its contacts; the leaves are heard at the next step.</summary>
+    private void Leaving(BoxCollider2D c)
+    {
+        var keys = _touching.Where(k => k.Item1 == c.InstanceId || k.Item2 == c.InstanceId).OrderBy(k => k).ToList();
+        foreach (var k in keys)
+        {
+            _touching.Remove(k);
+            _pendingLeaves.Add(_pair[k]);
+        }
+    }
+
+    private void ModelStep()
+    {
+        foreach (var (a, b) in _pendingLeaves) Expect(_expected, a, b, '-');
+        _pendingLeaves.Clear();
+        var now = new HashSet<(long, long)>();
+        var live = _boxes.Where(c => c.IsLive).ToList();
+        for (int i = 0; i < live.Count; i++)
+            for (int j = i + 1; j < live.Count; j++)
+            {
+                var (a, b) = (live[i], live[j]);
+                if (!_w.Physics.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) continue;
+                var (amin, amax) = a.WorldBounds();
+                var (bmin, bmax) = b.WorldBounds();
+                if (bmin.X > amax.X || bmax.X < amin.X || bmin.Y > amax.Y || bmax.Y < amin.Y) continue;
+                var k = Key(a, b);
+                now.Add(k);
+                _pair.TryAdd(k, a.InstanceId < b.InstanceId ? (a, b) : (b, a));
+            }
+        foreach (var k in _touching.Where(k => !now.Contains(k)).OrderBy(k => k)) Expect(_expected, _pair[k].a, _pair[k].b, '-');
+        foreach (var k in now.Where(k => !_touching.Contains(k)).OrderBy(k => k)) Expect(_expected, _pair[k].a, _pair[k].b, '+');
+        _touching.Clear();
+        _touching.UnionWith(now);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_changing_crowd_hears_the_same_enters_and_leaves_in_the_same_order_as_a_pair_by_pair_model(int seed)
+    {
+        var rng = new Random(seed);
+        _w.Physics.IgnoreLayerCollision(1, 1);
+        for (int l = 0; l < 32; l++) _w.Physics.IgnoreLayerCollision(3, l); // layer 3 meets nothing until switched on
+        for (int i = 0; i < 60; i++) Make(rng);
+        for (int step = 0; step < 150; step++)
+        {
+            // Most boxes stand still for long stretches; a few move each step.
+            foreach (var c in _boxes.Where(c => !c.IsDestroyed && rng.Next(10) == 0))
+                c.Transform.Position += new Vector3((rng.Next(3) - 1) * 0.5f, (rng.Next(3) - 1) * 0.45f, 0);
+            switch (rng.Next(8))
+            {
+                case 0:
+                {
+                    var c = _boxes[rng.Next(_boxes.Count)];
+                    if (c.IsDestroyed) break;
+                    if (c.Enabled) Leaving(c);
+                    c.Enabled = !c.Enabled;
+                    break;
+                }
+                case 1:
+                {
+                    var c = _boxes[rng.Next(_boxes.Count)];
+                    if (c.IsDestroyed) break;
+                    if (c.IsLive) Leaving(c);
+                    _w.Destroy(c.GameObject);
+                    break;
+                }
+                case 2:
+                    Make(rng);
+                    break;
+                case 3:
+                {
+                    var src = _boxes[rng.Next(_boxes.Count)];
+                    if (src.IsDestroyed) break;
+                    var copy = _w.Instantiate(src.GameObject).GetComponent<BoxCollider2D>()!;
+                    copy.GameObject.Name = "b" + _made++;
+                    _boxes.Add(copy);
+                    break;
+                }
+                case 4:
+                {
+                    var c = _boxes[rng.Next(_boxes.Count)];
+                    if (!c.IsDestroyed) c.GameObject.Layer = rng.Next(4);
+                    break;
+                }
+                case 5:
+                    _w.Physics.SetLayerCollision(3, rng.Next(4), rng.Next(2) == 0);
+                    break;
+                case 6:
+                {
+                    // Off and on again between two steps, standing still: its contacts end and begin anew.
+                    var c = _boxes[rng.Next(_boxes.Count)];
+                    if (!c.IsLive) break;
+                    Leaving(c);
+                    c.GameObject.SetActive(false);
+                    c.GameObject.SetActive(true);
+                    break;
+                }
+            }
+            ModelStep();
+            _w.Physics.Step();
+            Assert.Equal(_expected, Hears.Log);
+        }
+        Assert.True(_expected.Count > 100, "the crowd should meet often enough to test something");
+    }
+}
