@@ -50,7 +50,9 @@ internal sealed unsafe class WindowHost : IDisposable
     {
         // The art, sounds, armatures and the font's glyphs need no window: they load while the window opens.
         RaylibLog.Install();
-        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true);
+        // Each page reaches the GPU (on this thread, between loading frames) as soon as it is drawn or read.
+        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true,
+            pageReady: (index, page) => _gpuJobs.Enqueue(() => UploadPage(index, page)));
         int windowThread = Environment.CurrentManagedThreadId;
         var glyphs = Task.Run(() => PrepareFont(windowThread));
         OpenWindow();
@@ -133,18 +135,9 @@ internal sealed unsafe class WindowHost : IDisposable
     private GameSession LoadBehind(LoadingScreen loading, EarlyContent early, Task<FontFace> font)
     {
         var audio = _audio;
-        var jobs = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        var jobs = _gpuJobs;
         float reported = 0.03f;
-        bool uploaded = false;
-        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read
-        // and reach the GPU here, as soon as their pixels are there.
-        early.Art?.ContinueWith(art => jobs.Enqueue(() =>
-        {
-            var upload = System.Diagnostics.Stopwatch.StartNew();
-            foreach (var page in art.Result.Pages) _pages.Add(PageTextures.Upload(page));
-            uploaded = true;
-            Log.Debug($"art: pages {string.Join(", ", art.Result.Pages.Select(p => $"{p.Width}x{p.Height}"))} uploaded in {upload.ElapsedMilliseconds} ms");
-        }), TaskContinuationOptions.OnlyOnRanToCompletion);
+        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read.
         var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
                 audio: _ => audio != null ? audio : new NullAudioBackend(),
                 // The session waits for the glyphs only when it first lays text out.
@@ -156,7 +149,7 @@ internal sealed unsafe class WindowHost : IDisposable
         while (true)
         {
             // A session that failed (or whose art failed) has nothing more to upload.
-            bool done = task.IsCompleted && (uploaded || early.Art is null || !task.IsCompletedSuccessfully);
+            bool done = task.IsCompleted && (early.Art is null || !task.IsCompletedSuccessfully || AllPagesUploaded(early.Art.Result));
             while (jobs.TryDequeue(out var job)) job();
             if (_painter == null && font.IsCompleted)
             {
@@ -170,12 +163,29 @@ internal sealed unsafe class WindowHost : IDisposable
             loading.Frame(Math.Max(Volatile.Read(ref reported), 0.05f + 0.5f * early.ArtProgress));
         }
         var session = task.GetAwaiter().GetResult();
+        Log.Debug($"art: {_pages.Count} page(s) uploaded in {_uploadMs:0} ms");
         // From now on the face measures itself, with no task in between.
         session.World.TextMeasurer = _font!;
         if (closed) session.StopRequest ??= "closed";
         Log.Debug($"start: loaded after {SinceStart():0} ms");
         return session;
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _gpuJobs = new();
+    private double _uploadMs;
+
+    /// <summary>Puts one atlas page on the GPU at its index (replacing what was there).</summary>
+    private void UploadPage(int index, Art.AtlasPage page)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_pages.Count <= index) _pages.Add(default);
+        if (_pages[index].Id != 0) Raylib.UnloadTexture(_pages[index]);
+        _pages[index] = PageTextures.Upload(page);
+        _uploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private bool AllPagesUploaded(Art.ArtAtlas atlas) =>
+        _pages.Count >= atlas.Pages.Count && _pages.Take(atlas.Pages.Count).All(t => t.Id != 0);
 
     /// <summary>Lays text out with the font once it is ready; only the loader waits for it, and only when it measures.</summary>
     private sealed class PendingMeasurer(Task<FontFace> font) : ITextMeasurer
@@ -377,7 +387,8 @@ internal sealed unsafe class WindowHost : IDisposable
         Session?.Dispose();
         _painter?.Dispose();
         _font?.Dispose();
-        foreach (var t in _pages) Raylib.UnloadTexture(t);
+        foreach (var t in _pages)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages.Clear();
         _audio?.Dispose();
         _taps?.Dispose();
