@@ -238,7 +238,8 @@ public sealed class EarlyContent
 
     /// <param name="loadArt">Read or draw the art (a host that draws nothing may skip it).</param>
     /// <param name="writeCacheInBackground">A fresh atlas is stored on another thread, not before the atlas is handed over.</param>
-    public static EarlyContent Begin(bool loadArt, bool writeCacheInBackground = false)
+    /// <param name="pageReady">Told each atlas page as soon as its pixels are final (see <see cref="ArtLoadOptions.PageReady"/>).</param>
+    public static EarlyContent Begin(bool loadArt, bool writeCacheInBackground = false, Action<int, AtlasPage>? pageReady = null)
     {
         string? root;
         try { root = ContentPaths.Root; }
@@ -252,12 +253,12 @@ public sealed class EarlyContent
         if (loadArt && Directory.Exists(dir))
         {
             early._placed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-            early.Art = Task.Run(() => early.LoadArt(dir, writeCacheInBackground));
+            early.Art = Task.Run(() => early.LoadArt(dir, writeCacheInBackground, pageReady));
         }
         return early;
     }
 
-    private ArtAtlas LoadArt(string dir, bool background)
+    private ArtAtlas LoadArt(string dir, bool background, Action<int, AtlasPage>? pageReady)
     {
         var watch = Stopwatch.StartNew();
         var options = new ArtLoadOptions
@@ -266,6 +267,7 @@ public sealed class EarlyContent
             Progress = (done, total) => Volatile.Write(ref _artProgress, (float)done / Math.Max(1, total)),
             WriteCache = background ? write => _cacheWrite = Task.Run(write) : null,
             Placed = sprites => _placed!.TrySetResult(sprites),
+            PageReady = pageReady,
         };
         ArtAtlas atlas;
         try

@@ -23,11 +23,12 @@ internal sealed unsafe class WindowHost : IDisposable
     private struct FrameProfile
     {
         public double Tick, Draw, Present, Build;
-        public long Frames;
+        public long Frames, Quads, DrawCalls, Uploads;
         public override readonly string ToString()
         {
             double n = Math.Max(1, Frames);
-            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms";
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms; " +
+                $"world: {Quads / n:0} quads in {DrawCalls / n:0} draw calls and {Uploads / n:0.0} uploads";
         }
     }
     private FrameProfile _profile;
@@ -35,7 +36,7 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Set by the render bench: no frame cap or vertical sync, so the figure is what the machine can do.</summary>
     internal static bool Uncapped;
     /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
-    internal static (double Tick, double Draw, double Present, double Build, long Frames) LastProfile;
+    internal static (double Tick, double Draw, double Present, double Build, long Frames, long Quads, long DrawCalls, long Uploads) LastProfile;
     private RaylibAudioBackend? _audio;
     private Devices.X11Taps? _taps;
     private bool _windowOpen, _audioOpen;
@@ -50,7 +51,9 @@ internal sealed unsafe class WindowHost : IDisposable
     {
         // The art, sounds, armatures and the font's glyphs need no window: they load while the window opens.
         RaylibLog.Install();
-        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true);
+        // Each page reaches the GPU (on this thread, between loading frames) as soon as it is drawn or read.
+        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true,
+            pageReady: (index, page) => _gpuJobs.Enqueue(() => UploadPage(index, page)));
         int windowThread = Environment.CurrentManagedThreadId;
         var glyphs = Task.Run(() => PrepareFont(windowThread));
         OpenWindow();
@@ -116,7 +119,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
             if (stop != null)
             {
-                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames);
+                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames, _profile.Quads, _profile.DrawCalls, _profile.Uploads);
                 if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
                 return Session.Summary(stop, finalShot);
             }
@@ -133,18 +136,9 @@ internal sealed unsafe class WindowHost : IDisposable
     private GameSession LoadBehind(LoadingScreen loading, EarlyContent early, Task<FontFace> font)
     {
         var audio = _audio;
-        var jobs = new System.Collections.Concurrent.ConcurrentQueue<Action>();
+        var jobs = _gpuJobs;
         float reported = 0.03f;
-        bool uploaded = false;
-        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read
-        // and reach the GPU here, as soon as their pixels are there.
-        early.Art?.ContinueWith(art => jobs.Enqueue(() =>
-        {
-            var upload = System.Diagnostics.Stopwatch.StartNew();
-            foreach (var page in art.Result.Pages) _pages.Add(PageTextures.Upload(page));
-            uploaded = true;
-            Log.Debug($"art: pages {string.Join(", ", art.Result.Pages.Select(p => $"{p.Width}x{p.Height}"))} uploaded in {upload.ElapsedMilliseconds} ms");
-        }), TaskContinuationOptions.OnlyOnRanToCompletion);
+        // Sprites name their page by index, so the session builds the scene while the pages are drawn or read.
         var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
                 audio: _ => audio != null ? audio : new NullAudioBackend(),
                 // The session waits for the glyphs only when it first lays text out.
@@ -156,7 +150,7 @@ internal sealed unsafe class WindowHost : IDisposable
         while (true)
         {
             // A session that failed (or whose art failed) has nothing more to upload.
-            bool done = task.IsCompleted && (uploaded || early.Art is null || !task.IsCompletedSuccessfully);
+            bool done = task.IsCompleted && (early.Art is null || !task.IsCompletedSuccessfully || AllPagesUploaded(early.Art.Result));
             while (jobs.TryDequeue(out var job)) job();
             if (_painter == null && font.IsCompleted)
             {
@@ -170,12 +164,29 @@ internal sealed unsafe class WindowHost : IDisposable
             loading.Frame(Math.Max(Volatile.Read(ref reported), 0.05f + 0.5f * early.ArtProgress));
         }
         var session = task.GetAwaiter().GetResult();
+        Log.Debug($"art: {_pages.Count} page(s) uploaded in {_uploadMs:0} ms");
         // From now on the face measures itself, with no task in between.
         session.World.TextMeasurer = _font!;
         if (closed) session.StopRequest ??= "closed";
         Log.Debug($"start: loaded after {SinceStart():0} ms");
         return session;
     }
+
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _gpuJobs = new();
+    private double _uploadMs;
+
+    /// <summary>Puts one atlas page on the GPU at its index (replacing what was there).</summary>
+    private void UploadPage(int index, Art.AtlasPage page)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (_pages.Count <= index) _pages.Add(default);
+        if (_pages[index].Id != 0) Raylib.UnloadTexture(_pages[index]);
+        _pages[index] = PageTextures.Upload(page);
+        _uploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+
+    private bool AllPagesUploaded(Art.ArtAtlas atlas) =>
+        _pages.Count >= atlas.Pages.Count && _pages.Take(atlas.Pages.Count).All(t => t.Id != 0);
 
     /// <summary>Lays text out with the font once it is ready; only the loader waits for it, and only when it measures.</summary>
     private sealed class PendingMeasurer(Task<FontFace> font) : ITextMeasurer
@@ -317,6 +328,9 @@ internal sealed unsafe class WindowHost : IDisposable
             Raylib.BeginScissorMode(x0, y0, w, h);
         }
         _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, view), screen);
+        _profile.Quads += _painter.QuadsDrawn;
+        _profile.DrawCalls += _painter.DrawCalls;
+        _profile.Uploads += _painter.Uploads;
         if (letterboxed) Raylib.EndScissorMode();
         _painter.DrawUi(world.UiCommands);
     }
@@ -377,7 +391,8 @@ internal sealed unsafe class WindowHost : IDisposable
         Session?.Dispose();
         _painter?.Dispose();
         _font?.Dispose();
-        foreach (var t in _pages) Raylib.UnloadTexture(t);
+        foreach (var t in _pages)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
         _pages.Clear();
         _audio?.Dispose();
         _taps?.Dispose();

@@ -28,6 +28,11 @@ public sealed class ArtLoadOptions
     /// before a pixel is drawn, so whoever waits for names and sizes need not wait for the drawing.
     /// </summary>
     public Action<IReadOnlyDictionary<string, Lanekeep.Engine.Sprite>>? Placed { get; init; }
+    /// <summary>
+    /// Told each page (page index, page; from any thread) once its pixels and smaller levels are complete and
+    /// will not change: a first start tells them one by one as they are drawn, a cache hit all at once.
+    /// </summary>
+    public Action<int, AtlasPage>? PageReady { get; init; }
 }
 
 /// <summary>
@@ -68,6 +73,7 @@ public static class ArtLoader
             var cached = AtlasCache.TryLoad(cacheDir, key, sources, artDirectory, options.MaxPageSize, notes);
             if (cached is not null)
             {
+                for (int p = 0; p < cached.Pages.Count; p++) options.PageReady?.Invoke(p, cached.Pages[p]);
                 errors.AddRange(cached.Errors);
                 notes.AddRange(cached.Notes);
                 return new ArtAtlas(cached.Pages, cached.Entries, errors, notes, true, key);
@@ -214,9 +220,20 @@ public static class ArtLoader
 
         // Largest first, one at a time, so no big picture is left to draw alone at the end. Each writes only
         // its own rectangle, so thread order cannot change a pixel.
-        var order = Enumerable.Range(0, plans.Length).OrderByDescending(i => (long)plans[i].Width * plans[i].Height).ThenBy(i => i).ToArray();
+        // Page by page, so each page is done (and can be shown) while the next is drawn; the page with the
+        // biggest picture first and, on a page, largest first, so no big picture is left to draw alone at the
+        // end. Each picture writes only its own rectangle, so thread order cannot change a pixel.
+        long Area(int i) => (long)plans[i].Width * plans[i].Height;
+        var pageRank = Enumerable.Range(0, pages.Count)
+            .OrderByDescending(p => Enumerable.Range(0, plans.Length).Where(i => packed.Placements[i].Page == p).Max(Area)).ThenBy(p => p)
+            .Select((page, rank) => (page, rank)).ToDictionary(x => x.page, x => x.rank);
+        var order = Enumerable.Range(0, plans.Length)
+            .OrderBy(i => pageRank[packed.Placements[i].Page]).ThenByDescending(Area).ThenBy(i => i).ToArray();
+        var left = new int[pages.Count];
+        foreach (var at in packed.Placements) left[at.Page]++;
         var drawFaults = new string?[plans.Length];
         int done = 0;
+        long levelTicks = 0;
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
         {
             var at = packed.Placements[i];
@@ -229,12 +246,17 @@ public static class ArtLoader
                 SvgRasterizer.BleedEdges(page.Rgba, page.Width, at.X, at.Y, plans[i].PaddedWidth, plans[i].PaddedHeight);
             }
             options.Progress?.Invoke(Interlocked.Increment(ref done), plans.Length);
+            if (Interlocked.Decrement(ref left[at.Page]) == 0)
+            {
+                // The page's last picture: its smaller levels are made once here and kept in the cache.
+                long t0 = Stopwatch.GetTimestamp();
+                Rendering.MipChain.Fill(page.Rgba, page.Width, page.Height);
+                Interlocked.Add(ref levelTicks, Stopwatch.GetTimestamp() - t0);
+                options.PageReady?.Invoke(at.Page, page);
+            }
         });
-        long drawn = watch.ElapsedMilliseconds;
-
-        // The smaller levels are made once here and kept in the cache, not at every start.
-        foreach (var page in pages) Rendering.MipChain.Fill(page.Rgba, page.Width, page.Height);
-        Lanekeep.Engine.Log.Debug($"art: {plans.Length} images placed in {planned} ms, drawn in {drawn - planned} ms, smaller levels in {watch.ElapsedMilliseconds - drawn} ms");
+        Lanekeep.Engine.Log.Debug($"art: {plans.Length} images placed in {planned} ms, drawn in {watch.ElapsedMilliseconds - planned} ms " +
+            $"(smaller levels {Stopwatch.GetElapsedTime(0, levelTicks).TotalMilliseconds:0} ms of it)");
 
         var fileErrors = new List<(string, string)>();
         var fileNotes = new List<(string, string)>();

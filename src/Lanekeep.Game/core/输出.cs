@@ -64,9 +64,16 @@ public static class 输出
     public static void 输出_伤害(GameObject 攻击目标, GameObject? 攻击者, float 伤害值, float 力度, float 击退, float 方向,
         伤害_属性类型 伤害类型_属性类型, 伤害_弹药类型 伤害类型_弹药类型, float 破甲比例, float 防具穿透)
     {
-        var A = new object?[] { 攻击目标, 攻击者, 伤害值, 力度, 击退, 方向, 伤害类型_属性类型, 伤害类型_弹药类型, 破甲比例, 防具穿透 };
+        var A = new object?[] { 攻击目标, 攻击者, 伤害值, 力度, 击退, 方向, 盒(伤害类型_属性类型), 盒(伤害类型_弹药类型), 破甲比例, 防具穿透 };
         攻击目标.SendMessage(伤害消息, A);
     }
+
+    // The kinds go out with every hit: each is boxed once, not once per hit.
+    private static readonly object[] 属性盒 = Enum.GetValues<伤害_属性类型>().Select(v => (object)v).ToArray();
+    private static readonly object[] 弹药盒 = Enum.GetValues<伤害_弹药类型>().Select(v => (object)v).ToArray();
+
+    private static object 盒(伤害_属性类型 v) => (uint)v < (uint)属性盒.Length && (伤害_属性类型)属性盒[(int)v] == v ? 属性盒[(int)v] : v;
+    private static object 盒(伤害_弹药类型 v) => (uint)v < (uint)弹药盒.Length && (伤害_弹药类型)弹药盒[(int)v] == v ? 弹药盒[(int)v] : v;
 
     public static void 输出_治疗(GameObject 治疗目标, GameObject? 治疗者, float 治疗值)
     {

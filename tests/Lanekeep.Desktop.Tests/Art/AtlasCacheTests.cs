@@ -53,6 +53,29 @@ public class AtlasCacheTests
     }
 
     [Fact]
+    public void Every_page_is_told_once_with_its_final_pixels_whether_drawn_or_read()
+    {
+        using var art = SampleArt();
+        for (int i = 0; i < 6; i++) art.Write($"big{i}/img.svg", TempArt.Box(1000, 900, $"#{i * 40:X2}8040"));
+        foreach (bool cached in new[] { false, true })
+        {
+            var told = new System.Collections.Concurrent.ConcurrentDictionary<int, byte[]>();
+            var atlas = ArtLoader.Load(art.Root, new ArtLoadOptions
+            {
+                CacheDirectory = art.CacheDir,
+                MaxPageSize = 2048,
+                // A copy at the time of telling: whatever is drawn later would not be in it.
+                PageReady = (index, page) => Assert.True(told.TryAdd(index, page.Rgba.ToArray()), $"page {index} told twice"),
+            });
+
+            Assert.Equal(cached, atlas.FromCache);
+            Assert.True(atlas.Pages.Count > 1);
+            Assert.Equal(Enumerable.Range(0, atlas.Pages.Count), told.Keys.Order());
+            for (int p = 0; p < atlas.Pages.Count; p++) Assert.True(told[p].AsSpan().SequenceEqual(atlas.Pages[p].Rgba), $"page {p} changed after it was told");
+        }
+    }
+
+    [Fact]
     public void Editing_adding_or_rescaling_art_misses_the_cache()
     {
         using var art = SampleArt();

@@ -14,6 +14,12 @@ public sealed class Data_伤害文字 : Component, I可重用
     private float 速度Y;
     private float 速度Y下落;
 
+    // A crowd shows the same few numbers over and over: each one's text is made once.
+    private static readonly string?[] 常见文字 = new string?[10000];
+
+    private static string 文字(int n) =>
+        (uint)n < (uint)常见文字.Length ? 常见文字[n] ??= n.ToString() : n.ToString();
+
     protected override void Start()
     {
         UI_文字 ??= GetComponentInChildren<TextRenderer>();
@@ -28,7 +34,7 @@ public sealed class Data_伤害文字 : Component, I可重用
         }
         if (UI_文字 != null)
         {
-            UI_文字.Text = ((int)属性_伤害值).ToString();
+            UI_文字.Text = 文字((int)属性_伤害值);
             UI_文字.Color = new Color(属性_颜色.R, 属性_颜色.G, 属性_颜色.B, 0.8f);
         }
         速度X = GameRandom.Range(-1f, 1f);
