@@ -183,6 +183,33 @@ public class UnitRecordTests : BattleFixture
     }
 
     [Fact]
+    public void Parts_follow_a_fading_flash_within_a_shade_and_are_left_alone_once_it_has_faded()
+    {
+        var u = Unit();
+        u.Data_Arm = new GameObject("arm").AddComponent<Armature>();
+        var part = new GameObject("part").AddComponent<SpriteRenderer>();
+        part.Transform.SetParent(u.Data_Arm.Transform);
+        u.状态_受伤 = 0.1f;
+        int writes = 0;
+        var last = part.MaterialColor;
+        for (int i = 0; i < 240; i++)
+        {
+            Run(1);
+            Assert.InRange(part.MaterialColor.R - u.颜色_当前颜色.R, -Data_单位主属性.上色精度, Data_单位主属性.上色精度);
+            Assert.Equal(u.颜色_当前颜色.A, part.MaterialColor.A);
+            if (part.MaterialColor != last) { writes++; last = part.MaterialColor; }
+            if (i >= 180) Assert.Equal(last, part.MaterialColor); // faded: nothing more is written
+        }
+        Assert.InRange(writes, 10, 80);
+
+        // The next flash shows in the frame it starts.
+        u.状态_受伤 = 0.1f;
+        Run(1);
+        Assert.True(part.MaterialColor.R > 1.1f);
+        Assert.Equal(u.颜色_当前颜色, part.MaterialColor);
+    }
+
+    [Fact]
     public void Healing_is_capped_at_the_maximum()
     {
         var u = Unit(health: 100);
