@@ -162,13 +162,20 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(1.75f, u.颜色_当前颜色.B, 2);
     }
 
-    [Fact]
-    public void Game_speed_zero_freezes_timers_and_drift_while_the_tint_blends()
+    /// <summary>A unit whose body has one drawn part, so its tint can be watched.</summary>
+    private (Data_单位主属性 u, SpriteRenderer part) UnitWithPart()
     {
         var u = Unit();
         u.Data_Arm = new GameObject("arm").AddComponent<Armature>();
         var part = new GameObject("part").AddComponent<SpriteRenderer>();
         part.Transform.SetParent(u.Data_Arm.Transform);
+        return (u, part);
+    }
+
+    [Fact]
+    public void Game_speed_zero_freezes_timers_and_drift_while_the_tint_blends()
+    {
+        var (u, part) = UnitWithPart();
         u.状态_受伤 = 1;
         u.状态_晕厥 = 2;
         u.移动_击退 = 3;
@@ -185,10 +192,7 @@ public class UnitRecordTests : BattleFixture
     [Fact]
     public void Parts_follow_a_fading_flash_within_a_shade_and_are_left_alone_once_it_has_faded()
     {
-        var u = Unit();
-        u.Data_Arm = new GameObject("arm").AddComponent<Armature>();
-        var part = new GameObject("part").AddComponent<SpriteRenderer>();
-        part.Transform.SetParent(u.Data_Arm.Transform);
+        var (u, part) = UnitWithPart();
         u.状态_受伤 = 0.1f;
         int writes = 0;
         var last = part.MaterialColor;
