@@ -23,11 +23,12 @@ internal sealed unsafe class WindowHost : IDisposable
     private struct FrameProfile
     {
         public double Tick, Draw, Present, Build;
-        public long Frames;
+        public long Frames, Quads, DrawCalls, Uploads;
         public override readonly string ToString()
         {
             double n = Math.Max(1, Frames);
-            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms";
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms; " +
+                $"world: {Quads / n:0} quads in {DrawCalls / n:0} draw calls and {Uploads / n:0.0} uploads";
         }
     }
     private FrameProfile _profile;
@@ -35,7 +36,7 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Set by the render bench: no frame cap or vertical sync, so the figure is what the machine can do.</summary>
     internal static bool Uncapped;
     /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
-    internal static (double Tick, double Draw, double Present, double Build, long Frames) LastProfile;
+    internal static (double Tick, double Draw, double Present, double Build, long Frames, long Quads, long DrawCalls, long Uploads) LastProfile;
     private RaylibAudioBackend? _audio;
     private Devices.X11Taps? _taps;
     private bool _windowOpen, _audioOpen;
@@ -118,7 +119,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
             if (stop != null)
             {
-                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames);
+                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames, _profile.Quads, _profile.DrawCalls, _profile.Uploads);
                 if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
                 return Session.Summary(stop, finalShot);
             }
@@ -327,6 +328,9 @@ internal sealed unsafe class WindowHost : IDisposable
             Raylib.BeginScissorMode(x0, y0, w, h);
         }
         _painter.DrawWorld(world.DrawList.Items, Painter.ViewMatrix(camera.IsAlive() ? camera : null, view), screen);
+        _profile.Quads += _painter.QuadsDrawn;
+        _profile.DrawCalls += _painter.DrawCalls;
+        _profile.Uploads += _painter.Uploads;
         if (letterboxed) Raylib.EndScissorMode();
         _painter.DrawUi(world.UiCommands);
     }

@@ -14,6 +14,7 @@ namespace Lanekeep.Desktop.Rendering;
 internal static unsafe class PageTextures
 {
     private const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
 
     private static bool _resolved;
     private static delegate* unmanaged<int, uint*, void> _genTextures;
@@ -41,7 +42,11 @@ internal static unsafe class PageTextures
                 tex = Raylib.LoadTextureFromImage(image);
             }
         }
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Bilinear from the nearest smaller copy: half the texel reads of blending two copies, which in
+        // software drawing is a fifth of the rasteriser's time; sprites never shrink or grow fast enough for
+        // the step between copies to show.
+        Rlgl.TextureParameters(tex.Id, GlTextureMinFilter, GlLinearMipmapNearest);
+        Rlgl.TextureParameters(tex.Id, GlTextureMagFilter, GlLinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

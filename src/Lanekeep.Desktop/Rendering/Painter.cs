@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text;
 using Lanekeep.Desktop.Text;
 using Lanekeep.Engine;
@@ -18,9 +17,7 @@ internal sealed unsafe class Painter : IDisposable
 {
     private readonly FontFace _font;
     private readonly IReadOnlyList<Texture2D> _pages;
-    private Shader _bright;
-    private int _brightLoc = -1;
-    private bool _hasBright;
+    private readonly QuadBatch _batch = new();
     private RectF _clip;
 
     /// <summary>Clear colour when the scene has no camera.</summary>
@@ -29,21 +26,9 @@ internal sealed unsafe class Painter : IDisposable
     public static readonly EColor BarColour = EColor.FromHex("#141612");
 
     public int QuadsDrawn { get; private set; }
-
-    private const string BrightShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform float brightness;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 texel = texture(texture0, fragTexCoord);
-            finalColor = vec4(texel.rgb * fragColor.rgb * brightness, texel.a * fragColor.a) * colDiffuse;
-        }
-        """;
+    /// <summary>Draw calls and vertex uploads since the last <see cref="DrawWorld"/> began.</summary>
+    public int DrawCalls => _batch.DrawCalls;
+    public int Uploads => _batch.Uploads;
 
     public Painter(FontFace font, IReadOnlyList<Texture2D> pages)
     {
@@ -51,21 +36,6 @@ internal sealed unsafe class Painter : IDisposable
         _pages = pages;
         // Mirrored objects flip the winding of their quads; nothing here is a back face.
         Rlgl.DisableBackfaceCulling();
-        LoadBrightShader();
-    }
-
-    /// <summary>Tints above 1 brighten; the stock shader clamps vertex colours, so those draw through this one.</summary>
-    private void LoadBrightShader()
-    {
-        nint fs = Marshal.StringToCoTaskMemUTF8(BrightShader);
-        try
-        {
-            _bright = Raylib.LoadShaderFromMemory((sbyte*)null, (sbyte*)fs);
-            _hasBright = _bright.Id != 0 && _bright.Id != Rlgl.GetShaderIdDefault();
-            if (_hasBright) _brightLoc = Raylib.GetShaderLocation(_bright, "brightness");
-            else Log.Debug("render: bright-tint shader unavailable; tints above 1 are clamped");
-        }
-        finally { Marshal.FreeCoTaskMem(fs); }
     }
 
     // ------------------------------------------------------------------ frame
@@ -94,6 +64,7 @@ internal sealed unsafe class Painter : IDisposable
     public void DrawWorld(List<DrawItem> items, Matrix3x2 view, Vector2 screen)
     {
         QuadsDrawn = 0;
+        _batch.DrawCalls = _batch.Uploads = 0;
         foreach (var item in items)
         {
             if (item.Kind == DrawKind.Sprite && item.Sprite != null) DrawSprite(item, view, screen);
@@ -121,17 +92,11 @@ internal sealed unsafe class Painter : IDisposable
         if (item.FlipX) (u0, u1) = (u1, u0);
         if (item.FlipY) (v0, v1) = (v1, v0);
 
+        // Tints above 1 brighten: the colour is scaled down to fit its bytes and the quad carries the factor.
         var c = item.Color;
         float peak = MathF.Max(c.R, MathF.Max(c.G, c.B));
-        if (peak > 1.001f && _hasBright)
-        {
-            EndQuads();
-            Raylib.BeginShaderMode(_bright);
-            Raylib.SetShaderValue(_bright, _brightLoc, peak, ShaderUniformDataType.Float);
-            Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(new EColor(c.R / peak, c.G / peak, c.B / peak, c.A)));
-            EndQuads();
-            Raylib.EndShaderMode();
-        }
+        if (peak > 1.001f && _batch.Brightens)
+            Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(new EColor(c.R / peak, c.G / peak, c.B / peak, c.A)), peak);
         else Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(c));
     }
 
@@ -242,6 +207,7 @@ internal sealed unsafe class Painter : IDisposable
             }
         }
         SetClip(default);
+        EndQuads();
     }
 
     private void SetClip(RectF clip)
@@ -269,11 +235,9 @@ internal sealed unsafe class Painter : IDisposable
             EndQuads();
             Raylib.DrawRectangleRounded(rect, roundness, Math.Clamp((int)(c.Radius / 2), 4, 16), ToRaylib(c.Color));
         }
-        else
-        {
-            EndQuads();
-            Raylib.DrawRectangleRec(rect, ToRaylib(c.Color));
-        }
+        // A plain rectangle is the white texel stretched, as raylib draws it, so it stays in the batch.
+        else Quad(Rlgl.GetTextureIdDefault(), new(rect.X, rect.Y), new(rect.X, rect.Y + rect.Height), new(rect.X + rect.Width, rect.Y + rect.Height),
+            new(rect.X + rect.Width, rect.Y), new(0, 0), new(0, 1), new(1, 1), new(1, 0), ToRaylib(c.Color));
     }
 
     private void UiSprite(in UiDrawCommand c)
@@ -354,37 +318,14 @@ internal sealed unsafe class Painter : IDisposable
     /// One textured quad in window pixels, corners in the order top-left, bottom-left, bottom-right,
     /// top-right of the picture (wherever the matrix puts them).
     /// </summary>
-    // Consecutive quads of one texture share one begin/end: far fewer native calls per sprite.
-    private uint _openTexture;
-    private bool _open;
-
-    private void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RColor color)
+    private void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RColor color, float bright = 1f)
     {
-        if (!_open || tex != _openTexture)
-        {
-            EndQuads();
-            Rlgl.SetTexture(tex);
-            Rlgl.Begin(DrawMode.Quads);
-            _open = true;
-            _openTexture = tex;
-        }
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.TexCoord2f(ua.X, ua.Y); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(ub.X, ub.Y); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.TexCoord2f(uc.X, uc.Y); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(ud.X, ud.Y); Rlgl.Vertex2f(d.X, d.Y);
+        _batch.Add(tex, a, b, c, d, ua, ub, uc, ud, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), bright);
         QuadsDrawn++;
     }
 
-    /// <summary>Closes an open run of quads; every other kind of drawing calls this first.</summary>
-    public void EndQuads()
-    {
-        if (!_open) return;
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        _open = false;
-    }
+    /// <summary>Draws the quads gathered so far; every other kind of drawing calls this first.</summary>
+    public void EndQuads() => _batch.Flush();
 
     public static RColor ToRaylib(EColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
 
@@ -392,7 +333,6 @@ internal sealed unsafe class Painter : IDisposable
 
     public void Dispose()
     {
-        if (_hasBright) Raylib.UnloadShader(_bright);
-        _hasBright = false;
+        _batch.Dispose();
     }
 }
