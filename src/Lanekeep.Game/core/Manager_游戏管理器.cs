@@ -105,9 +105,9 @@ public sealed class Manager_游戏管理器 : Component
 
     /// <summary>
     /// One side's entries of a row as flat numbers, in the list's order: world x and hit half-width (collision
-    /// reach × size). A scan tests these first and reads a unit only when they leave it in play. Read again
-    /// whenever the frame, any transform of the world or the list changed since; a unit's size and collision reach
-    /// do not change within a frame.
+    /// reach × size), and the live ones ordered by x, so a scan can take just the stretch of the row it reaches.
+    /// Read again whenever the frame, any transform of the world or the list changed since; a unit's size and
+    /// collision reach do not change within a frame.
     /// </summary>
     public sealed class 位置表
     {
@@ -116,6 +116,16 @@ public sealed class Manager_游戏管理器 : Component
         private int _数量 = -1;
         private World? _世界;
 
+        // Live entries with finite numbers, by x (kept from the last reading, so re-sorting is a short insertion pass).
+        private int[] _序 = Array.Empty<int>(), _已排 = Array.Empty<int>();
+        private float[] _序X = Array.Empty<float>();
+        private int _有序数, _轮次;
+        private float _最大半宽;
+        /// <summary>Live entries whose x or width is not a finite number: no window can rule them out.</summary>
+        private readonly List<int> _总要看 = new();
+        /// <summary>The last window's indices, in the list's order.</summary>
+        public readonly List<int> 窗口 = new();
+
         public ReadOnlySpan<float> X => _x.AsSpan(0, _数量);
         public ReadOnlySpan<float> 半宽 => _半宽.AsSpan(0, _数量);
 
@@ -123,31 +133,102 @@ public sealed class Manager_游戏管理器 : Component
         {
             long frame = world.Clock.FrameCount, change = world.TransformVersion;
             if (frame == _帧 && change == _变换 && list.Count == _数量 && ReferenceEquals(world, _世界)) return;
-            if (_x.Length < list.Count)
+            int n = list.Count;
+            if (_x.Length < n)
             {
-                int n = Math.Max(list.Count, 2 * _x.Length);
-                _x = new float[n];
-                _半宽 = new float[n];
+                int size = Math.Max(n, 2 * _x.Length);
+                Array.Resize(ref _x, size);
+                Array.Resize(ref _半宽, size);
+                Array.Resize(ref _序, size);
+                Array.Resize(ref _序X, size);
+                Array.Resize(ref _已排, size);
             }
-            for (int i = 0; i < list.Count; i++)
+            _总要看.Clear();
+            _最大半宽 = 0;
+            for (int i = 0; i < n; i++)
             {
                 var u = list[i];
                 if (u.IsAlive())
                 {
-                    _x[i] = u.Transform.Position.X;
-                    _半宽[i] = u.判断_碰撞范围 * u.属性_尺寸;
+                    float x = u.Transform.Position.X, w = u.判断_碰撞范围 * u.属性_尺寸;
+                    _x[i] = x;
+                    _半宽[i] = w;
+                    if (!float.IsFinite(x) || !float.IsFinite(w)) _总要看.Add(i);
+                    else if (w > _最大半宽) _最大半宽 = w;
                 }
                 else
                 {
-                    // A destroyed entry never comes back: no window takes it.
+                    // A destroyed entry never comes back: no scan takes it.
                     _x[i] = float.PositiveInfinity;
                     _半宽[i] = float.NegativeInfinity;
                 }
             }
+
+            // Last reading's order first, then whoever joined; an insertion pass puts the few that moved back.
+            int stamp = ++_轮次, m = 0;
+            for (int k = 0; k < _有序数; k++)
+            {
+                int i = _序[k];
+                if (i < n && 可排(i)) { _序[m++] = i; _已排[i] = stamp; }
+            }
+            for (int i = 0; i < n; i++)
+                if (_已排[i] != stamp && 可排(i)) _序[m++] = i;
+            _有序数 = m;
+            for (int k = 0; k < m; k++)
+            {
+                int i = _序[k];
+                float x = _x[i];
+                int j = k - 1;
+                while (j >= 0 && _序X[j] > x)
+                {
+                    _序X[j + 1] = _序X[j];
+                    _序[j + 1] = _序[j];
+                    j--;
+                }
+                _序X[j + 1] = x;
+                _序[j + 1] = i;
+            }
+
             _帧 = frame;
             _变换 = change;
-            _数量 = list.Count;
+            _数量 = n;
             _世界 = world;
+        }
+
+        private bool 可排(int i) => float.IsFinite(_x[i]) && float.IsFinite(_半宽[i]);
+
+        /// <summary>
+        /// Fills <see cref="窗口"/> with the indices, in the list's order, of every entry that can be on the
+        /// <paramref name="向右"/> side of <paramref name="x"/> within <paramref name="边缘上限"/> by edge distance (a
+        /// few more may come along, never fewer); false when a window would not narrow the row much, or cannot
+        /// be drawn: test every entry then.
+        /// </summary>
+        public bool 取窗口(float x, float 边缘上限, bool 向右)
+        {
+            窗口.Clear();
+            if (!float.IsFinite(x) || !float.IsFinite(边缘上限)) return false;
+            // Widened so the rounding of the scan's own arithmetic can never admit one left outside.
+            double r = (double)边缘上限 + _最大半宽;
+            r += Math.Abs(r) * 1e-4 + 1e-3;
+            double lo = 向右 ? x - 1e-3 : x - r, hi = 向右 ? x + r : x + 1e-3;
+            int a = 下界(lo), b = a;
+            while (b < _有序数 && _序X[b] <= hi) b++;
+            if (4 * (b - a + _总要看.Count) > _数量) return false;
+            for (int k = a; k < b; k++) 窗口.Add(_序[k]);
+            窗口.AddRange(_总要看);
+            窗口.Sort();
+            return true;
+        }
+
+        private int 下界(double v)
+        {
+            int lo = 0, hi = _有序数;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_序X[mid] < v) lo = mid + 1; else hi = mid;
+            }
+            return lo;
         }
     }
 

@@ -150,9 +150,8 @@ public abstract class 单位行为 : Component
     /// <summary>
     /// Walks the unit's row from first to last and keeps every candidate the target test admits. Every target
     /// test that scans this way turns down the unit's own side, so only the other side's entries are walked. When
-    /// the test asks for <see cref="在前方射程内"/> (see <see cref="目标测试"/>), an entry that the row's flat positions
-    /// put behind the unit or out of reach is passed over without being read; when it is the melee test itself,
-    /// the rest of it is made here on the same numbers.
+    /// the test asks for <see cref="在前方射程内"/> (<see cref="目标测试含前方射程"/>), the row's flat positions pick
+    /// out who is in front within reach, and only those are read, by <see cref="判断_目标判断_射程内"/>.
     /// </summary>
     protected void 扫描本行() => 扫描本行(逐个: false);
 
@@ -163,37 +162,25 @@ public abstract class 单位行为 : Component
         if (!d.IsAlive() || d.判断_行 == 0) return;
         var gm = Manager_游戏管理器.GetManager;
         if (gm == null) return;
-        var kind = 逐个 ? 目标测试种类.其他 : 目标测试;
-        if (kind != 目标测试种类.其他 && gm.单位集_对方_位置(d.判断_行, d.判断_阵营, out var list, out var 表))
+        if (!逐个 && 目标测试含前方射程 && gm.单位集_对方_位置(d.判断_行, d.判断_阵营, out var list, out var 表))
         {
-            // The same comparisons, on the same numbers, as 在前方射程内 and 比当前目标近 make.
+            // The same comparisons, on the same numbers, as 在前方射程内 makes.
             float x = Transform.Position.X, reach = 1f * d.攻击_范围 * d.属性_尺寸;
             bool right = d.移动_当前方向 > 0;
             var xs = 表!.X;
             var ws = 表.半宽;
-            var cur = d.判断_当前目标;
-            bool 有当前 = cur.IsAlive();
-            float 当前距离 = 有当前 ? 边缘距离(x, cur!) : 0f;
-            for (int i = 0; i < xs.Length; i++)
+            // Only the stretch of the row the unit can reach, when that is a small part of it.
+            var window = 表.取窗口(x, reach, right) ? 表.窗口 : null;
+            int count = window?.Count ?? xs.Length;
+            for (int k = 0; k < count; k++)
             {
+                int i = window == null ? k : window[k];
                 float dx = xs[i];
                 if (right ? dx < x : dx > x) continue;
                 float edge = MathF.Abs(x - dx) - ws[i];
                 if (edge > reach) continue;
                 var e = list![i];
-                if (!e.IsAlive()) continue;
-                if (kind == 目标测试种类.前方射程内)
-                {
-                    if (判断_目标判断(e)) d.判断_当前目标 = e;
-                    continue;
-                }
-                if (!(e.抗性_生命值 > 0) || !可攻击(e, 远程: false) || e.判断_行 != d.判断_行) continue;
-                if (有当前 && !ReferenceEquals(cur, e) && !(edge < 当前距离)) continue;
-                d.判断_当前目标 = e;
-                // The new target's edge distance is the one just made from its own x and width.
-                有当前 = true;
-                cur = e;
-                当前距离 = edge;
+                if (e.IsAlive() && 判断_目标判断_射程内(e, edge)) d.判断_当前目标 = e;
             }
             return;
         }
@@ -206,29 +193,30 @@ public abstract class 单位行为 : Component
         }
     }
 
-    /// <summary>What a row scan may take for granted about <see cref="判断_目标判断"/>.</summary>
-    protected enum 目标测试种类
-    {
-        /// <summary>Nothing: every entry is tested.</summary>
-        其他,
-        /// <summary>It admits nobody who fails <see cref="在前方射程内"/> at full share, and has no side effects.</summary>
-        前方射程内,
-        /// <summary>It is <see cref="判断_近战目标"/>.</summary>
-        近战,
-    }
+    /// <summary>
+    /// True when <see cref="判断_目标判断"/> admits nobody who fails <see cref="在前方射程内"/> at full share and has no
+    /// side effects, and <see cref="判断_目标判断_射程内"/> is the rest of it: a row scan then reads only who the row's
+    /// positions put in front within reach. Only the class that writes the test may say so (a test checks it), so
+    /// a subclass with a test of its own is scanned in full until it says so too.
+    /// </summary>
+    protected virtual bool 目标测试含前方射程 => false;
 
     /// <summary>
-    /// What this behaviour's target test promises a row scan. Only the class that writes the test may promise
-    /// anything (a test checks it), so a subclass with a test of its own is scanned in full until it says more.
+    /// The target test for a candidate already known to be in front and within full reach, <paramref name="边缘"/>
+    /// being its edge distance: everything else the test asks, the row included. By default the whole test again.
     /// </summary>
-    protected virtual 目标测试种类 目标测试 => 目标测试种类.其他;
+    protected virtual bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 判断_目标判断(data);
 
     /// <summary>
     /// The melee target test: a living enemy a strike can find, in front, within reach by edge distance, in the
     /// same row, and nearer than the current target unless it is that target.
     /// </summary>
     protected bool 判断_近战目标(Data_单位主属性 data) =>
-        data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在前方射程内(data) && 比当前目标近(data);
+        在前方射程内(data) && 近战目标_射程内(data, 边缘距离(Transform.Position.X, data));
+
+    /// <summary><see cref="判断_近战目标"/> for a candidate in front within reach at edge distance <paramref name="边缘"/>.</summary>
+    protected bool 近战目标_射程内(Data_单位主属性 data, float 边缘) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在本行(data) && 比当前目标近(data, 边缘);
 
     /// <summary>
     /// Of another faction, detectable by this kind of attack, and of a body it can hit: a strike reaches ground,
@@ -254,13 +242,17 @@ public abstract class 单位行为 : Component
         return data.判断_行 == d.判断_行;
     }
 
+    protected bool 在本行(Data_单位主属性 data) => data.判断_行 == Data_主属性!.判断_行;
+
     /// <summary>The current target, if any and alive, is only replaced by a candidate nearer by edge distance.</summary>
-    protected bool 比当前目标近(Data_单位主属性 data)
+    protected bool 比当前目标近(Data_单位主属性 data) => 比当前目标近(data, 边缘距离(Transform.Position.X, data));
+
+    /// <summary><see cref="比当前目标近(Data_单位主属性)"/> for a candidate whose edge distance is already known.</summary>
+    protected bool 比当前目标近(Data_单位主属性 data, float 边缘)
     {
         var cur = Data_主属性!.判断_当前目标;
         if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
-        float x = Transform.Position.X;
-        return 边缘距离(x, data) < 边缘距离(x, cur);
+        return 边缘 < 边缘距离(Transform.Position.X, cur);
     }
 
     /// <summary>Forgets a target that is gone or no longer passes the unit's test.</summary>

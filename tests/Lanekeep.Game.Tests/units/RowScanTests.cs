@@ -78,15 +78,18 @@ public class RowScanTests : BattleFixture
     public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed)
     {
         var rng = new Random(seed);
-        string[] kinds = { "Drubb", "Corvane", "Tavrin", "Merrowin", "Olmberd", "Kestrune", "Holbrast" };
+        string[] kinds = { "Drubb", "Corvane", "Ulbric", "Halvek", "Tavrin", "Merrowin", "Olmberd", "Brisbek", "Kestrune", "Holbrast" };
         var crowd = new List<Data_单位主属性>();
-        for (int i = 0; i < 160; i++)
+        for (int i = 0; i < 240; i++)
         {
-            var d = Place(kinds[rng.Next(kinds.Length)], rng.Next(-12, 13) * 0.25f, 1 + rng.Next(2));
+            // Few distinct spots and widths, so equal distances are common; now and then a width or a place
+            // that is not a finite number.
+            float x = rng.Next(60) == 0 ? float.NaN : rng.Next(-8, 9) * 0.25f;
+            var d = Place(kinds[rng.Next(kinds.Length)], x, 1 + rng.Next(2));
             d.判断_阵营 = 1 + rng.Next(2);
             // Sizes and hit widths are the unit's own from the start.
-            d.属性_尺寸 = new[] { 0.5f, 1f, 1.5f }[rng.Next(3)];
-            d.判断_碰撞范围 = rng.Next(5) * 0.25f;
+            d.属性_尺寸 = new[] { 0.5f, 1f }[rng.Next(2)];
+            d.判断_碰撞范围 = rng.Next(60) == 0 ? float.PositiveInfinity : rng.Next(3) * 0.25f;
             crowd.Add(d);
         }
         Run(1);
@@ -121,13 +124,14 @@ public class RowScanTests : BattleFixture
                 d.判断_当前目标 = before;
             }
             foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
-                d.Transform.Position = new Vector3(rng.Next(-12, 13) * 0.25f, 0, 0);
+                d.Transform.Position = new Vector3(rng.Next(-8, 9) * 0.25f, 0, 0);
         }
     }
 
     /// <summary>
-    /// Only the class that writes a target test may promise what it asks for (<c>在前方射程内</c>, or the melee test
-    /// itself): a subclass with a test of its own inherits no promise it did not make.
+    /// Only the class that writes a target test may promise that it asks for <c>在前方射程内</c>, and the rest of the
+    /// test a scan then calls must come from that class too (or be the default, the whole test again): a subclass
+    /// with a test of its own inherits no promise it did not make.
     /// </summary>
     [Fact]
     public void Every_promise_about_a_target_test_is_made_by_the_class_that_writes_the_test()
@@ -135,13 +139,18 @@ public class RowScanTests : BattleFixture
         const BindingFlags all = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
         var kinds = typeof(单位行为).Assembly.GetTypes().Where(t => t.IsSubclassOf(typeof(单位行为)) && !t.IsAbstract).ToList();
         Assert.NotEmpty(kinds);
+        int promised = 0;
         foreach (var t in kinds)
         {
-            var promisedBy = t.GetProperty("目标测试", all)!.DeclaringType!;
+            var promisedBy = t.GetProperty("目标测试含前方射程", all)!.DeclaringType!;
             if (promisedBy == typeof(单位行为)) continue; // no promise: scanned in full
-            var test = t.GetMethod(nameof(单位行为.判断_目标判断), all, new[] { typeof(Data_单位主属性) })!;
-            Assert.True(promisedBy == test.DeclaringType || promisedBy.IsSubclassOf(test.DeclaringType!),
-                $"{t.Name}: the test comes from {test.DeclaringType!.Name}, the promise from {promisedBy.Name}");
+            promised++;
+            var test = t.GetMethod(nameof(单位行为.判断_目标判断), all, new[] { typeof(Data_单位主属性) })!.DeclaringType!;
+            var rest = t.GetMethod("判断_目标判断_射程内", all, new[] { typeof(Data_单位主属性), typeof(float) })!.DeclaringType!;
+            Assert.True(promisedBy == test || promisedBy.IsSubclassOf(test),
+                $"{t.Name}: the test comes from {test.Name}, the promise from {promisedBy.Name}");
+            Assert.True(rest == test || rest == typeof(单位行为), $"{t.Name}: the test comes from {test.Name}, its rest from {rest.Name}");
         }
+        Assert.True(promised > 0);
     }
 }

@@ -59,7 +59,8 @@ public sealed class AI_Merrowin : 单位行为
 
     public override bool 判断_目标判断(Data_单位主属性 c) => 判断_近战目标(c);
 
-    protected override 目标测试种类 目标测试 => 目标测试种类.近战;
+    protected override bool 目标测试含前方射程 => true;
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
 
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {

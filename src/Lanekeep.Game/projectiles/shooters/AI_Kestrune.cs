@@ -34,17 +34,20 @@ public class AI_Kestrune : 射手行为
     /// <summary>Armour that a shell has to get through: the body's own, and the armour piece's while it holds.</summary>
     public static float 护甲值(Data_单位主属性 u) => u.抗性_护甲 + (u.抗性_防具_生命值 > 0 ? u.抗性_防具_护甲 : 0);
 
-    public override bool 判断_目标判断(Data_单位主属性 data)
+    public override bool 判断_目标判断(Data_单位主属性 data) =>
+        在前方射程内(data) && 判断_目标判断_射程内(data, 边缘距离(Transform.Position.X, data));
+
+    protected override bool 目标测试含前方射程 => true;
+
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘)
     {
-        if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: true) || !在前方射程内(data)) return false;
+        if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: true) || !在本行(data)) return false;
         var cur = Data_主属性!.判断_当前目标;
         if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
         float a = 护甲值(data), b = 护甲值(cur);
         if (a != b) return a > b;
-        return 比当前目标近(data);
+        return 比当前目标近(data, 边缘);
     }
-
-    protected override 目标测试种类 目标测试 => 目标测试种类.前方射程内;
 
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {

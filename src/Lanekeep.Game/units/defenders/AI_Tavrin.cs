@@ -81,7 +81,8 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
     /// <summary>The strike's test: in reach, in front, in the row, and nearer than the current target.</summary>
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
-    protected override 目标测试种类 目标测试 => 目标测试种类.近战;
+    protected override bool 目标测试含前方射程 => true;
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
 
     /// <summary>The skill's test: every enemy the sword reaches, near or far within reach.</summary>
     public bool 判断_目标判断_范围(Data_单位主属性 data) =>

@@ -45,7 +45,8 @@ public class AI_Ulbric : 人形行为
     /// <summary>Keeps the target and picks whom a spray reaches: the full reach.</summary>
     public override bool 判断_目标判断(Data_单位主属性 data) => 在射程内(data, 1f);
 
-    protected override 目标测试种类 目标测试 => 目标测试种类.前方射程内;
+    protected override bool 目标测试含前方射程 => true;
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在本行(data);
 
     private bool 在射程内(Data_单位主属性 data, float share) =>
         data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在前方射程内(data, share);

@@ -28,7 +28,8 @@ public abstract class 人形行为 : 单位行为
 
     public override bool 判断_目标判断(Data_单位主属性 data) => 判断_近战目标(data);
 
-    protected override 目标测试种类 目标测试 => 目标测试种类.近战;
+    protected override bool 目标测试含前方射程 => true;
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
 
     /// <summary>The bite's strength is a random share of force and knock-back between a half and this.</summary>
     protected virtual float 咬力上限 => 3f;
