@@ -17,7 +17,6 @@ internal sealed class Invocations
     }
 
     private readonly List<Entry> _entries = new();
-    private readonly List<Entry> _due = new();
     private long _seq;
     private static readonly Dictionary<(Type, string), Action<Component>?> Calls = new();
 
@@ -55,28 +54,59 @@ internal sealed class Invocations
 
     public int Count => _entries.Count(e => !e.Dead);
 
-    /// <summary>Runs every entry that is due, each at most once this frame, earliest first.</summary>
+    private ulong[] _keys = Array.Empty<ulong>();
+    private Entry[] _gathered = Array.Empty<Entry>(), _order = Array.Empty<Entry>();
+
+    /// <summary>Runs every entry that is due, each at most once this frame, earliest first (by time, then by when it was added).</summary>
     public void RunDue(World world, float now)
     {
         long b0 = World.PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
-        _entries.RemoveAll(static e =>
+        // One pass: cancelled entries and those of destroyed owners leave the list (the rest keep their order,
+        // which is the order they were added in), the due ones are gathered.
+        int n = _entries.Count, kept = 0, due = 0;
+        if (_keys.Length < n)
         {
-            if (e.Owner.IsDestroyed) Kill(e);
-            return e.Dead;
-        });
-        _due.Clear();
-        foreach (var e in _entries) if (e.Next <= now) _due.Add(e);
-        if (_due.Count == 0) return;
-        _due.Sort(static (a, b) => a.Next != b.Next ? a.Next.CompareTo(b.Next) : a.Seq.CompareTo(b.Seq));
+            _keys = new ulong[Math.Max(n, 2 * _keys.Length)];
+            _gathered = new Entry[_keys.Length];
+            _order = new Entry[_keys.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var e = _entries[i];
+            if (!e.Dead && e.Owner.IsDestroyed) Kill(e);
+            if (e.Dead) continue;
+            if (kept != i) _entries[kept] = e;
+            kept++;
+            if (!(e.Next <= now)) continue;
+            // Gathered in the order of adding, so the gathering index stands in for the entry's number.
+            _keys[due] = (ulong)TimeKey(e.Next) << 32 | (uint)due;
+            _gathered[due++] = e;
+        }
+        if (kept < n) _entries.RemoveRange(kept, n - kept);
+        if (due == 0)
+        {
+            if (World.PhaseTimes != null) World.AddTime("invocations: due list", null, b0);
+            return;
+        }
+        // Keys are unique, so any sort gives the one order: by time, then by adding.
+        Array.Sort(_keys, 0, due);
+        for (int i = 0; i < due; i++) _order[i] = _gathered[(int)(uint)_keys[i]];
+        Array.Clear(_gathered, 0, due);
         if (World.PhaseTimes != null) World.AddTime("invocations: due list", null, b0);
-        foreach (var e in _due)
+        for (int i = 0; i < due; i++)
         {
+            var e = _order[i];
             if (e.Dead || e.Owner.IsDestroyed) continue;
             if (e.Period < 0) Kill(e);
             else
             {
                 e.Next += e.Period;
-                if (e.Next <= now) e.Next = e.Period > 0 ? now + e.Period - (now - e.Next) % e.Period : now + 1e-6f;
+                if (e.Next <= now)
+                {
+                    // x % p is x itself for 0 <= x < p: the remainder is only worked out when it differs.
+                    float late = now - e.Next;
+                    e.Next = e.Period > 0 ? now + e.Period - (late < e.Period ? late : late % e.Period) : now + 1e-6f;
+                }
             }
             if (!e.Owner.GameObject.ActiveInHierarchy) continue;
             long t0 = World.PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
@@ -84,7 +114,17 @@ internal sealed class Invocations
             catch (Exception ex) { world.Report(ex, e.Owner, "invoke " + e.Method); }
             if (World.PhaseTimes != null) World.AddTime("invoke", e.Owner.GetType(), t0);
         }
-        _due.Clear();
+        Array.Clear(_order, 0, due);
+    }
+
+    /// <summary>
+    /// A due time as an unsigned number in the same order as the time (−0 and +0 alike); due times are never NaN,
+    /// as NaN is never at or before now.
+    /// </summary>
+    private static uint TimeKey(float t)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(t == 0 ? 0f : t);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     /// <summary>A direct call in place of reflection: repeating calls run every few frames for every unit.</summary>
