@@ -84,6 +84,7 @@ internal static class Cloner
             copy.PendingStart = false;
             copy.PendingSeq = 0;
             copy.InvokeCount = 0;
+            copy.Invokes = null;
             // A copy of a live box must register itself, not pass for its source.
             if (copy is BoxCollider2D box) box.Slot = -1;
             copy.GameObject = dst;

@@ -22,6 +22,8 @@ public abstract class Component : EngineObject
     internal long PendingSeq;
     /// <summary>Scheduled calls of this component not yet cancelled or spent, so cancelling needs no search when there are none.</summary>
     internal int InvokeCount;
+    /// <summary>The newest of this component's scheduled calls; they link to one another.</summary>
+    internal Invocations.Entry? Invokes;
     /// <summary>Which life-cycle and trigger methods the type overrides (<see cref="Hooks"/>), worked out once per type.</summary>
     private int _hooks;
 
