@@ -20,7 +20,14 @@ internal static partial class StartupBench
     public static int Run(string[] args)
     {
         int runs = args.Length > 1 && int.TryParse(args[1], out var r) ? r : 3;
-        string game = Path.Combine(AppContext.BaseDirectory, "Lanekeep.dll");
+        // --game PATH/Lanekeep.dll measures another build, e.g. the published one (compiled ahead of time).
+        int at = Array.IndexOf(args, "--game");
+        string game = at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : Path.Combine(AppContext.BaseDirectory, "Lanekeep.dll");
+        if (!File.Exists(game))
+        {
+            Console.WriteLine($"startup: no game at {game}");
+            return 2;
+        }
         string scratch = Path.Combine(Path.GetTempPath(), $"lanekeep-startup-{Environment.ProcessId}");
         Directory.CreateDirectory(scratch);
         try
@@ -37,6 +44,7 @@ internal static partial class StartupBench
             double Median(IEnumerable<double> v) { var a = v.Order().ToArray(); return a[a.Length / 2]; }
             double wf = Median(warm.Select(x => x.first)), ws = Median(warm.Select(x => x.scene));
             double cf = Median(cold.Select(x => x.first)), cs = Median(cold.Select(x => x.scene));
+            Console.WriteLine($"startup: {game}");
             Console.WriteLine($"startup warm: first frame {wf:0} ms, first menu frame {ws:0} ms (median of {runs}; goal ≤ 1000 ms) {(ws <= 1000 ? "met" : "not met")}");
             Console.WriteLine($"startup cold: first frame {cf:0} ms, first menu frame {cs:0} ms (median of {runs}; goal ≤ 2000 ms) {(cs <= 2000 ? "met" : "not met")}");
             return 0;

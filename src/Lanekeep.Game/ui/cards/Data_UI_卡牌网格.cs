@@ -52,17 +52,38 @@ public sealed class Data_UI_卡牌网格 : Component
         return Data_UI_卡牌.子卡牌(Transform).Where(c => Data_UI_卡牌筛选框.符合(filter, c)).ToList();
     }
 
+    // Kept between frames: the board is laid out every frame and a pool may hold every unit.
+    private readonly List<Data_UI_卡牌> _全部 = new();
+    private readonly List<bool> _符合 = new();
+    private string? _页码文字;
+    private int _页码页 = -1, _页码页数 = -1;
+
     public void 排列()
     {
-        var all = Data_UI_卡牌.子卡牌(Transform).ToList();
-        var shown = 筛选后();
-        var (cols, scale, perPage) = 适配(shown.Count);
-        页数 = Math.Max(1, (shown.Count + perPage - 1) / perPage);
+        var m = Manager_UI管理器.GetManager;
+        var filter = m.IsAlive() ? m.卡牌筛选_当前类型 : 卡牌筛选类型.全部;
+        // The filter is decided for every card before any is shown or hidden, and a card's place among the shown
+        // ones is counted in sibling order.
+        _全部.Clear();
+        _符合.Clear();
+        int shownCount = 0;
+        foreach (var t in Transform.Children)
+        {
+            if (t.GameObject.GetComponent<Data_UI_卡牌>() is not { } c || !c.IsAlive()) continue;
+            bool ok = Data_UI_卡牌筛选框.符合(filter, c);
+            _全部.Add(c);
+            _符合.Add(ok);
+            if (ok) shownCount++;
+        }
+        var (cols, scale, perPage) = 适配(shownCount);
+        页数 = Math.Max(1, (shownCount + perPage - 1) / perPage);
         _页 = Math.Clamp(_页, 0, 页数 - 1);
         var step = (卡牌尺寸 + 间距) * scale;
-        foreach (var card in all)
+        int next = 0;
+        for (int k = 0; k < _全部.Count; k++)
         {
-            int i = shown.IndexOf(card);
+            var card = _全部[k];
+            int i = _符合[k] ? next++ : -1;
             bool show = i >= 0 && i / perPage == _页;
             if (card.GameObject.ActiveSelf != show) card.GameObject.SetActive(show);
             if (!show) continue;
@@ -74,7 +95,11 @@ public sealed class Data_UI_卡牌网格 : Component
             r.AnchoredPosition = new Vector2(j % cols * step.X, -(j / cols) * step.Y);
         }
         if (UI_翻页.IsAlive() && UI_翻页.ActiveSelf != 页数 > 1) UI_翻页.SetActive(页数 > 1);
-        if (UI_页码.IsAlive()) UI_页码.Text = $"{_页 + 1} / {页数}";
+        if (UI_页码.IsAlive())
+        {
+            if (_页码文字 == null || _页码页 != _页 || _页码页数 != 页数) (_页码文字, _页码页, _页码页数) = ($"{_页 + 1} / {页数}", _页, 页数);
+            UI_页码.Text = _页码文字;
+        }
     }
 
     /// <summary>
