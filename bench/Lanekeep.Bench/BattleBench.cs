@@ -24,7 +24,8 @@ internal static class BattleBench
         double bestLoop = double.MaxValue, bestTotal = double.MaxValue, worstLoop = 0, sim = 0;
         for (int run = 0; run < runs; run++)
         {
-            if (run == 0 && Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") Lanekeep.Engine.World.PhaseTimes = new();
+            // Phases time the last run: a later battle shows what the code costs once the JIT has optimised it.
+            if (run == runs - 1 && Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") Lanekeep.Engine.World.PhaseTimes = new();
             var total = Stopwatch.StartNew();
             using var host = new HeadlessHost(options);
             double cpu0 = ThreadClock.Now();

@@ -289,12 +289,20 @@ public class Data_单位主属性 : Component
         颜色_当前颜色 = cur;
         _部件渲染器 ??= new ChildRenderers();
         var parts = _部件渲染器.Of(Data_Arm.Transform);
-        // Only this record tints the parts: with the same tint and the same parts there is nothing to write.
-        if (!_部件渲染器.Changed && cur == _已上色) return;
+        // Only this record tints the parts: with the same parts and a tint that moved by less than a shade can
+        // show there is nothing to write. A fading flash creeps towards its end for a hundred frames; writing all
+        // the parts of every unit hit lately each frame was most of a crowd's tint cost.
+        if (!_部件渲染器.Changed && 差不多(cur, _已上色)) return;
         _已上色 = cur;
         foreach (var r in parts)
             if (r != null) r.MaterialColor = cur;
     }
+
+    /// <summary>Tint steps smaller than this are not written into the parts: a sixteenth of one step of 8-bit colour.</summary>
+    public const float 上色精度 = 1f / 4096;
+
+    private static bool 差不多(Color a, Color b) =>
+        MathF.Abs(a.R - b.R) < 上色精度 && MathF.Abs(a.G - b.G) < 上色精度 && MathF.Abs(a.B - b.B) < 上色精度 && a.A == b.A;
 
     public void 事件响应_伤害(object?[] A)
     {

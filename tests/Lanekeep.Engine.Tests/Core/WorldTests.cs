@@ -370,6 +370,32 @@ public class WorldTests
     }
 
     [Fact]
+    public void Due_invocations_run_earliest_first_ties_in_the_order_added_and_a_late_repeat_once_a_frame()
+    {
+        // Times in 32nds of a second, so equal times are equal to the bit.
+        var a = Make("a");
+        var b = Make("b");
+        var c = Make("c");
+        var d = Make("d");
+        var e = Make("e");
+        c.InvokeRepeating("Tick", 2 / 32f, 4 / 32f);
+        a.Invoke("Tick", 2 / 32f);
+        b.Invoke("Tick", 1 / 32f);
+        d.InvokeRepeating("Tick", 0f, 1 / 32f); // three periods late in the first frame: runs once, then on its beat
+        e.InvokeRepeating("Tick", 2 / 32f, 4 / 32f);
+        string[] Frame(float dt)
+        {
+            Recorder.Log.Clear();
+            _w.Tick(dt);
+            return Recorder.Log.Where(l => l.Contains("Tick")).Select(l => l[..1]).ToArray();
+        }
+        Assert.Equal(new[] { "d", "b", "c", "a", "e" }, Frame(3 / 32f));
+        Assert.Equal(new[] { "d" }, Frame(1 / 32f));           // d at 4/32; c and e wait for 6/32
+        Assert.Equal(new[] { "d", "c", "e" }, Frame(2 / 32f)); // d at 5/32 is earlier than c and e at 6/32
+        Assert.Equal(new[] { "d" }, Frame(1 / 32f));
+    }
+
+    [Fact]
     public void Cancelling_invocations_stops_only_the_named_ones_and_destroy_cancels_the_rest()
     {
         var a = Make("a");

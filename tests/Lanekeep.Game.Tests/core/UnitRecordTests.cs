@@ -162,13 +162,20 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(1.75f, u.颜色_当前颜色.B, 2);
     }
 
-    [Fact]
-    public void Game_speed_zero_freezes_timers_and_drift_while_the_tint_blends()
+    /// <summary>A unit whose body has one drawn part, so its tint can be watched.</summary>
+    private (Data_单位主属性 u, SpriteRenderer part) UnitWithPart()
     {
         var u = Unit();
         u.Data_Arm = new GameObject("arm").AddComponent<Armature>();
         var part = new GameObject("part").AddComponent<SpriteRenderer>();
         part.Transform.SetParent(u.Data_Arm.Transform);
+        return (u, part);
+    }
+
+    [Fact]
+    public void Game_speed_zero_freezes_timers_and_drift_while_the_tint_blends()
+    {
+        var (u, part) = UnitWithPart();
         u.状态_受伤 = 1;
         u.状态_晕厥 = 2;
         u.移动_击退 = 3;
@@ -179,6 +186,30 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(3, u.移动_击退);
         Assert.Equal(0, u.Transform.Position.X);
         Assert.True(u.颜色_当前颜色.R > 1.5f);
+        Assert.Equal(u.颜色_当前颜色, part.MaterialColor);
+    }
+
+    [Fact]
+    public void Parts_follow_a_fading_flash_within_a_shade_and_are_left_alone_once_it_has_faded()
+    {
+        var (u, part) = UnitWithPart();
+        u.状态_受伤 = 0.1f;
+        int writes = 0;
+        var last = part.MaterialColor;
+        for (int i = 0; i < 240; i++)
+        {
+            Run(1);
+            Assert.InRange(part.MaterialColor.R - u.颜色_当前颜色.R, -Data_单位主属性.上色精度, Data_单位主属性.上色精度);
+            Assert.Equal(u.颜色_当前颜色.A, part.MaterialColor.A);
+            if (part.MaterialColor != last) { writes++; last = part.MaterialColor; }
+            if (i >= 180) Assert.Equal(last, part.MaterialColor); // faded: nothing more is written
+        }
+        Assert.InRange(writes, 10, 80);
+
+        // The next flash shows in the frame it starts.
+        u.状态_受伤 = 0.1f;
+        Run(1);
+        Assert.True(part.MaterialColor.R > 1.1f);
         Assert.Equal(u.颜色_当前颜色, part.MaterialColor);
     }
 
