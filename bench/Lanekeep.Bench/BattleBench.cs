@@ -28,11 +28,16 @@ internal static class BattleBench
             if (run == runs - 1 && Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") Lanekeep.Engine.World.PhaseTimes = new();
             var total = Stopwatch.StartNew();
             using var host = new HeadlessHost(options);
+            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+            int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
             double cpu0 = ThreadClock.Now();
             var loop = Stopwatch.StartNew();
             var summary = host.Run();
             loop.Stop();
             double cpu = ThreadClock.Now() - cpu0;
+            double kbPerFrame = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / 1024.0 / Math.Max(1, summary.Frames);
+            gen0 = GC.CollectionCount(0) - gen0;
+            gen2 = GC.CollectionCount(2) - gen2;
             total.Stop();
             if (run == 0) Console.WriteLine(summary.ToJson());
             if (Lanekeep.Engine.World.PhaseTimes is { } spent)
@@ -49,7 +54,7 @@ internal static class BattleBench
             Console.WriteLine($"battle level {level} seed {seed}: {summary.Frames} frames, {sim:0.0} engine s in {loop.Elapsed.TotalSeconds:0.000} s " +
                               $"({total.Elapsed.TotalSeconds:0.000} s with start-up)");
             // The loop's own thread CPU moves far less than the wall clock on a busy machine.
-            Console.WriteLine($"battle: {loop.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, summary.Frames):0.0} µs per frame, thread CPU {cpu * 1e6 / Math.Max(1, summary.Frames):0.0} µs per frame ({sim / cpu:0}x real time on CPU)");
+            Console.WriteLine($"battle: {loop.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, summary.Frames):0.0} µs per frame, thread CPU {cpu * 1e6 / Math.Max(1, summary.Frames):0.0} µs per frame ({sim / cpu:0}x real time on CPU), {kbPerFrame:0.00} KB allocated per frame, collections gen0 {gen0} gen2 {gen2}");
             bestLoop = Math.Min(bestLoop, loop.Elapsed.TotalSeconds);
             worstLoop = Math.Max(worstLoop, loop.Elapsed.TotalSeconds);
             bestTotal = Math.Min(bestTotal, total.Elapsed.TotalSeconds);

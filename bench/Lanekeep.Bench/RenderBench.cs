@@ -60,7 +60,7 @@ internal static class RenderBench
         var p = WindowHost.LastProfile;
         double k = 1.0 / Math.Max(1, p.Frames);
         Console.WriteLine($"render: {_count} armatures, median frame {median * 1000:0.0} ms, 95th percentile {p95 * 1000:0.0} ms");
-        Console.WriteLine($"render: per frame engine {p.Tick * k:0.00} ms, draw submit {p.Draw * k:0.00} ms (of which the draw list {p.Build * k:0.00} ms), present {p.Present * k:0.00} ms");
+        Console.WriteLine($"render: per frame engine {p.Tick * k:0.00} ms and draw list {p.Build * k:0.00} ms (engine thread; waited for {p.Wait * k:0.00} ms), draw submit {p.Draw * k:0.00} ms, present {p.Present * k:0.00} ms");
         Console.WriteLine($"render: the world per frame: {p.Quads * k:0} quads in {p.DrawCalls * k:0} draw calls, {p.Uploads * k:0.0} vertex uploads");
         Console.WriteLine($"render: CPU of all threads {(_meter.CpuEnd - _meter.CpuStart).TotalMilliseconds / f.Length:0.0} ms per frame");
         Console.WriteLine($"render: {fps:0.0} frames per second (goal ≥ 60); {(fps >= 60 ? "met" : "not met")}");

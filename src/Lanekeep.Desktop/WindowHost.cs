@@ -22,21 +22,24 @@ internal sealed unsafe class WindowHost : IDisposable
     /// <summary>Where frame time goes, printed at exit with LANEKEEP_PROFILE=1.</summary>
     private struct FrameProfile
     {
-        public double Tick, Draw, Present, Build;
+        public double Tick, Draw, Present, Build, Wait;
         public long Frames, Quads, DrawCalls, Uploads;
         public override readonly string ToString()
         {
             double n = Math.Max(1, Frames);
-            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms, draw submit {Draw / n:0.00} ms (draw list {Build / n:0.00} ms), present {Present / n:0.00} ms; " +
+            return $"profile: {Frames} frames, per frame: engine {Tick / n:0.00} ms and draw list {Build / n:0.00} ms (engine thread), waiting for them {Wait / n:0.00} ms, " +
+                $"draw submit {Draw / n:0.00} ms, present {Present / n:0.00} ms; " +
                 $"world: {Quads / n:0} quads in {DrawCalls / n:0} draw calls and {Uploads / n:0.0} uploads";
         }
     }
     private FrameProfile _profile;
+    private EngineThread? _engine;
+    private readonly RaylibWindow _window = new();
 
     /// <summary>Set by the render bench: no frame cap or vertical sync, so the figure is what the machine can do.</summary>
     internal static bool Uncapped;
     /// <summary>The last run's split of frame time (engine, draw submit, present), for the render bench.</summary>
-    internal static (double Tick, double Draw, double Present, double Build, long Frames, long Quads, long DrawCalls, long Uploads) LastProfile;
+    internal static (double Tick, double Draw, double Present, double Build, double Wait, long Frames, long Quads, long DrawCalls, long Uploads) LastProfile;
     private RaylibAudioBackend? _audio;
     private Devices.X11Taps? _taps;
     private bool _windowOpen, _audioOpen;
@@ -67,33 +70,40 @@ internal sealed unsafe class WindowHost : IDisposable
         Session = LoadBehind(loading, early, glyphs);
         var world = Session.World;
         var font = _font!;
-        world.Window = new RaylibWindow();
+        world.Window = _window;
         窗口设置.应用(world);
         bool firstSceneFrame = true;
+        // The next frame is worked out on the engine thread while this one is presented: under software GL the
+        // present is the rasteriser's whole run, and the window's thread would only wait for it. A frame then
+        // answers the input polled one present earlier (one frame later on screen); LANEKEEP_OVERLAP=0 works
+        // each frame out after the present instead, as soon as its input is in.
+        bool overlap = Environment.GetEnvironmentVariable("LANEKEEP_OVERLAP")?.Trim() != "0";
+        if (overlap) _engine = new EngineThread();
+        bool shot = false, nextShot = false, underWay = false;
 
         while (true)
         {
-            // A closed window or Ctrl+C ends the run without another engine frame; everything else is
-            // decided after the frame, so that frame is the one drawn and captured.
+            // A closed window or Ctrl+C ends the run without another engine frame (beyond one already under way);
+            // everything else is decided after the frame, so that frame is the one drawn and captured.
             if (Raylib.WindowShouldClose()) Session.StopRequest ??= "closed";
-            string? stop = Session.StopRequest;
-            bool shot = false;
-            var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-            if (stop == null)
+            bool ticked = underWay;
+            if (!underWay && Session.StopRequest == null)
             {
-                var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
-                world.ScreenSize = screen;
-                RaylibInput.Fill(world.Input, screen / window, _taps);
-                // From the filled input, where a tap inside one frame still counts.
-                if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
-                shot = world.Input.KeyPressed(Key.F12);
-                font.BeginFrame();
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-                Session.Frame(Raylib.GetFrameTime());
-                _profile.Tick += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                _audio?.Update();
-                stop = Session.StopReason(endOnResult: false);
+                nextShot = StartFrame(world, font);
+                ticked = true;
             }
+            long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            _engine?.Wait();
+            underWay = false;
+            _profile.Wait += System.Diagnostics.Stopwatch.GetElapsedTime(w0).TotalMilliseconds;
+            _window.RunDeferred();
+            if (ticked)
+            {
+                shot = nextShot;
+                _audio?.Update();
+            }
+            string? stop = ticked ? Session.StopReason(endOnResult: false) : Session.StopRequest;
+            var screen = world.ScreenSize;
 
             long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -101,12 +111,19 @@ internal sealed unsafe class WindowHost : IDisposable
             _profile.Draw += System.Diagnostics.Stopwatch.GetElapsedTime(d0).TotalMilliseconds;
             if (shot)
             {
+                shot = false;
                 string path = HostPaths.NewScreenshotPath();
                 if (SaveScreen(path)) Log.Info($"screenshot: {path}");
             }
             string? finalShot = null;
             if (stop != null && _options.ScreenshotPath != null && SaveScreen(_options.ScreenshotPath))
                 finalShot = Path.GetFullPath(_options.ScreenshotPath);
+            // Everything the world drew is in the GL queue now: the engine may move on.
+            if (overlap && stop == null)
+            {
+                nextShot = StartFrame(world, font);
+                underWay = true;
+            }
             long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             _profile.Present += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
@@ -119,11 +136,43 @@ internal sealed unsafe class WindowHost : IDisposable
 
             if (stop != null)
             {
-                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Frames, _profile.Quads, _profile.DrawCalls, _profile.Uploads);
+                LastProfile = (_profile.Tick, _profile.Draw, _profile.Present, _profile.Build, _profile.Wait, _profile.Frames, _profile.Quads, _profile.DrawCalls, _profile.Uploads);
                 if (Environment.GetEnvironmentVariable("LANEKEEP_PROFILE") == "1") Log.Info(_profile.ToString());
                 return Session.Summary(stop, finalShot);
             }
         }
+    }
+
+    /// <summary>
+    /// Takes the input polled by the last present and starts the next engine frame on the engine thread, the
+    /// draw list and the UI's drawing with it. Returns whether F12 asked for a picture of that frame.
+    /// </summary>
+    private bool StartFrame(World world, FontFace font)
+    {
+        var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
+        world.ScreenSize = screen;
+        RaylibInput.Fill(world.Input, screen / window, _taps);
+        // From the filled input, where a tap inside one frame still counts.
+        if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
+        bool shot = world.Input.KeyPressed(Key.F12);
+        font.BeginFrame();
+        float delta = Raylib.GetFrameTime();
+        var session = Session!;
+        void Work()
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            session.Frame(delta);
+            _profile.Tick += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            world.DrawList.Build(world);
+            _ = world.UiCommands;
+            _profile.Build += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
+        }
+        // Without overlap nothing runs beside the frame: handing it to another thread would only cost its caches.
+        if (_engine != null) _engine.Start(Work);
+        else Work();
+        return shot;
     }
 
     private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -316,9 +365,6 @@ internal sealed unsafe class WindowHost : IDisposable
         bool letterboxed = view.W < screen.X - 0.5f || view.H < screen.Y - 0.5f;
         // Outside the view the window shows plain bars; the world is clipped to the view so nothing spills onto them.
         Raylib.ClearBackground(letterboxed ? Painter.ToRaylib(Painter.BarColour) : background);
-        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.DrawList.Build(world);
-        _profile.Build += System.Diagnostics.Stopwatch.GetElapsedTime(b0).TotalMilliseconds;
         _painter!.RequireGlyphs(world.DrawList.Items, world.UiCommands);
         if (letterboxed)
         {
@@ -360,17 +406,28 @@ internal sealed unsafe class WindowHost : IDisposable
     }
 
     /// <summary>Full screen is a borderless window over the monitor: no mode switch, quick to enter and leave.</summary>
+    /// <summary>
+    /// Full screen is a borderless window over the monitor: no mode switch, quick to enter and leave. The window
+    /// may only be changed on its own thread: a change asked for on the engine thread waits for the end of the
+    /// frame (<see cref="RunDeferred"/>), and until then <see cref="Fullscreen"/> answers with what was asked.
+    /// </summary>
     private sealed class RaylibWindow : IWindowControl
     {
-        public bool Fullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        private readonly int _owner = Environment.CurrentManagedThreadId;
+        private readonly List<Action> _deferred = new();
+        private bool? _wantFullscreen;
+
+        public bool Fullscreen => _wantFullscreen ?? Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
 
         public void SetFullscreen(bool on)
         {
-            if (on != Fullscreen) Raylib.ToggleBorderlessWindowed();
+            if (Defer(() => SetFullscreen(on))) _wantFullscreen = on;
+            else if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
         }
 
         public void SetSize(int width, int height)
         {
+            if (Defer(() => SetSize(width, height))) return;
             if (Fullscreen) return;
             int monitor = Raylib.GetCurrentMonitor();
             // Never larger than the monitor, so the title bar stays reachable.
@@ -384,10 +441,32 @@ internal sealed unsafe class WindowHost : IDisposable
             if (at.X + w > origin.X + mw || at.Y + h > origin.Y + mh || at.X < origin.X || at.Y < origin.Y)
                 Raylib.SetWindowPosition((int)origin.X + Math.Max(0, (mw - w) / 2), (int)origin.Y + Math.Max(0, (mh - h) / 2));
         }
+
+        private bool Defer(Action change)
+        {
+            if (Environment.CurrentManagedThreadId == _owner) return false;
+            lock (_deferred) _deferred.Add(change);
+            return true;
+        }
+
+        /// <summary>Makes the changes the last engine frame asked for, in order; window's thread only.</summary>
+        public void RunDeferred()
+        {
+            Action[] changes;
+            lock (_deferred)
+            {
+                if (_deferred.Count == 0) return;
+                changes = _deferred.ToArray();
+                _deferred.Clear();
+            }
+            _wantFullscreen = null;
+            foreach (var change in changes) change();
+        }
     }
 
     public void Dispose()
     {
+        _engine?.Dispose();
         Session?.Dispose();
         _painter?.Dispose();
         _font?.Dispose();
