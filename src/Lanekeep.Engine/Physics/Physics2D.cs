@@ -385,10 +385,20 @@ public sealed class Physics2D
     public List<BoxCollider2D> OverlapPointAll(Vector2 point, int layerMask = ~0)
     {
         var result = new List<BoxCollider2D>();
-        foreach (var c in _colliders)
-            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && c.OverlapPoint(point)) result.Add(c);
-        result.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
+        OverlapPointAll(point, result, layerMask: layerMask);
         return result;
+    }
+
+    /// <summary>
+    /// The same into a list the caller keeps (emptied first), for a query made every frame; <paramref name="where"/>
+    /// picks the colliders worth measuring (tested before their bounds are worked out).
+    /// </summary>
+    public void OverlapPointAll(Vector2 point, List<BoxCollider2D> into, Predicate<BoxCollider2D>? where = null, int layerMask = ~0)
+    {
+        into.Clear();
+        foreach (var c in _colliders)
+            if (c.IsLive && (layerMask & (1 << c.GameObject.Layer)) != 0 && (where == null || where(c)) && c.OverlapPoint(point)) into.Add(c);
+        into.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
     }
 
     public BoxCollider2D? OverlapPoint(Vector2 point, int layerMask = ~0)

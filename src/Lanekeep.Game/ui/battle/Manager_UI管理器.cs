@@ -206,7 +206,9 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
-        指针下(world, point);
+        // Only what the pointer can act on is measured (units and shots are most of the field); the list is kept,
+        // not made each frame, and nothing here asks for it again while it is walked.
+        world.Physics.OverlapPointAll(point, _指针下, 可触碰);
         foreach (var col in _指针下)
         {
             if (!col.IsAlive()) continue;
@@ -242,22 +244,8 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
 
     private readonly List<BoxCollider2D> _指针下 = new();
 
-    private static readonly string[] 可触碰标签 = { Data_阳光.标签, Data_叶绿素.标签, Data_地图格子.标签, 点击碰撞标签 };
-
-    /// <summary>
-    /// The live colliders under the point that the pointer can act on, oldest first, as the physics' point query
-    /// gives them, but found through the few objects with those tags rather than every box on the field (units and
-    /// shots are most of it). The list is kept, not made each frame; nothing here asks for it again while it is walked.
-    /// </summary>
-    private void 指针下(World world, Vector2 point)
-    {
-        _指针下.Clear();
-        foreach (var tag in 可触碰标签)
-            foreach (var go in world.Tagged(tag))
-                foreach (var c in go.AllComponents)
-                    if (c is BoxCollider2D box && box.IsLive && box.OverlapPoint(point)) _指针下.Add(box);
-        _指针下.Sort(static (x, y) => x.InstanceId.CompareTo(y.InstanceId));
-    }
+    private static readonly Predicate<BoxCollider2D> 可触碰 = static c =>
+        c.GameObject.Tag is Data_阳光.标签 or Data_叶绿素.标签 or Data_地图格子.标签 or 点击碰撞标签;
 
     /// <summary>Once the battle runs: double speed when that box is on, stopped while paused or in the menu.</summary>
     public void 更新_选项()
