@@ -22,6 +22,8 @@ public sealed class Transform : Component
     private Armature? _poser;
     /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
     internal int RootSlot = -1;
+    /// <summary>Moves on whenever the world values of this transform may have changed, so readers can keep what they worked out from them.</summary>
+    internal int WorldStamp;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -158,6 +160,7 @@ public sealed class Transform : Component
         parent.ChildList.Add(this);
         parent.ChildrenVersion++;
         _dirty = true;
+        BumpTree();
         GameObject.World.TransformVersion++;
     }
 
@@ -165,6 +168,7 @@ public sealed class Transform : Component
     {
         if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
+        BumpTree();
         GameObject.World.TransformVersion++;
     }
 
@@ -175,7 +179,15 @@ public sealed class Transform : Component
         _localRotation = t._localRotation;
         _localScale = t._localScale;
         _dirty = true;
+        BumpTree();
         GameObject.World.TransformVersion++;
+    }
+
+    /// <summary>These set the dirty flag without passing it down, so the whole subtree's stamps move.</summary>
+    private void BumpTree()
+    {
+        WorldStamp++;
+        foreach (var c in ChildList) c.BumpTree();
     }
 
     /// <summary>A local value or the parent changed: this and everything under it move, and the world's version moves on.</summary>
@@ -189,6 +201,7 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        WorldStamp++;
         foreach (var c in ChildList) c.MarkDirty();
     }
 
