@@ -15,7 +15,7 @@ public interface I可重用
 }
 
 /// <summary>
-/// Copies the game makes and drops many times a second (damage numbers): one that is done is parked, and the
+/// Copies the game makes and drops many times a second (damage numbers, severed limbs): one that is done is parked, and the
 /// next copy of its template takes it back instead of copying the object tree anew. A taken object comes back
 /// as a copy made at that moment would: last among the roots, starting after everything already waiting to
 /// start, so the order of starts and of random draws stays the same.
@@ -84,9 +84,32 @@ public static class 对象池
         var own = go.AllComponents;
         var tpl = 模板.AllComponents;
         for (int i = 0; i < own.Count && i < tpl.Count; i++)
+        {
+            // Until it starts, a taken object is drawn as a fresh copy would be: as the template has it.
+            switch (own[i], tpl[i])
+            {
+                case (SpriteRenderer s, SpriteRenderer t):
+                    s.Sprite = t.Sprite; s.Color = t.Color; s.FlipX = t.FlipX; s.FlipY = t.FlipY;
+                    s.SortingOrder = t.SortingOrder; s.MaterialColor = t.MaterialColor;
+                    break;
+                case (TextRenderer s, TextRenderer t):
+                    s.Text = t.Text; s.Size = t.Size; s.Color = t.Color; s.OutlineColor = t.OutlineColor; s.Outline = t.Outline;
+                    s.Align = t.Align; s.SortingOrder = t.SortingOrder; s.MaterialColor = t.MaterialColor;
+                    break;
+            }
             if (own[i] is I可重用 r) r.重用前(tpl[i]);
+        }
         var kids = go.Transform.Children;
         var tplKids = 模板.Transform.Children;
-        for (int i = 0; i < kids.Count && i < tplKids.Count; i++) 重置组件(kids[i].GameObject, tplKids[i].GameObject);
+        for (int i = 0; i < kids.Count && i < tplKids.Count; i++)
+        {
+            var k = kids[i];
+            var t = tplKids[i];
+            k.LocalPosition = t.LocalPosition;
+            k.LocalRotation = t.LocalRotation;
+            k.LocalScale = t.LocalScale;
+            if (k.GameObject.ActiveSelf != t.GameObject.ActiveSelf) k.GameObject.SetActive(t.GameObject.ActiveSelf);
+            重置组件(k.GameObject, t.GameObject);
+        }
     }
 }

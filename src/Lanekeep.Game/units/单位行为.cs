@@ -376,7 +376,7 @@ public abstract class 单位行为 : Component
         var d = Data_主属性;
         if (模板 == null || !d.IsAlive()) return;
         var pos = Transform.Position;
-        var go = GameObject.World.Instantiate(模板, pos, 0f);
+        var go = 对象池.取出(GameObject.World, 模板, pos);
         var limb = go.GetComponent<Data_断肢主属性>();
         if (limb?.图像 == null) return;
         limb.图像.LocalScale = new Vector3(d.移动_当前方向, 1, 1);
