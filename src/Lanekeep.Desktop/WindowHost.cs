@@ -128,13 +128,13 @@ internal sealed unsafe class WindowHost : IDisposable
             Raylib.EndDrawing();
             _profile.Present += System.Diagnostics.Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
             _profile.Frames++;
-            // Pages no frame has needed yet (a first start's battle backdrops) go up one a frame.
-            if (!_allPagesUp) UploadReadyPages(1);
             if (firstSceneFrame)
             {
                 firstSceneFrame = false;
                 Log.Debug($"start: first {world.ActiveSceneName} frame after {SinceStart():0} ms");
             }
+            // Pages no frame has needed yet (a first start's battle backdrops) go up one a frame.
+            if (!_allPagesUp) UploadReadyPages(1);
 
             if (stop != null)
             {
@@ -201,7 +201,8 @@ internal sealed unsafe class WindowHost : IDisposable
         {
             // The first frame waits only for the pages it draws (see EnsurePages); the rest may still be drawing.
             bool done = task.IsCompleted;
-            UploadReadyPages(int.MaxValue);
+            // One page a loading frame: once the session is done, pages its first frame does not draw wait.
+            if (!done) UploadReadyPages(1);
             if (_painter == null && font.IsCompleted)
             {
                 _font = FinishFont(font);

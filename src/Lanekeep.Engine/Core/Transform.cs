@@ -142,6 +142,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.AddRoot(this);
+        GameObject.RefreshActive();
         Changed();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         world.RenderOrderChanged();
@@ -159,6 +160,7 @@ public sealed class Transform : Component
         _parent = parent;
         parent.ChildList.Add(this);
         parent.ChildrenVersion++;
+        GameObject.RefreshActive();
         _dirty = true;
         BumpTree();
         GameObject.World.TransformVersion++;
@@ -168,6 +170,7 @@ public sealed class Transform : Component
     {
         if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
+        GameObject.RefreshActive();
         BumpTree();
         GameObject.World.TransformVersion++;
     }

@@ -267,6 +267,41 @@ public class WorldTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_flags_parents_copies_and_destroys_like_a_walk_up_the_parents()
+    {
+        static bool Walk(GameObject g)
+        {
+            for (var t = g.Transform; t != null; t = t.Parent) if (!t.GameObject.ActiveSelf) return false;
+            return true;
+        }
+        var rng = new Random(9);
+        var all = Enumerable.Range(0, 12).Select(i => new GameObject("a" + i)).ToList();
+        var template = GameObject.CreateTemplate("tpl", _w);
+        new GameObject("tc", _w, template: true).Transform.SetParent(template.Transform);
+        template.Transform.GetChild(0).GameObject.SetActive(false);
+        for (int step = 0; step < 300; step++)
+        {
+            var g = all[rng.Next(all.Count)];
+            var h = all[rng.Next(all.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: case 1: g.SetActive(!g.ActiveSelf); break;
+                case 2:
+                    bool loop = false;
+                    for (var p = h.Transform; p != null; p = p.Parent) loop |= p == g.Transform;
+                    if (!loop) g.Transform.SetParent(h.Transform, rng.Next(2) == 0);
+                    break;
+                case 3: g.Transform.SetParent(null); break;
+                case 4: all.Add(_w.Instantiate(rng.Next(2) == 0 ? g : template, null, null, rng.Next(2) == 0 ? h.Transform : null)); break;
+                case 5: if (all.Count > 4) { _w.Destroy(g); all.Remove(g); _w.Tick(0.016f); all.RemoveAll(x => x.IsDestroyed); } break;
+            }
+            foreach (var x in all.Concat(all.SelectMany(a => a.GetComponentsInChildren<Transform>()).Select(t => t.GameObject)))
+                Assert.True(Walk(x) == x.ActiveInHierarchy, $"step {step}: {x.Name}");
+        }
+        Assert.Equal(Walk(template.Transform.GetChild(0).GameObject), template.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_children_and_stops_their_updates()
     {
         var p = Make("p");
