@@ -37,6 +37,8 @@ public sealed class Physics2D
         /// <summary>Place in the list of every contact.</summary>
         public int Index;
         public bool Alive;
+        /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
+        public int Left;
     }
 
     /// <summary>A collider's contact with the collider in slot <see cref="Other"/>: a pair is found by scanning the shorter of its two lists.</summary>
@@ -325,9 +327,19 @@ public sealed class Physics2D
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
+        // Only a box that is not still can have lost a contact: look through those boxes' own contacts.
         _left.Clear();
-        foreach (var rec in _contacts)
-            if (rec.Step != _step && !(boxes[rec.SlotA].Still && boxes[rec.SlotB].Still)) _left.Add(rec);
+        for (int s = 0; s < count; s++)
+        {
+            if (boxes[s].Still || _touching[s] is not { Count: > 0 } mine) continue;
+            foreach (var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mine))
+            {
+                var rec = t.Contact;
+                if (rec.Step == _step || rec.Left == _step) continue;
+                rec.Left = _step;
+                _left.Add(rec);
+            }
+        }
         _left.Sort(ByKey);
         var exitsNow = _exitsNow;
         exitsNow.Clear();

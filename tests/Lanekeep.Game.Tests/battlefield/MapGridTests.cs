@@ -113,6 +113,21 @@ public class MapGridTests : BattlefieldFixture
         Assert.Single(_card.使用);
     }
 
+    [Fact]
+    public void Switching_the_planting_display_off_mid_battle_hides_the_markers_that_show_and_on_shows_them_again()
+    {
+        var cell = Cell();
+        UI.卡牌 = _card;
+        Run(2);
+        Assert.True(Marker(cell).GameObject.ActiveSelf);
+        Prefs.SetInt("设置_显示种植", 0);
+        Run(1);
+        Assert.False(Marker(cell).GameObject.ActiveSelf);
+        Prefs.SetInt("设置_显示种植", 1);
+        Run(1);
+        Assert.True(Marker(cell).GameObject.ActiveSelf);
+    }
+
     [Theory]
     // occupant layer (普通/外壳/底座/-), card layer, card media (地面/水中/空中) → card may be used
     [InlineData("-", "普通", "地面", true)]
