@@ -4,8 +4,8 @@ using Lanekeep.Desktop;
 namespace Lanekeep.Bench;
 
 /// <summary>
-/// A whole headless battle played by the built-in player, timed after a short warm-up battle: engine
-/// seconds per wall second, the frame loop alone and with the start-up.
+/// A whole headless battle played by the built-in player, timed after a whole warm-up battle (also reported):
+/// engine seconds per wall second, the frame loop alone and with the start-up.
 /// </summary>
 internal static class BattleBench
 {
@@ -16,8 +16,18 @@ internal static class BattleBench
         string prefs = Path.Combine(Path.GetTempPath(), $"lanekeep-bench-{Environment.ProcessId}", "battle.json");
         var options = new HostOptions { Autoplay = true, Level = level, Seed = seed, PrefsPath = prefs };
 
-        using (var warm = new HeadlessHost(options with { Frames = 3000 }))
-            warm.Run();
+        // The warm-up is the whole battle: later waves bring code the first minutes never ran, and timing a battle
+        // whose hot code is still being optimised measures the JIT. It is reported too: it is what a one-battle
+        // headless process plays.
+        var firstWatch = Stopwatch.StartNew();
+        using (var warm = new HeadlessHost(options))
+        {
+            var firstLoop = Stopwatch.StartNew();
+            var first = warm.Run();
+            firstLoop.Stop();
+            Console.WriteLine($"battle: first battle of this process (JIT not yet warm): {firstLoop.Elapsed.TotalMilliseconds * 1000 / Math.Max(1, first.Frames):0.0} µs per frame, " +
+                              $"{first.EngineSeconds / firstLoop.Elapsed.TotalSeconds:0}x in the frame loop, {first.EngineSeconds / firstWatch.Elapsed.TotalSeconds:0}x with start-up");
+        }
 
         // On a shared machine single runs move by a third: several runs give a best and a spread.
         int runs = args.Length > 3 && int.TryParse(args[3], out var n) && n > 0 ? n : 1;

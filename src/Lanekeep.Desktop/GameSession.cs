@@ -53,6 +53,7 @@ public sealed class GameSession : IDisposable
     public double EngineSeconds { get; private set; }
     public string? ContentRoot { get; }
     /// <summary>The art once all its pixels are there (a first start draws pages behind the menu), else null.</summary>
+    /// <remarks>A window host lets the pixels go once they are on the GPU (<see cref="EarlyContent.ReleasePixels"/>); null after that.</remarks>
     public ArtAtlas? Atlas => _early?.Art is { IsCompletedSuccessfully: true } art ? art.Result : null;
     /// <summary>Set from outside (Ctrl+C, window closed) to end the run after the current frame.</summary>
     public string? StopRequest
@@ -234,6 +235,18 @@ public sealed class EarlyContent
     public Task? CacheWrite => _cacheWrite;
     /// <summary>How much of the art is drawn or read, 0..1, from any thread.</summary>
     public float ArtProgress => Volatile.Read(ref _artProgress);
+
+    /// <summary>
+    /// Lets go of the atlas and its pixels (a few hundred MB) once the host has them all on the GPU; false while
+    /// they are still being drawn or written to the cache (try again later).
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (Art is { IsCompleted: false } || _cacheWrite is { IsCompleted: false }) return false;
+        Art = null;
+        _cacheWrite = null;
+        return true;
+    }
 
     /// <summary>Waits (at most <paramref name="timeout"/>) for the art and its cache write; false if they are not done.</summary>
     public bool Settle(TimeSpan timeout)

@@ -135,6 +135,12 @@ internal sealed unsafe class WindowHost : IDisposable
             }
             // Pages no frame has needed yet (a first start's battle backdrops) go up one a frame.
             if (!_allPagesUp) UploadReadyPages(1);
+            else if (!_pixelsReleased && _early != null && _early.ReleasePixels())
+            {
+                // The pages live on the GPU now; their copies here are a few hundred MB that nothing reads again.
+                _pixelsReleased = true;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
 
             if (stop != null)
             {
@@ -225,7 +231,7 @@ internal sealed unsafe class WindowHost : IDisposable
     private EarlyContent? _early;
     /// <summary>Pages drawn or read and not yet on the GPU, by index; the art's threads add, this one takes.</summary>
     private readonly Dictionary<int, Art.AtlasPage> _readyPages = new();
-    private bool _allPagesUp;
+    private bool _allPagesUp, _pixelsReleased;
     private double _uploadMs;
 
     private void PageReady(int index, Art.AtlasPage page)

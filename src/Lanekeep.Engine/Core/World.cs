@@ -185,10 +185,11 @@ public sealed class World
     {
         foreach (var root in DenseRoots().ToArray()) DestroyNow(root.GameObject);
         foreach (var root in _roots) if (root != null) root.RootSlot = -1;
-        foreach (var go in _parked) DestroyNow(go);
-        _parked.Clear();
         _roots.Clear();
         _rootHoles = 0;
+        // Parked objects are in no root slot: with the roots gone, taking them out searches nothing.
+        foreach (var go in _parked) DestroyNow(go);
+        _parked.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         foreach (var c in _pendingStart) c.PendingStart = false;
