@@ -30,7 +30,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Set once the object has joined its world's scene (false for templates and detached copies).</summary>
     internal bool InScene;
 
-    /// <summary>Out of play until the world respawns it (see <see cref="World.Park"/>).</summary>
+    /// <summary>Out of play until the world respawns it (see <see cref="World.Park(GameObject)"/>).</summary>
     public bool Parked { get; internal set; }
 
     /// <summary>Creates an object in the current world's scene.</summary>
