@@ -53,15 +53,19 @@ internal static class PhysicsBench
         for (int i = 0; i < 50; i++) { Step(small); Step(large); }
         var a = new List<double>();
         var b = new List<double>();
-        for (int round = 0; round < 4; round++)
+        var ca = new List<double>();
+        var cb = new List<double>();
+        for (int round = 0; round < 8; round++)
         {
-            for (int i = 0; i < 50; i++) a.Add(Step(small));
-            for (int i = 0; i < 50; i++) b.Add(Step(large));
+            for (int i = 0; i < 50; i++) { var (w, c) = Step(small); a.Add(w); ca.Add(c); }
+            for (int i = 0; i < 50; i++) { var (w, c) = Step(large); b.Add(w); cb.Add(c); }
         }
         double ms = Median(a), ml = Median(b);
-        Console.WriteLine($"physics N=2000: median step {ms * 1000:0.000} ms");
-        Console.WriteLine($"physics N=8000: median step {ml * 1000:0.000} ms");
-        Console.WriteLine($"physics: ratio 8000/2000 {ml / ms:0.00} (linear would be 4, goal < 5); {(ml / ms < 5 ? "met" : "not met")}");
+        // The thread's CPU time leaves out the time another process had the core: on a busy machine it is the steadier figure.
+        double cs = Median(ca), cl = Median(cb);
+        Console.WriteLine($"physics N=2000: median step {ms * 1000:0.000} ms (thread CPU {cs * 1000:0.000} ms)");
+        Console.WriteLine($"physics N=8000: median step {ml * 1000:0.000} ms (thread CPU {cl * 1000:0.000} ms)");
+        Console.WriteLine($"physics: ratio 8000/2000 {ml / ms:0.00}, thread CPU {cl / cs:0.00} (linear would be 4, goal < 5); {(ml / ms < 5 ? "met" : "not met")}");
         return 0;
     }
 
@@ -71,14 +75,16 @@ internal static class PhysicsBench
         return x[x.Count / 2];
     }
 
-    private static double Step(World world)
+    private static (double wall, double cpu) Step(World world)
     {
         World.Current = world;
+        double c0 = ThreadClock.Now();
         long t = Stopwatch.GetTimestamp();
         world.Physics.Step();
         double s = Stopwatch.GetElapsedTime(t).TotalSeconds;
+        double cpu = ThreadClock.Now() - c0;
         world.Tick(0.02f);
-        return s;
+        return (s, cpu);
     }
 
     private static World Build(int n)

@@ -52,7 +52,9 @@ public sealed class GameSession : IDisposable
     /// <summary>Engine time as the frames fed it (unscaled, each frame capped like the engine caps it).</summary>
     public double EngineSeconds { get; private set; }
     public string? ContentRoot { get; }
-    public ArtAtlas? Atlas { get; }
+    /// <summary>The art once all its pixels are there (a first start draws pages behind the menu), else null.</summary>
+    /// <remarks>A window host lets the pixels go once they are on the GPU (<see cref="EarlyContent.ReleasePixels"/>); null after that.</remarks>
+    public ArtAtlas? Atlas => _early?.Art is { IsCompletedSuccessfully: true } art ? art.Result : null;
     /// <summary>Set from outside (Ctrl+C, window closed) to end the run after the current frame.</summary>
     public string? StopRequest
     {
@@ -67,7 +69,7 @@ public sealed class GameSession : IDisposable
     private bool _disposed;
 
     private GameSession(HostOptions options, string host, Func<World, IAudioBackend>? audio, ITextMeasurer? measurer,
-        Action<ArtAtlas>? uploadArt, bool loadArt, Action<float>? progress, EarlyContent? early)
+        bool loadArt, Action<float>? progress, EarlyContent? early)
     {
         Options = options;
         Host = host;
@@ -93,7 +95,8 @@ public sealed class GameSession : IDisposable
             if (audio != null) World.Audio = audio(World);
             if (measurer != null) World.TextMeasurer = measurer;
 
-            early ??= EarlyContent.Begin(loadArt);
+            // A host that draws nothing needs the sprites' names and sizes, never their pixels.
+            early ??= EarlyContent.Begin(loadArt, pixels: !options.Headless);
             ContentRoot = early.Root;
             if (ContentRoot is null) Log.Warning("content folder not found next to the program or above it; running without art and sounds");
             else
@@ -125,8 +128,6 @@ public sealed class GameSession : IDisposable
                 throw new UsageException($"unknown scene '{scene}' (known: {string.Join(", ", World.SceneNames.Order(StringComparer.Ordinal))})");
             World.LoadScene(scene);
             Log.Debug($"scene: {scene}");
-            Atlas = early.Art?.GetAwaiter().GetResult();
-            if (Atlas != null) uploadArt?.Invoke(Atlas);
             progress?.Invoke(1f);
         }
         catch
@@ -141,15 +142,16 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>
-    /// Builds a session. <paramref name="uploadArt"/> receives the atlas before sprites are registered;
-    /// <paramref name="progress"/> hears how far loading is (0..1), from the thread that loads.
+    /// Builds a session; it needs the art's sprites, not their pixels, which the host takes from
+    /// <paramref name="early"/> as they come. <paramref name="progress"/> hears how far loading is (0..1), from
+    /// the thread that loads.
     /// <paramref name="early"/> is content loading the host started already (else it starts here).
     /// </summary>
     public static GameSession Start(HostOptions options, string host, Func<World, IAudioBackend>? audio = null,
-        ITextMeasurer? measurer = null, Action<ArtAtlas>? uploadArt = null, bool loadArt = true, Action<float>? progress = null,
+        ITextMeasurer? measurer = null, bool loadArt = true, Action<float>? progress = null,
         EarlyContent? early = null)
     {
-        return new GameSession(options, host, audio, measurer, uploadArt, loadArt, progress, early);
+        return new GameSession(options, host, audio, measurer, loadArt, progress, early);
     }
 
     private static ulong RandomSourceSeed()
@@ -198,8 +200,9 @@ public sealed class GameSession : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // A first start writes the atlas cache behind the menu; a quick quit must not lose it.
-        if (_early?.CacheWrite is { IsCompleted: false } write && !write.Wait(TimeSpan.FromSeconds(20)))
+        // A first start draws the battles' pages and writes the atlas cache behind the menu; a quick quit must
+        // not lose them.
+        if (_early != null && !_early.Settle(TimeSpan.FromSeconds(20)))
             Log.Warning("art: the atlas cache was still being written at exit; the next start draws the art again");
         try { Prefs.Current.SaveOnClose(); }
         catch (Exception e) { Log.Warning($"prefs: could not save at exit ({e.Message})"); }
@@ -233,13 +236,49 @@ public sealed class EarlyContent
     /// <summary>How much of the art is drawn or read, 0..1, from any thread.</summary>
     public float ArtProgress => Volatile.Read(ref _artProgress);
 
+    /// <summary>
+    /// Lets go of the atlas and its pixels (a few hundred MB) once the host has them all on the GPU; false while
+    /// they are still being drawn or written to the cache (try again later).
+    /// </summary>
+    public bool ReleasePixels()
+    {
+        if (Art is { IsCompleted: false } || _cacheWrite is { IsCompleted: false }) return false;
+        Art = null;
+        _cacheWrite = null;
+        return true;
+    }
+
+    /// <summary>Waits (at most <paramref name="timeout"/>) for the art and its cache write; false if they are not done.</summary>
+    public bool Settle(TimeSpan timeout)
+    {
+        var watch = Stopwatch.StartNew();
+        try
+        {
+            if (Art is { } art && !art.Wait(timeout)) return false;
+        }
+        catch (AggregateException)
+        {
+            // Whoever needed the art has heard why it failed.
+        }
+        var left = timeout - watch.Elapsed;
+        try
+        {
+            return _cacheWrite is not { } write || (left > TimeSpan.Zero && write.Wait(left));
+        }
+        catch (AggregateException)
+        {
+            return true; // the write said what went wrong itself
+        }
+    }
+
     private float _artProgress;
     private volatile Task? _cacheWrite;
 
     /// <param name="loadArt">Read or draw the art (a host that draws nothing may skip it).</param>
     /// <param name="writeCacheInBackground">A fresh atlas is stored on another thread, not before the atlas is handed over.</param>
     /// <param name="pageReady">Told each atlas page as soon as its pixels are final (see <see cref="ArtLoadOptions.PageReady"/>).</param>
-    public static EarlyContent Begin(bool loadArt, bool writeCacheInBackground = false, Action<int, AtlasPage>? pageReady = null)
+    /// <param name="pixels">False: sprites only, nothing drawn, read or written (see <see cref="ArtLoadOptions.Pixels"/>).</param>
+    public static EarlyContent Begin(bool loadArt, bool writeCacheInBackground = false, Action<int, AtlasPage>? pageReady = null, bool pixels = true)
     {
         string? root;
         try { root = ContentPaths.Root; }
@@ -253,12 +292,12 @@ public sealed class EarlyContent
         if (loadArt && Directory.Exists(dir))
         {
             early._placed = new(TaskCreationOptions.RunContinuationsAsynchronously);
-            early.Art = Task.Run(() => early.LoadArt(dir, writeCacheInBackground, pageReady));
+            early.Art = Task.Run(() => early.LoadArt(dir, writeCacheInBackground, pageReady, pixels));
         }
         return early;
     }
 
-    private ArtAtlas LoadArt(string dir, bool background, Action<int, AtlasPage>? pageReady)
+    private ArtAtlas LoadArt(string dir, bool background, Action<int, AtlasPage>? pageReady, bool pixels)
     {
         var watch = Stopwatch.StartNew();
         var options = new ArtLoadOptions
@@ -268,6 +307,7 @@ public sealed class EarlyContent
             WriteCache = background ? write => _cacheWrite = Task.Run(write) : null,
             Placed = sprites => _placed!.TrySetResult(sprites),
             PageReady = pageReady,
+            Pixels = pixels,
         };
         ArtAtlas atlas;
         try

@@ -55,9 +55,9 @@ internal sealed unsafe class WindowHost : IDisposable
     {
         // The art, sounds, armatures and the font's glyphs need no window: they load while the window opens.
         RaylibLog.Install();
-        // Each page reaches the GPU (on this thread, between loading frames) as soon as it is drawn or read.
-        var early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true,
-            pageReady: (index, page) => _gpuJobs.Enqueue(() => UploadPage(index, page)));
+        // Each page reaches the GPU (on this thread) as soon as it is drawn or read: between loading frames, or
+        // after the menu shows, one a frame, unless a frame needs it first.
+        var early = _early = EarlyContent.Begin(loadArt: true, writeCacheInBackground: true, pageReady: PageReady);
         int windowThread = Environment.CurrentManagedThreadId;
         var glyphs = Task.Run(() => PrepareFont(windowThread));
         OpenWindow();
@@ -137,6 +137,14 @@ internal sealed unsafe class WindowHost : IDisposable
                 firstSceneFrame = false;
                 Log.Debug($"start: first {world.ActiveSceneName} frame after {SinceStart():0} ms");
             }
+            // Pages no frame has needed yet (a first start's battle backdrops) go up one a frame.
+            if (!_allPagesUp) UploadReadyPages(1);
+            else if (!_pixelsReleased && _early != null && _early.ReleasePixels())
+            {
+                // The pages live on the GPU now; their copies here are a few hundred MB that nothing reads again.
+                _pixelsReleased = true;
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            }
 
             if (stop != null)
             {
@@ -194,7 +202,6 @@ internal sealed unsafe class WindowHost : IDisposable
     private GameSession LoadBehind(LoadingScreen loading, EarlyContent early, Task<FontFace> font)
     {
         var audio = _audio;
-        var jobs = _gpuJobs;
         float reported = 0.03f;
         // Sprites name their page by index, so the session builds the scene while the pages are drawn or read.
         var task = Task.Factory.StartNew(() => GameSession.Start(_options, "window",
@@ -207,9 +214,10 @@ internal sealed unsafe class WindowHost : IDisposable
         bool closed = false;
         while (true)
         {
-            // A session that failed (or whose art failed) has nothing more to upload.
-            bool done = task.IsCompleted && (early.Art is null || !task.IsCompletedSuccessfully || AllPagesUploaded(early.Art.Result));
-            while (jobs.TryDequeue(out var job)) job();
+            // The first frame waits only for the pages it draws (see EnsurePages); the rest may still be drawing.
+            bool done = task.IsCompleted;
+            // One page a loading frame: once the session is done, pages its first frame does not draw wait.
+            if (!done) UploadReadyPages(1);
             if (_painter == null && font.IsCompleted)
             {
                 _font = FinishFont(font);
@@ -222,7 +230,6 @@ internal sealed unsafe class WindowHost : IDisposable
             loading.Frame(Math.Max(Volatile.Read(ref reported), 0.05f + 0.5f * early.ArtProgress));
         }
         var session = task.GetAwaiter().GetResult();
-        Log.Debug($"art: {_pages.Count} page(s) uploaded in {_uploadMs:0} ms");
         // From now on the face measures itself, with no task in between.
         session.World.TextMeasurer = _font!;
         if (closed) session.StopRequest ??= "closed";
@@ -230,8 +237,68 @@ internal sealed unsafe class WindowHost : IDisposable
         return session;
     }
 
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _gpuJobs = new();
+    private EarlyContent? _early;
+    /// <summary>Pages drawn or read and not yet on the GPU, by index; the art's threads add, this one takes.</summary>
+    private readonly Dictionary<int, Art.AtlasPage> _readyPages = new();
+    private bool _allPagesUp, _pixelsReleased;
     private double _uploadMs;
+
+    private void PageReady(int index, Art.AtlasPage page)
+    {
+        lock (_readyPages)
+        {
+            _readyPages[index] = page;
+            Monitor.PulseAll(_readyPages);
+        }
+    }
+
+    /// <summary>Uploads up to <paramref name="most"/> of the pages that are ready, lowest index first.</summary>
+    private void UploadReadyPages(int most)
+    {
+        while (most-- > 0)
+        {
+            KeyValuePair<int, Art.AtlasPage> next;
+            lock (_readyPages)
+            {
+                if (_readyPages.Count == 0) break;
+                next = _readyPages.MinBy(kv => kv.Key);
+                _readyPages.Remove(next.Key);
+            }
+            UploadPage(next.Key, next.Value);
+        }
+        if (!_allPagesUp && _early?.Art is { IsCompletedSuccessfully: true } art
+            && _pages.Count >= art.Result.Pages.Count && _pages.Take(art.Result.Pages.Count).All(t => t.Id != 0))
+        {
+            _allPagesUp = true;
+            Log.Debug($"art: {art.Result.Pages.Count} page(s) uploaded in {_uploadMs:0} ms, all done after {SinceStart():0} ms");
+        }
+    }
+
+    /// <summary>
+    /// Every page this frame draws must be on the GPU: one that is ready is uploaded now, one still being drawn
+    /// (a battle entered while a first start draws its backdrops) is waited for.
+    /// </summary>
+    private void EnsurePages(List<DrawItem> items, List<UiDrawCommand> ui)
+    {
+        foreach (var item in items) EnsurePage(item.Sprite);
+        foreach (var c in ui) EnsurePage(c.Sprite);
+    }
+
+    private void EnsurePage(Sprite? sprite)
+    {
+        if (sprite == null || sprite.TextureId < 0 || (sprite.TextureId < _pages.Count && _pages[sprite.TextureId].Id != 0)) return;
+        int index = sprite.TextureId;
+        Art.AtlasPage? page;
+        lock (_readyPages)
+        {
+            // Until the art is done the page may still come; after that, only what is ready will.
+            while (!_readyPages.TryGetValue(index, out page) && _early?.Art is { IsCompleted: false })
+                Monitor.Wait(_readyPages, 20);
+            if (page != null) _readyPages.Remove(index);
+        }
+        if (page != null) UploadPage(index, page);
+        else while (_pages.Count <= index) _pages.Add(default); // never comes: the sprite draws as nothing
+    }
 
     /// <summary>Puts one atlas page on the GPU at its index (replacing what was there).</summary>
     private void UploadPage(int index, Art.AtlasPage page)
@@ -243,9 +310,6 @@ internal sealed unsafe class WindowHost : IDisposable
         _shapes.SetPage(index, page);
         _uploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
-
-    private bool AllPagesUploaded(Art.ArtAtlas atlas) =>
-        _pages.Count >= atlas.Pages.Count && _pages.Take(atlas.Pages.Count).All(t => t.Id != 0);
 
     /// <summary>Lays text out with the font once it is ready; only the loader waits for it, and only when it measures.</summary>
     private sealed class PendingMeasurer(Task<FontFace> font) : ITextMeasurer
@@ -375,6 +439,8 @@ internal sealed unsafe class WindowHost : IDisposable
         bool letterboxed = view.W < screen.X - 0.5f || view.H < screen.Y - 0.5f;
         // Outside the view the window shows plain bars; the world is clipped to the view so nothing spills onto them.
         Raylib.ClearBackground(letterboxed ? Painter.ToRaylib(Painter.BarColour) : background);
+        // The draw list of this frame is built (on the engine thread): its pages must be on the GPU.
+        if (!_allPagesUp) EnsurePages(world.DrawList.Items, world.UiCommands);
         _painter!.RequireGlyphs(world.DrawList.Items, world.UiCommands);
         if (letterboxed)
         {

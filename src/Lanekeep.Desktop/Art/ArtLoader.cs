@@ -33,6 +33,11 @@ public sealed class ArtLoadOptions
     /// will not change: a first start tells them one by one as they are drawn, a cache hit all at once.
     /// </summary>
     public Action<int, AtlasPage>? PageReady { get; init; }
+    /// <summary>
+    /// False: only the sprites (names, sizes, places) for a host that draws nothing; no page is drawn or read
+    /// and nothing is written, so the atlas has no pages.
+    /// </summary>
+    public bool Pixels { get; init; } = true;
 }
 
 /// <summary>
@@ -70,7 +75,7 @@ public static class ArtLoader
         if (options.UseCache)
         {
             cacheDir = options.CacheDirectory ?? AtlasCache.DefaultDirectory();
-            var cached = AtlasCache.TryLoad(cacheDir, key, sources, artDirectory, options.MaxPageSize, notes);
+            var cached = AtlasCache.TryLoad(cacheDir, key, sources, artDirectory, options.MaxPageSize, notes, options.Pixels);
             if (cached is not null)
             {
                 for (int p = 0; p < cached.Pages.Count; p++) options.PageReady?.Invoke(p, cached.Pages[p]);
@@ -83,7 +88,7 @@ public static class ArtLoader
         var built = Build(sources, options);
         errors.AddRange(built.Errors);
         notes.AddRange(built.Notes);
-        if (cacheDir is not null)
+        if (cacheDir is not null && options.Pixels)
         {
             string? Write()
             {
@@ -217,21 +222,24 @@ public static class ArtLoader
         }
         long planned = watch.ElapsedMilliseconds;
         options.Placed?.Invoke(ArtAtlas.SpritesOf(entries));
+        var drawFaults = new string?[plans.Length];
+        if (!options.Pixels) return Result([]);
 
         // Largest first, one at a time, so no big picture is left to draw alone at the end. Each writes only
         // its own rectangle, so thread order cannot change a pixel.
-        // Page by page, so each page is done (and can be shown) while the next is drawn; the page with the
-        // biggest picture first and, on a page, largest first, so no big picture is left to draw alone at the
-        // end. Each picture writes only its own rectangle, so thread order cannot change a pixel.
+        // Page by page, so each page is done (and can be shown) while the next is drawn. The pages of many
+        // pictures first: the interface and the units, which every screen shows, while pages of a few big
+        // backdrops, which only battles show, can still be drawing behind the menu. On a page, largest first,
+        // so no big picture is left to draw alone at its end. Each picture writes only its own rectangle, so
+        // thread order cannot change a pixel.
         long Area(int i) => (long)plans[i].Width * plans[i].Height;
         var pageRank = Enumerable.Range(0, pages.Count)
-            .OrderByDescending(p => Enumerable.Range(0, plans.Length).Where(i => packed.Placements[i].Page == p).Max(Area)).ThenBy(p => p)
+            .OrderByDescending(p => packed.Placements.Count(at => at.Page == p)).ThenBy(p => p)
             .Select((page, rank) => (page, rank)).ToDictionary(x => x.page, x => x.rank);
         var order = Enumerable.Range(0, plans.Length)
             .OrderBy(i => pageRank[packed.Placements[i].Page]).ThenByDescending(Area).ThenBy(i => i).ToArray();
         var left = new int[pages.Count];
         foreach (var at in packed.Placements) left[at.Page]++;
-        var drawFaults = new string?[plans.Length];
         int done = 0;
         long levelTicks = 0;
         Parallel.ForEach(Partitioner.Create(order, EnumerablePartitionerOptions.NoBuffering), parallel, i =>
@@ -258,33 +266,37 @@ public static class ArtLoader
         Lanekeep.Engine.Log.Debug($"art: {plans.Length} images placed in {planned} ms, drawn in {watch.ElapsedMilliseconds - planned} ms " +
             $"(smaller levels {Stopwatch.GetElapsedTime(0, levelTicks).TotalMilliseconds:0} ms of it)");
 
-        var fileErrors = new List<(string, string)>();
-        var fileNotes = new List<(string, string)>();
-        var errors = new List<string>();
-        var notes = new List<string>();
-        for (int i = 0; i < plans.Length; i++)
-        {
-            var plan = plans[i];
-            if ((drawFaults[i] ?? plan.ErrorReason) is { } e)
-            {
-                fileErrors.Add((sources[i].RelativePath, e));
-                errors.Add($"{plan.File}: {e}");
-            }
-            if (plan.NoteReason is { } n)
-            {
-                fileNotes.Add((sources[i].RelativePath, n));
-                notes.Add($"{plan.File}: {n}");
-            }
-        }
+        return Result(pages);
 
-        return new BuildResult
+        BuildResult Result(List<AtlasPage> drawn)
         {
-            Pages = pages,
-            Entries = entries,
-            FileErrors = fileErrors,
-            FileNotes = fileNotes,
-            Errors = errors,
-            Notes = notes,
-        };
+            var fileErrors = new List<(string, string)>();
+            var fileNotes = new List<(string, string)>();
+            var errors = new List<string>();
+            var notes = new List<string>();
+            for (int i = 0; i < plans.Length; i++)
+            {
+                var plan = plans[i];
+                if ((drawFaults[i] ?? plan.ErrorReason) is { } e)
+                {
+                    fileErrors.Add((sources[i].RelativePath, e));
+                    errors.Add($"{plan.File}: {e}");
+                }
+                if (plan.NoteReason is { } n)
+                {
+                    fileNotes.Add((sources[i].RelativePath, n));
+                    notes.Add($"{plan.File}: {n}");
+                }
+            }
+            return new BuildResult
+            {
+                Pages = drawn,
+                Entries = entries,
+                FileErrors = fileErrors,
+                FileNotes = fileNotes,
+                Errors = errors,
+                Notes = notes,
+            };
+        }
     }
 }

@@ -65,15 +65,16 @@ public static class AtlasCache
         public string Reason { get; set; } = "";
     }
 
+    /// <summary>The entry for <paramref name="key"/>, or null; <paramref name="pixels"/> false reads only its index (no pages).</summary>
     internal static ArtLoader.BuildResult? TryLoad(string cacheDir, string key, IReadOnlyList<ArtLoader.SourceFile> sources,
-        string artDirectory, int maxPageSize, List<string> notes)
+        string artDirectory, int maxPageSize, List<string> notes, bool pixels = true)
     {
         string dir = Path.Combine(cacheDir, key);
         string indexPath = Path.Combine(dir, IndexFile);
         if (!File.Exists(indexPath)) return null;
         try
         {
-            var hit = Read(dir, indexPath, key, sources, artDirectory, maxPageSize);
+            var hit = Read(dir, indexPath, key, sources, artDirectory, maxPageSize, pixels);
             Touch(dir);
             return hit;
         }
@@ -86,7 +87,7 @@ public static class AtlasCache
     }
 
     static ArtLoader.BuildResult Read(string dir, string indexPath, string key, IReadOnlyList<ArtLoader.SourceFile> sources,
-        string artDirectory, int maxPageSize)
+        string artDirectory, int maxPageSize, bool pixels)
     {
         var index = JsonSerializer.Deserialize<IndexDto>(File.ReadAllBytes(indexPath), Json)
             ?? throw new InvalidDataException("empty index");
@@ -100,10 +101,10 @@ public static class AtlasCache
             if (p.File != Path.GetFileName(p.File)) throw new InvalidDataException($"page file '{p.File}'");
         }
         // Decoding is most of a warm start; the pages are independent.
-        var decoded = new AtlasPage[index.Pages.Count];
+        var decoded = new AtlasPage[pixels ? index.Pages.Count : 0];
         try
         {
-            Parallel.For(0, index.Pages.Count, i =>
+            Parallel.For(0, decoded.Length, i =>
             {
                 var p = index.Pages[i];
                 decoded[i] = PageFile.Decode(File.ReadAllBytes(Path.Combine(dir, p.File)), p.File, p.Width, p.Height);
@@ -117,8 +118,8 @@ public static class AtlasCache
         foreach (var img in index.Images)
         {
             if (!expected.Contains(img.Name) || entries.ContainsKey(img.Name)) throw new InvalidDataException($"unexpected image '{img.Name}'");
-            if (img.Page < 0 || img.Page >= pages.Count) throw new InvalidDataException($"'{img.Name}' on missing page {img.Page}");
-            var page = pages[img.Page];
+            if (img.Page < 0 || img.Page >= index.Pages.Count) throw new InvalidDataException($"'{img.Name}' on missing page {img.Page}");
+            var page = index.Pages[img.Page];
             if (img.W <= 0 || img.H <= 0 || img.X < 0 || img.Y < 0 || img.X + img.W > page.Width || img.Y + img.H > page.Height)
                 throw new InvalidDataException($"'{img.Name}' lies outside its page");
             if (!float.IsFinite(img.SizeX) || !float.IsFinite(img.SizeY) || !float.IsFinite(img.PivotX) || !float.IsFinite(img.PivotY))

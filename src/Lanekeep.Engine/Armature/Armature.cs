@@ -206,12 +206,22 @@ public sealed class Armature : Component
 
     public void RemoveEventListener(string type, Action<string, ArmatureEvent> listener)
     {
-        int i = Array.FindIndex(_listeners, l => l.type == type && l.fn == listener);
+        int i = -1;
+        for (int k = 0; k < _listeners.Length && i < 0; k++)
+            if (_listeners[k].type == type && _listeners[k].fn == listener) i = k;
         if (i < 0) return;
-        _listeners = _listeners.Where((_, j) => j != i).ToArray();
+        // A new array, not an edit in place: an event being sent walks the old one.
+        var rest = new (string, Action<string, ArmatureEvent>)[_listeners.Length - 1];
+        Array.Copy(_listeners, 0, rest, 0, i);
+        Array.Copy(_listeners, i + 1, rest, i, rest.Length - i);
+        _listeners = rest;
     }
 
-    public bool HasEventListener(string type) => _listeners.Any(l => l.type == type);
+    public bool HasEventListener(string type)
+    {
+        foreach (var (t, _) in _listeners) if (t == type) return true;
+        return false;
+    }
 
     /// <summary>False once this armature, its object or an ancestor is destroyed or asked to be.</summary>
     internal bool CanDispatch

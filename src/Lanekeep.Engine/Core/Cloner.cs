@@ -86,7 +86,7 @@ internal static class Cloner
             copy.InvokeCount = 0;
             copy.Invokes = null;
             // A copy of a live box must register itself, not pass for its source.
-            if (copy is BoxCollider2D box) box.Slot = -1;
+            if (copy is BoxCollider2D box) box.ForgetForCopy();
             copy.GameObject = dst;
             dst.Components.Add(copy);
             map[c] = copy;

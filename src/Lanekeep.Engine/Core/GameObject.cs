@@ -6,6 +6,8 @@ public sealed class GameObject : EngineObject
     private string _tag = "Untagged";
     private int _layer;
     private bool _activeSelf = true;
+    /// <summary>Active and under active parents, kept up whenever a flag or a parent changes: frame calls ask it for every component.</summary>
+    private bool _activeInHierarchy = true;
     internal readonly List<Component> Components = new(4);
     /// <summary>Counts additions and removals of components, so lookups can be cached.</summary>
     internal int ComponentsVersion;
@@ -28,7 +30,7 @@ public sealed class GameObject : EngineObject
     /// <summary>Set once the object has joined its world's scene (false for templates and detached copies).</summary>
     internal bool InScene;
 
-    /// <summary>Out of play until the world respawns it (see <see cref="World.Park"/>).</summary>
+    /// <summary>Out of play until the world respawns it (see <see cref="World.Park(GameObject)"/>).</summary>
     public bool Parked { get; internal set; }
 
     /// <summary>Creates an object in the current world's scene.</summary>
@@ -76,31 +78,34 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>Works the flag out again for this object and everything under it (after its own flag or its parent changed).</summary>
+    internal void RefreshActive()
     {
-        get
-        {
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
-        }
+        var p = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (p == null || p.GameObject._activeInHierarchy);
+        foreach (var child in Transform.ChildList) child.GameObject.RefreshActive();
     }
 
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
-        if (!InScene || IsDestroyed) { _activeSelf = value; return; }
+        if (!InScene || IsDestroyed) { _activeSelf = value; RefreshActive(); return; }
         bool parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
-        if (!parentActive) { _activeSelf = value; return; }
+        if (!parentActive) { _activeSelf = value; RefreshActive(); return; }
         if (value)
         {
             _activeSelf = true;
+            RefreshActive();
             World.ActivateTree(this);
         }
         else
         {
+            // Switching off is heard while still active, as before the flag turns.
             World.DeactivateTree(this);
             _activeSelf = false;
+            RefreshActive();
         }
     }
 

@@ -22,6 +22,8 @@ public sealed class Transform : Component
     private Armature? _poser;
     /// <summary>Place in the world's root list while this is a root (-1 otherwise).</summary>
     internal int RootSlot = -1;
+    /// <summary>Moves on whenever the world values of this transform may have changed, so readers can keep what they worked out from them.</summary>
+    internal int WorldStamp;
 
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
@@ -140,6 +142,7 @@ public sealed class Transform : Component
         _parent = parent;
         if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.AddRoot(this);
+        GameObject.RefreshActive();
         Changed();
         if (worldPositionStays) { Position = worldPos; Rotation = worldRot; }
         world.RenderOrderChanged();
@@ -157,7 +160,9 @@ public sealed class Transform : Component
         _parent = parent;
         parent.ChildList.Add(this);
         parent.ChildrenVersion++;
+        GameObject.RefreshActive();
         _dirty = true;
+        BumpTree();
         GameObject.World.TransformVersion++;
     }
 
@@ -165,6 +170,8 @@ public sealed class Transform : Component
     {
         if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         _parent = null;
+        GameObject.RefreshActive();
+        BumpTree();
         GameObject.World.TransformVersion++;
     }
 
@@ -175,7 +182,15 @@ public sealed class Transform : Component
         _localRotation = t._localRotation;
         _localScale = t._localScale;
         _dirty = true;
+        BumpTree();
         GameObject.World.TransformVersion++;
+    }
+
+    /// <summary>These set the dirty flag without passing it down, so the whole subtree's stamps move.</summary>
+    private void BumpTree()
+    {
+        WorldStamp++;
+        foreach (var c in ChildList) c.BumpTree();
     }
 
     /// <summary>A local value or the parent changed: this and everything under it move, and the world's version moves on.</summary>
@@ -189,6 +204,7 @@ public sealed class Transform : Component
     {
         if (_dirty) return;
         _dirty = true;
+        WorldStamp++;
         foreach (var c in ChildList) c.MarkDirty();
     }
 

@@ -105,6 +105,7 @@ public sealed class World
     private bool _pendingUnsorted;
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
+    private readonly List<(GameObject go, float at)> _delayedParks = new();
     /// <summary>Destroyed components still in the frame lists; they are skipped, and swept out once they are many.</summary>
     private int _deadListed;
     /// <summary>Frame lists being walked: they are only appended to meanwhile, so a walk up to the count it began with sees the list as it was.</summary>
@@ -185,12 +186,14 @@ public sealed class World
     {
         foreach (var root in DenseRoots().ToArray()) DestroyNow(root.GameObject);
         foreach (var root in _roots) if (root != null) root.RootSlot = -1;
-        foreach (var go in _parked) DestroyNow(go);
-        _parked.Clear();
         _roots.Clear();
         _rootHoles = 0;
+        // Parked objects are in no root slot: with the roots gone, taking them out searches nothing.
+        foreach (var go in _parked) DestroyNow(go);
+        _parked.Clear();
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
+        _delayedParks.Clear();
         foreach (var c in _pendingStart) c.PendingStart = false;
         _pendingStart.Clear();
         Invocations.Clear();
@@ -506,6 +509,17 @@ public sealed class World
     }
 
     /// <summary>
+    /// Parks a root object once <paramref name="delay"/> engine seconds have passed, at the end of the frame it
+    /// falls due, where a destroy with that delay would take it.
+    /// </summary>
+    public void Park(GameObject go, float delay)
+    {
+        if (go.IsDestroyed || !go.InScene || go.Transform.Parent != null || go.IsTemplate)
+            throw new InvalidOperationException($"only a live root object can be parked, not '{go.Name}'");
+        _delayedParks.Add((go, Clock.Time + MathF.Max(0f, delay)));
+    }
+
+    /// <summary>
     /// Brings a parked object back as a copy made now would come: last among the roots, its components
     /// starting again after everything already waiting to start (and drawn above older objects of the same
     /// order), with nothing scheduled. The caller puts back whatever state its copy would not have.
@@ -573,6 +587,17 @@ public sealed class World
         // OnDestroy may queue more destroys; they happen in the same pass.
         for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
         _destroyQueue.Clear();
+        if (_delayedParks.Count > 0)
+        {
+            float now = Clock.Time;
+            for (int i = 0; i < _delayedParks.Count; i++)
+            {
+                var (go, at) = _delayedParks[i];
+                if (at > now) continue;
+                _delayedParks.RemoveAt(i--);
+                if (!go.IsDestroyed && !go.Parked && go.InScene && go.Transform.Parent == null) Park(go);
+            }
+        }
     }
 
     internal void DestroyNow(EngineObject obj)

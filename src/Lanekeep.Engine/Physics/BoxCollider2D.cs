@@ -14,14 +14,32 @@ public sealed class BoxCollider2D : Component
     /// <summary>Place in the physics registry (-1: not registered); a copy starts unregistered.</summary>
     internal int Slot = -1;
 
+    // The last bounds worked out, with what they came from: most boxes stand still most steps.
+    private int _boundsStamp = -1;
+    private Vector2 _boundsSize, _boundsOffset, _boundsMin, _boundsMax;
+
     public (Vector2 min, Vector2 max) WorldBounds()
     {
         var t = Transform;
+        if (_boundsStamp == t.WorldStamp && _boundsSize == Size && _boundsOffset == Offset) return (_boundsMin, _boundsMax);
         var s = t.LossyScale;
         var p = t.Position;
         var c = new Vector2(p.X + Offset.X * s.X, p.Y + Offset.Y * s.Y);
         var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
-        return (c - half, c + half);
+        _boundsMin = c - half;
+        _boundsMax = c + half;
+        _boundsSize = Size;
+        _boundsOffset = Offset;
+        // Read after: working the bounds out may have written a waiting pose.
+        _boundsStamp = t.WorldStamp;
+        return (_boundsMin, _boundsMax);
+    }
+
+    /// <summary>A fresh copy: registers itself and works its bounds out anew.</summary>
+    internal void ForgetForCopy()
+    {
+        Slot = -1;
+        _boundsStamp = -1;
     }
 
     public bool OverlapPoint(Vector2 point)

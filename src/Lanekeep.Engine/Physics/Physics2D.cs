@@ -34,26 +34,31 @@ public sealed class Physics2D
         public int SlotA, SlotB;
         /// <summary>The step that last found the pair touching.</summary>
         public int Step;
+        /// <summary>Place in the list of every contact.</summary>
+        public int Index;
+        public bool Alive;
+        /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
+        public int Left;
+    }
+
+    /// <summary>A collider's contact with the collider in slot <see cref="Other"/>: a pair is found by scanning the shorter of its two lists.</summary>
+    private struct Touch
+    {
+        public int Other;
+        public Contact Contact;
     }
 
     /// <summary>A pair of collider ids, lower first; sorting by it orders events by the pair's creation.</summary>
-    private readonly struct PairKey(long lo, long hi) : IEquatable<PairKey>, IComparable<PairKey>
+    private readonly struct PairKey(long lo, long hi) : IComparable<PairKey>
     {
         public readonly long Lo = lo, Hi = hi;
-        public bool Equals(PairKey o) => Lo == o.Lo && Hi == o.Hi;
-        public override bool Equals(object? o) => o is PairKey k && Equals(k);
-        public override int GetHashCode()
-        {
-            ulong h = unchecked((ulong)Lo * 0x9E3779B97F4A7C15UL ^ (ulong)Hi * 0xC2B2AE3D27D4EB4FUL);
-            return (int)(h ^ (h >> 32));
-        }
         public int CompareTo(PairKey o) => Lo != o.Lo ? Lo.CompareTo(o.Lo) : Hi.CompareTo(o.Hi);
     }
 
     // By collider slot (the collider's place in _colliders): measured box, place in the sweep order, contacts.
     private Box[] _boxes = new Box[64];
     private int[] _orderOf = new int[64];
-    private List<Contact>?[] _touching = new List<Contact>?[64];
+    private List<Touch>?[] _touching = new List<Touch>?[64];
 
     /// <summary>Slots in last step's sweep order (-1: the collider left); boxes move little, so it is nearly right next step.</summary>
     private int[] _order = new int[64], _orderNext = new int[64];
@@ -62,15 +67,17 @@ public sealed class Physics2D
     private int _step;
     private bool _matrixChanged;
 
-    /// <summary>Every contact, with the step that last saw it: one lookup per touching pair and step.</summary>
-    private readonly Dictionary<PairKey, Contact> _contacts = new();
+    /// <summary>Every contact, with the step that last saw it.</summary>
+    private readonly List<Contact> _contacts = new();
     private readonly Stack<Contact> _spare = new();
-    private readonly List<PairKey> _entered = new(), _left = new();
+    private readonly List<Contact> _entered = new(), _left = new();
     private readonly List<Contact> _gone = new();
     private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
     /// <summary>Per layer, places in the sweep order.</summary>
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
-    private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new(), _entersNow = new();
+    private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
+    private readonly List<Contact> _entersNow = new();
+    private static readonly Comparison<Contact> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     internal Physics2D()
     {
@@ -136,10 +143,14 @@ public sealed class Physics2D
             _orderOf[last] = -1;
             (_touching[i], _touching[last]) = (_touching[last], _touching[i]);
             if (_touching[i] is { } moves)
-                foreach (var rec in moves)
+                foreach (var t in moves)
                 {
+                    var rec = t.Contact;
                     if (rec.SlotA == last) rec.SlotA = i;
                     if (rec.SlotB == last) rec.SlotB = i;
+                    var theirs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touching[t.Other]);
+                    for (int k = 0; k < theirs.Length; k++)
+                        if (ReferenceEquals(theirs[k].Contact, rec)) { theirs[k].Other = i; break; }
                 }
         }
         _colliders.RemoveAt(last);
@@ -155,19 +166,43 @@ public sealed class Physics2D
         if (c.Slot < 0 || _touching[c.Slot] is not { Count: > 0 } mine) return;
         var gone = _gone;
         gone.Clear();
-        gone.AddRange(mine);
+        foreach (var t in mine) gone.Add(t.Contact);
         mine.Clear();
         _boxes[c.Slot].Fresh = true;
-        gone.Sort(static (x, y) => x.Key.CompareTo(y.Key));
+        gone.Sort(ByKey);
         foreach (var rec in gone)
         {
-            _contacts.Remove(rec.Key);
-            int other = rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA;
-            _touching[other]?.Remove(rec);
+            Unlink(rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA, rec);
+            Forget(rec);
             _pendingExits.Add((rec.A, rec.B));
             Recycle(rec);
         }
         gone.Clear();
+    }
+
+    private void Unlink(int slot, Contact rec)
+    {
+        var list = _touching[slot];
+        if (list == null) return;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int k = 0; k < span.Length; k++)
+        {
+            if (!ReferenceEquals(span[k].Contact, rec)) continue;
+            span[k] = span[^1];
+            list.RemoveAt(list.Count - 1);
+            return;
+        }
+    }
+
+    /// <summary>Takes a contact out of the list of every contact (its place goes to the last one).</summary>
+    private void Forget(Contact rec)
+    {
+        int i = rec.Index, last = _contacts.Count - 1;
+        var moved = _contacts[last];
+        _contacts[i] = moved;
+        moved.Index = i;
+        _contacts.RemoveAt(last);
+        rec.Alive = false;
     }
 
     private void Recycle(Contact rec)
@@ -188,6 +223,7 @@ public sealed class Physics2D
         Array.Clear(_sweep);
         _orderCount = 0;
         _colliders.Clear();
+        foreach (var rec in _contacts) rec.Alive = false;
         _contacts.Clear();
         _pendingExits.Clear();
     }
@@ -291,38 +327,43 @@ public sealed class Physics2D
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
+        // Only a box that is not still can have lost a contact: look through those boxes' own contacts.
         _left.Clear();
-        foreach (var kv in _contacts)
+        for (int s = 0; s < count; s++)
         {
-            var rec = kv.Value;
-            if (rec.Step != _step && !(boxes[rec.SlotA].Still && boxes[rec.SlotB].Still)) _left.Add(kv.Key);
+            if (boxes[s].Still || _touching[s] is not { Count: > 0 } mine) continue;
+            foreach (var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mine))
+            {
+                var rec = t.Contact;
+                if (rec.Step == _step || rec.Left == _step) continue;
+                rec.Left = _step;
+                _left.Add(rec);
+            }
         }
-        _left.Sort();
+        _left.Sort(ByKey);
         var exitsNow = _exitsNow;
         exitsNow.Clear();
-        foreach (var key in _left)
+        foreach (var rec in _left)
         {
-            _contacts.Remove(key, out var rec);
-            _touching[rec!.SlotA]?.Remove(rec);
-            _touching[rec.SlotB]?.Remove(rec);
+            Unlink(rec.SlotA, rec);
+            Unlink(rec.SlotB, rec);
+            Forget(rec);
             exitsNow.Add((rec.A, rec.B));
             Recycle(rec);
         }
-        _entered.Sort();
+        _left.Clear();
+        _entered.Sort(ByKey);
         var entersNow = _entersNow;
         entersNow.Clear();
-        foreach (var key in _entered)
-        {
-            var rec = _contacts[key];
-            entersNow.Add((rec.A, rec.B));
-        }
+        entersNow.AddRange(_entered);
+        _entered.Clear();
 
         foreach (var (a, b) in exitsNow) Deliver(a, b, enter: false);
-        foreach (var (a, b) in entersNow)
+        foreach (var rec in entersNow)
         {
             // An earlier callback of this step may have ended the contact already.
-            if (!_contacts.ContainsKey(new PairKey(a.InstanceId, b.InstanceId))) continue;
-            Deliver(a, b, enter: true);
+            if (!rec.Alive) continue;
+            Deliver(rec.A, rec.B, enter: true);
         }
         exitsNow.Clear();
         entersNow.Clear();
@@ -425,23 +466,31 @@ public sealed class Physics2D
     {
         if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
         if (a.ObjectId == b.ObjectId) return;
+        int sa = a.Slot, sb = b.Slot;
+        var la = _touching[sa];
+        var lb = _touching[sb];
+        if (la is { Count: > 0 } && lb is { Count: > 0 })
+        {
+            // Touching last step? The shorter of the two contact lists tells.
+            var (list, other) = la.Count <= lb.Count ? (la, sb) : (lb, sa);
+            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+            for (int k = 0; k < span.Length; k++)
+                if (span[k].Other == other) { span[k].Contact.Step = _step; return; }
+        }
         bool aFirst = a.Id < b.Id;
-        var key = aFirst ? new PairKey(a.Id, b.Id) : new PairKey(b.Id, a.Id);
-        ref var known = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_contacts, key, out bool exists);
-        if (exists) { known!.Step = _step; return; }
-        var ca = _colliders[a.Slot];
-        var cb = _colliders[b.Slot];
         var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
-        rec.A = aFirst ? ca : cb;
-        rec.B = aFirst ? cb : ca;
-        rec.SlotA = aFirst ? a.Slot : b.Slot;
-        rec.SlotB = aFirst ? b.Slot : a.Slot;
-        rec.Key = key;
+        rec.A = _colliders[aFirst ? sa : sb];
+        rec.B = _colliders[aFirst ? sb : sa];
+        rec.SlotA = aFirst ? sa : sb;
+        rec.SlotB = aFirst ? sb : sa;
+        rec.Key = aFirst ? new PairKey(a.Id, b.Id) : new PairKey(b.Id, a.Id);
         rec.Step = _step;
-        known = rec;
-        (_touching[a.Slot] ??= new List<Contact>(4)).Add(rec);
-        (_touching[b.Slot] ??= new List<Contact>(4)).Add(rec);
-        _entered.Add(key);
+        rec.Alive = true;
+        rec.Index = _contacts.Count;
+        _contacts.Add(rec);
+        (la ?? (_touching[sa] = new List<Touch>(4))).Add(new Touch { Other = sb, Contact = rec });
+        (lb ?? (_touching[sb] = new List<Touch>(4))).Add(new Touch { Other = sa, Contact = rec });
+        _entered.Add(rec);
     }
 
     /// <summary>Sweep order: left edge, then creation.</summary>

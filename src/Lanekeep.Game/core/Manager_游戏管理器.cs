@@ -85,11 +85,15 @@ public sealed class Manager_游戏管理器 : Component
     {
         if (单位集_获取(i)?.Remove(obj) != true) return;
         单位集_版本++;
+        单位集_删除次数++;
         if (i is >= 1 and <= 6) _按阵营[i - 1] = null;
     }
 
     /// <summary>Moves on whenever a row registry takes or loses an entry, so a cache of the rows knows when to look again.</summary>
     public int 单位集_版本 { get; private set; }
+
+    /// <summary>Moves on whenever a row registry loses an entry: a cache that reads the rows on from where it stopped must start over.</summary>
+    public int 单位集_删除次数 { get; private set; }
 
     /// <summary>The six rows' entries together; with <see cref="单位集_版本"/> it tells a cache the rows are as it saw them.</summary>
     public int 单位集_总数 => Obj单位集1.Count + Obj单位集2.Count + Obj单位集3.Count + Obj单位集4.Count + Obj单位集5.Count + Obj单位集6.Count;

@@ -15,7 +15,7 @@ public interface I可重用
 }
 
 /// <summary>
-/// Copies the game makes and drops many times a second (damage numbers): one that is done is parked, and the
+/// Copies the game makes and drops many times a second (damage numbers, severed limbs): one that is done is parked, and the
 /// next copy of its template takes it back instead of copying the object tree anew. A taken object comes back
 /// as a copy made at that moment would: last among the roots, starting after everything already waiting to
 /// start, so the order of starts and of random draws stays the same.
@@ -27,7 +27,8 @@ public static class 对象池
 
     private sealed class 池
     {
-        public readonly Dictionary<GameObject, Stack<GameObject>> 按模板 = new();
+        /// <summary>Per template, the objects handed back: parked, or waiting for their delayed park.</summary>
+        public readonly Dictionary<GameObject, List<GameObject>> 按模板 = new();
         public readonly ConditionalWeakTable<GameObject, GameObject> 来源 = new();
     }
 
@@ -37,13 +38,17 @@ public static class 对象池
     public static GameObject 取出(World world, GameObject 模板, Vector3 位置)
     {
         var p = 世界池.GetOrCreateValue(world);
-        if (p.按模板.TryGetValue(模板, out var parked))
+        if (p.按模板.TryGetValue(模板, out var back))
         {
-            while (parked.Count > 0)
+            for (int i = back.Count - 1; i >= 0; i--)
             {
-                var go = parked.Pop();
+                var go = back[i];
+                // Still waiting for its park (a sound that has not ended yet): it stays in the list.
+                if (!go.IsDestroyed && !go.Parked) continue;
+                back[i] = back[^1];
+                back.RemoveAt(back.Count - 1);
                 // A scene that unloaded took its parked objects with it.
-                if (go.IsDestroyed || !go.Parked) continue;
+                if (go.IsDestroyed) continue;
                 重置(go, 模板, 位置);
                 world.Respawn(go);
                 return go;
@@ -54,20 +59,24 @@ public static class 对象池
         return fresh;
     }
 
-    /// <summary>Done with an object: parked for its template's next copy, or destroyed if it came from no pool.</summary>
-    public static void 放回(GameObject go)
+    /// <summary>
+    /// Done with an object: parked for its template's next copy (after <paramref name="延迟"/> engine seconds, when
+    /// given), or destroyed like that if it came from no pool.
+    /// </summary>
+    public static void 放回(GameObject go, float 延迟 = 0)
     {
         var world = go.World;
         if (go.IsDestroyed || go.Parked) return;
         if (!世界池.TryGetValue(world, out var p) || !p.来源.TryGetValue(go, out var 模板) || go.Transform.Parent != null)
         {
-            world.Destroy(go);
+            world.Destroy(go, 延迟);
             return;
         }
-        if (!p.按模板.TryGetValue(模板, out var parked)) p.按模板[模板] = parked = new Stack<GameObject>();
-        if (parked.Count >= 上限) { world.Destroy(go); return; }
-        world.Park(go);
-        parked.Push(go);
+        if (!p.按模板.TryGetValue(模板, out var back)) p.按模板[模板] = back = new List<GameObject>();
+        if (back.Count >= 上限) { world.Destroy(go, 延迟); return; }
+        if (延迟 > 0) world.Park(go, 延迟);
+        else world.Park(go);
+        back.Add(go);
     }
 
     private static void 重置(GameObject go, GameObject 模板, Vector3 位置)
@@ -84,9 +93,32 @@ public static class 对象池
         var own = go.AllComponents;
         var tpl = 模板.AllComponents;
         for (int i = 0; i < own.Count && i < tpl.Count; i++)
+        {
+            // Until it starts, a taken object is drawn as a fresh copy would be: as the template has it.
+            switch (own[i], tpl[i])
+            {
+                case (SpriteRenderer s, SpriteRenderer t):
+                    s.Sprite = t.Sprite; s.Color = t.Color; s.FlipX = t.FlipX; s.FlipY = t.FlipY;
+                    s.SortingOrder = t.SortingOrder; s.MaterialColor = t.MaterialColor;
+                    break;
+                case (TextRenderer s, TextRenderer t):
+                    s.Text = t.Text; s.Size = t.Size; s.Color = t.Color; s.OutlineColor = t.OutlineColor; s.Outline = t.Outline;
+                    s.Align = t.Align; s.SortingOrder = t.SortingOrder; s.MaterialColor = t.MaterialColor;
+                    break;
+            }
             if (own[i] is I可重用 r) r.重用前(tpl[i]);
+        }
         var kids = go.Transform.Children;
         var tplKids = 模板.Transform.Children;
-        for (int i = 0; i < kids.Count && i < tplKids.Count; i++) 重置组件(kids[i].GameObject, tplKids[i].GameObject);
+        for (int i = 0; i < kids.Count && i < tplKids.Count; i++)
+        {
+            var k = kids[i];
+            var t = tplKids[i];
+            k.LocalPosition = t.LocalPosition;
+            k.LocalRotation = t.LocalRotation;
+            k.LocalScale = t.LocalScale;
+            if (k.GameObject.ActiveSelf != t.GameObject.ActiveSelf) k.GameObject.SetActive(t.GameObject.ActiveSelf);
+            重置组件(k.GameObject, t.GameObject);
+        }
     }
 }

@@ -117,13 +117,25 @@ public static class 输出
         }
         // A copy beyond the limit would be cut off before it sounds: in a crowd most hits end here, so none is made.
         if (same > 同音效上限 - 1) return;
-        var go = new GameObject("音效") { Tag = 音效标签 };
-        var src = go.AddComponent<AudioSource>();
+        // A sound that has ended leaves its object for the next one.
+        var go = 对象池.取出(world, 音效模板(world), default);
+        var src = go.GetComponent<AudioSource>()!;
         src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
         src.Clip = 声音;
         src.Play();
-        world.Destroy(go, 声音.Length);
+        对象池.放回(go, 声音.Length);
     }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, GameObject> 音效模板表 = new();
+
+    /// <summary>The sound object every played clip is a copy of: tagged, with one source.</summary>
+    private static GameObject 音效模板(World world) => 音效模板表.GetValue(world, static w =>
+    {
+        var tpl = GameObject.CreateTemplate("音效", w);
+        tpl.Tag = 音效标签;
+        tpl.AddComponent<AudioSource>();
+        return tpl;
+    });
 
     /// <summary>Plays one clip of the list picked at random; an empty list plays nothing.</summary>
     public static void 输出_随机音效(IReadOnlyList<AudioClip>? 声音集)

@@ -153,10 +153,14 @@ public abstract class 单位行为 : Component
     /// the test asks for <see cref="在前方射程内"/> (<see cref="目标测试含前方射程"/>), the row's flat positions pick
     /// out who is in front within reach, and only those are read, by <see cref="判断_目标判断_射程内"/>.
     /// </summary>
-    protected void 扫描本行() => 扫描本行(逐个: false);
+    protected void 扫描本行(bool 首个 = false) => 扫描本行(首个, 逐个: false);
 
-    /// <summary>The row scan; <paramref name="逐个"/> tests every entry as the test itself says, with no shortcut (the choice the shortcuts must match).</summary>
-    internal void 扫描本行(bool 逐个)
+    /// <summary>
+    /// The row scan; with <paramref name="首个"/> the first candidate admitted is kept and the walk stops.
+    /// <paramref name="逐个"/> tests every entry as the test itself says, with no shortcut (the choice the shortcuts
+    /// must match).
+    /// </summary>
+    internal void 扫描本行(bool 首个, bool 逐个)
     {
         var d = Data_主属性;
         if (!d.IsAlive() || d.判断_行 == 0) return;
@@ -180,7 +184,9 @@ public abstract class 单位行为 : Component
                 float edge = MathF.Abs(x - dx) - ws[i];
                 if (edge > reach) continue;
                 var e = list![i];
-                if (e.IsAlive() && 判断_目标判断_射程内(e, edge)) d.判断_当前目标 = e;
+                if (!e.IsAlive() || !判断_目标判断_射程内(e, edge)) continue;
+                d.判断_当前目标 = e;
+                if (首个) return;
             }
             return;
         }
@@ -189,7 +195,9 @@ public abstract class 单位行为 : Component
         for (int i = 0; i < row.Count; i++)
         {
             var e = row[i];
-            if (e.IsAlive() && 判断_目标判断(e)) d.判断_当前目标 = e;
+            if (!e.IsAlive() || !判断_目标判断(e)) continue;
+            d.判断_当前目标 = e;
+            if (首个) return;
         }
     }
 
@@ -368,7 +376,7 @@ public abstract class 单位行为 : Component
         var d = Data_主属性;
         if (模板 == null || !d.IsAlive()) return;
         var pos = Transform.Position;
-        var go = GameObject.World.Instantiate(模板, pos, 0f);
+        var go = 对象池.取出(GameObject.World, 模板, pos);
         var limb = go.GetComponent<Data_断肢主属性>();
         if (limb?.图像 == null) return;
         limb.图像.LocalScale = new Vector3(d.移动_当前方向, 1, 1);

@@ -76,6 +76,28 @@ public class AtlasCacheTests
     }
 
     [Fact]
+    public void Sprites_alone_match_the_full_atlas_and_neither_draw_nor_write()
+    {
+        using var art = SampleArt();
+        ArtAtlas SpritesOnly() => ArtLoader.Load(art.Root, new ArtLoadOptions { CacheDirectory = art.CacheDir, Pixels = false });
+
+        var cold = SpritesOnly();
+        Assert.False(Directory.Exists(art.CacheDir) && Directory.EnumerateFileSystemEntries(art.CacheDir).Any());
+        var full = Load(art);
+        var warm = SpritesOnly();
+
+        foreach (var only in new[] { cold, warm })
+        {
+            Assert.Empty(only.Pages);
+            Assert.Equal(full.Errors, only.Errors);
+            Assert.Equal(full.Sprites.Keys.Order(StringComparer.Ordinal), only.Sprites.Keys.Order(StringComparer.Ordinal));
+            foreach (var (name, s) in full.Sprites)
+                Assert.Equal((s.TextureId, s.Source, s.Size, s.Pivot), (only.Sprites[name].TextureId, only.Sprites[name].Source, only.Sprites[name].Size, only.Sprites[name].Pivot));
+        }
+        Assert.True(warm.FromCache);
+    }
+
+    [Fact]
     public void Editing_adding_or_rescaling_art_misses_the_cache()
     {
         using var art = SampleArt();

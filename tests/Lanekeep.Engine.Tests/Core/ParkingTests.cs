@@ -99,4 +99,26 @@ public class ParkingTests
         Assert.Empty(_w.Physics.OverlapPointAll(Vector2.Zero, ~0));
         Assert.False(sprite.IsDestroyed);
     }
+
+    [Fact]
+    public void A_delayed_park_takes_the_object_at_the_end_of_the_frame_it_falls_due_like_a_delayed_destroy()
+    {
+        var p = Make("p");
+        var d = Make("d");
+        _w.Tick(0.1f);
+        _w.Park(p.GameObject, 0.25f);
+        _w.Destroy(d.GameObject, 0.25f);
+        _w.Tick(0.1f);
+        _w.Tick(0.1f);
+        Assert.False(p.GameObject.Parked);
+        Recorder.Log.Clear();
+        _w.Tick(0.1f);
+        Assert.Contains("p.Update", Recorder.Log); // due in this frame: it still had its update
+        Assert.True(p.GameObject.Parked);
+        Assert.False(d.IsAlive());
+        Assert.DoesNotContain(p.Transform, _w.Roots);
+        _w.Respawn(p.GameObject);
+        _w.Tick(0.1f);
+        Assert.False(p.GameObject.Parked);
+    }
 }

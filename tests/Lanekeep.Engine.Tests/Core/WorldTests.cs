@@ -224,6 +224,84 @@ public class WorldTests
     }
 
     [Fact]
+    public void Collider_bounds_follow_every_change_of_the_object_its_parents_size_and_offset_and_copies()
+    {
+        var grand = new GameObject("g");
+        var parent = new GameObject("p");
+        parent.Transform.SetParent(grand.Transform);
+        var box = new GameObject("b").AddComponent<BoxCollider2D>();
+        box.Transform.SetParent(parent.Transform);
+        var other = new GameObject("o");
+        static (Vector2, Vector2) Fresh(BoxCollider2D c)
+        {
+            var s = c.Transform.LossyScale;
+            var p = c.Transform.Position;
+            var centre = new Vector2(p.X + c.Offset.X * s.X, p.Y + c.Offset.Y * s.Y);
+            var half = new Vector2(MathF.Abs(c.Size.X * s.X), MathF.Abs(c.Size.Y * s.Y)) * 0.5f;
+            return (centre - half, centre + half);
+        }
+        var changes = new (string what, Action change)[]
+        {
+            ("own move", () => box.Transform.LocalPosition = new Vector3(1, 2, 0)),
+            ("grandparent move", () => grand.Transform.Position = new Vector3(5, -1, 0)),
+            ("parent mirror", () => parent.Transform.LocalScale = new Vector3(-2, 1, 1)),
+            ("grandparent scale", () => grand.Transform.LocalScale = new Vector3(1, 3, 1)),
+            ("size", () => box.Size = new Vector2(2, 0.5f)),
+            ("offset", () => box.Offset = new Vector2(0.25f, 1)),
+            ("reparent", () => box.Transform.SetParent(other.Transform, worldPositionStays: false)),
+            ("new parent moves", () => other.Transform.Position = new Vector3(-3, 4, 0)),
+            ("back under the old", () => box.Transform.SetParent(parent.Transform)),
+            ("old grandparent rotates and moves", () => { grand.Transform.LocalRotation = 90; grand.Transform.Position = Vector3.Zero; }),
+        };
+        foreach (var (what, change) in changes)
+        {
+            box.WorldBounds();
+            change();
+            var want = Fresh(box);
+            Assert.True(want == box.WorldBounds(), what);
+        }
+        // A copy works its own bounds out and does not pass for its source in the physics either.
+        var copy = _w.Instantiate(parent, new Vector3(40, 0, 0)).GetComponentInChildren<BoxCollider2D>()!;
+        Assert.Equal(Fresh(copy), copy.WorldBounds());
+        Assert.NotEqual(box.WorldBounds(), copy.WorldBounds());
+    }
+
+    [Fact]
+    public void Active_in_hierarchy_follows_flags_parents_copies_and_destroys_like_a_walk_up_the_parents()
+    {
+        static bool Walk(GameObject g)
+        {
+            for (var t = g.Transform; t != null; t = t.Parent) if (!t.GameObject.ActiveSelf) return false;
+            return true;
+        }
+        var rng = new Random(9);
+        var all = Enumerable.Range(0, 12).Select(i => new GameObject("a" + i)).ToList();
+        var template = GameObject.CreateTemplate("tpl", _w);
+        new GameObject("tc", _w, template: true).Transform.SetParent(template.Transform);
+        template.Transform.GetChild(0).GameObject.SetActive(false);
+        for (int step = 0; step < 300; step++)
+        {
+            var g = all[rng.Next(all.Count)];
+            var h = all[rng.Next(all.Count)];
+            switch (rng.Next(6))
+            {
+                case 0: case 1: g.SetActive(!g.ActiveSelf); break;
+                case 2:
+                    bool loop = false;
+                    for (var p = h.Transform; p != null; p = p.Parent) loop |= p == g.Transform;
+                    if (!loop) g.Transform.SetParent(h.Transform, rng.Next(2) == 0);
+                    break;
+                case 3: g.Transform.SetParent(null); break;
+                case 4: all.Add(_w.Instantiate(rng.Next(2) == 0 ? g : template, null, null, rng.Next(2) == 0 ? h.Transform : null)); break;
+                case 5: if (all.Count > 4) { _w.Destroy(g); all.Remove(g); _w.Tick(0.016f); all.RemoveAll(x => x.IsDestroyed); } break;
+            }
+            foreach (var x in all.Concat(all.SelectMany(a => a.GetComponentsInChildren<Transform>()).Select(t => t.GameObject)))
+                Assert.True(Walk(x) == x.ActiveInHierarchy, $"step {step}: {x.Name}");
+        }
+        Assert.Equal(Walk(template.Transform.GetChild(0).GameObject), template.Transform.GetChild(0).GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void Deactivating_a_parent_disables_children_and_stops_their_updates()
     {
         var p = Make("p");

@@ -111,6 +111,13 @@ public class MapGridTests : BattlefieldFixture
         Assert.False(Marker(cell).GameObject.ActiveSelf);
         cell.事件_点击();
         Assert.Single(_card.使用);
+        // Switched during the battle, the setting is seen at once both ways.
+        Prefs.SetInt("设置_显示种植", 1);
+        Run(1);
+        Assert.True(Marker(cell).GameObject.ActiveSelf);
+        Prefs.SetInt("设置_显示种植", 0);
+        Run(1);
+        Assert.False(Marker(cell).GameObject.ActiveSelf);
     }
 
     [Theory]

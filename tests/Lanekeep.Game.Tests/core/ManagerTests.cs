@@ -124,6 +124,25 @@ public class ManagerTests : BattleFixture
     }
 
     [Fact]
+    public void A_sound_that_has_ended_lends_its_object_to_the_next_one()
+    {
+        var short1 = new AudioClip("pop", new float[4410], 44100);
+        var other = new AudioClip("bite", new float[44100], 44100);
+        输出.输出_音效(short1);
+        var first = W.FindWithTag("音效")!;
+        Run(5);
+        Assert.Same(first, W.FindWithTag("音效")); // still sounding: kept for its clip's length
+        Run(5);
+        Assert.Null(W.FindWithTag("音效"));
+        输出.输出_音效(other);
+        var again = W.FindWithTag("音效")!;
+        Assert.Same(first, again);
+        Assert.Same(other, again.GetComponent<AudioSource>()!.Clip);
+        Run(1);
+        Assert.True(again.GetComponent<AudioSource>()!.IsPlaying);
+    }
+
+    [Fact]
     public void Sound_volume_follows_the_preference_and_zero_is_counted_but_silent()
     {
         Prefs.SetFloat("设置_音效", 0);

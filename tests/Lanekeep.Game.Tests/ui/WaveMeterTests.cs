@@ -29,6 +29,23 @@ public class WaveMeterTests : BattlefieldFixture
     }
 
     [Fact]
+    public void The_title_follows_the_wave_and_the_chosen_language()
+    {
+        W.Assets.Add(游戏文字.资源名, new Dictionary<string, Dictionary<string, string>>
+        {
+            ["进度_波数"] = new() { ["zh"] = "第 {0} / {1} 波", ["en"] = "Wave {0} of {1}" },
+        });
+        var (s, meter) = Battle(3);
+        W.Tick(Frame);
+        Assert.Equal("第 0 / 3 波", meter.UI_标题!.Text);
+        for (int i = 0; i < 60 * 12 && s.波数 < 1; i++) W.Tick(Frame);
+        Assert.Equal("第 1 / 3 波", meter.UI_标题.Text);
+        Prefs.SetInt(游戏文字.设置_英语, 1);
+        W.Tick(Frame);
+        Assert.Equal("Wave 1 of 3", meter.UI_标题.Text);
+    }
+
+    [Fact]
     public void The_meter_fills_from_the_first_wave_to_the_last_and_calls_out_the_marked_waves()
     {
         var (s, meter) = Battle(3, 2);

@@ -64,6 +64,7 @@ public class CorvaneTests : BattleFixture
     /// </summary>
     [Theory]
     [InlineData("enters a row")]
+    [InlineData("takes the place of one that left the row")]
     [InlineData("comes over to the bearer's side")]
     [InlineData("is healed from a dying body")]
     [InlineData("has its flag run down for a frame")]
@@ -71,17 +72,23 @@ public class CorvaneTests : BattleFixture
     {
         var bearer = Enemy("Corvane");
         var ai = bearer.GetComponent<AI_Corvane>()!;
-        var walker = change == "enters a row" ? null : Enemy("Drubb", x: -6, row: 3);
+        bool arrives = change is "enters a row" or "takes the place of one that left the row";
+        var leaver = change == "takes the place of one that left the row" ? Enemy("Pelgrum", x: -5, row: 3) : null;
+        var walker = arrives ? null : Enemy("Drubb", x: -6, row: 3);
         if (change == "comes over to the bearer's side") walker!.判断_阵营 = 1;
         if (change == "is healed from a dying body") walker!.抗性_生命值 = 0;
         Run(2);
         ai.CancelInvoke();
         ai.更新_目标集判断();
-        if (change != "enters a row" && change != "has its flag run down for a frame") Assert.Equal(0f, walker!.状态_旗帜);
+        if (!arrives && change != "has its flag run down for a frame") Assert.Equal(0f, walker!.状态_旗帜);
 
         switch (change)
         {
             case "enters a row": walker = Enemy("Drubb", x: -6, row: 3); break;
+            case "takes the place of one that left the row":
+                GM.单位集_删除(3, leaver!);
+                walker = Enemy("Drubb", x: -6, row: 3);
+                break;
             case "comes over to the bearer's side": walker!.判断_阵营 = 2; break;
             case "is healed from a dying body": walker!.抗性_生命值 = 50; break;
             default:

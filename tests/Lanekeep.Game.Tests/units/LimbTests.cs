@@ -104,4 +104,45 @@ public class EffectTests : BattleFixture
         Run(120);
         Assert.False(fx.IsAlive());
     }
+
+    [Fact]
+    public void A_limb_thrown_again_from_the_pool_flies_like_a_fresh_copy()
+    {
+        var tpl = GameObject.CreateTemplate("断肢_测试", W);
+        var image = GameObject.CreateTemplate("图像", W);
+        image.Transform.SetParent(tpl.Transform, false);
+        var sprite = image.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("x", Vector2.One, new Vector2(0.5f, 0.5f));
+        var t = tpl.AddComponent<Data_断肢主属性>();
+        t.图像 = image.Transform;
+        t.尺寸 = 1;
+        t.Y厚度 = 0.2f;
+
+        Data_断肢主属性? last;
+        string[] Throw(Vector3 at)
+        {
+            GameRandom.Seed(3);
+            var l = last = 对象池.取出(W, tpl, at).GetComponent<Data_断肢主属性>()!;
+            l.图像!.LocalScale = new Vector3(-1, 1, 1);
+            l.图像.LocalPosition = new Vector3(0, 1.5f, 0);
+            l.Y落点 = at.Y;
+            var s = l.图像.GameObject.GetComponent<SpriteRenderer>()!;
+            var seen = new List<string>();
+            for (int i = 0; i < 150; i++)
+            {
+                var p = l.图像.Position - at;
+                seen.Add($"{p.X:0.000} {p.Y:0.000} {l.图像.LocalRotation:0.00} {s.Color.A:0.000} {l.落地次数} {l.GameObject.ActiveSelf}");
+                Run(1);
+            }
+            return seen.ToArray();
+        }
+
+        var fresh = Throw(new Vector3(2, 1, 0));
+        var first = last;
+        Run(30);
+        Assert.Empty(W.FindAll<Data_断肢主属性>());
+        var again = Throw(new Vector3(-1, 3, 0));
+        Assert.Same(first, last);
+        Assert.Equal(fresh, again);
+    }
 }

@@ -78,7 +78,7 @@ public class RowScanTests : BattleFixture
     public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed)
     {
         var rng = new Random(seed);
-        string[] kinds = { "Drubb", "Corvane", "Ulbric", "Halvek", "Tavrin", "Merrowin", "Olmberd", "Brisbek", "Kestrune", "Holbrast" };
+        string[] kinds = { "Drubb", "Corvane", "Ulbric", "Halvek", "Tavrin", "Merrowin", "Olmberd", "Brisbek", "Kestrune", "Jaskin", "Marrok", "Holbrast" };
         var crowd = new List<Data_单位主属性>();
         for (int i = 0; i < 240; i++)
         {
@@ -114,15 +114,16 @@ public class RowScanTests : BattleFixture
         for (int round = 0; round < 2; round++)
         {
             foreach (var (ai, d) in scanners)
-            {
-                var before = d.判断_当前目标;
-                ai.扫描本行(逐个: true);
-                var expected = d.判断_当前目标;
-                d.判断_当前目标 = before;
-                ai.扫描本行(逐个: false);
-                Assert.Same(expected, d.判断_当前目标);
-                d.判断_当前目标 = before;
-            }
+                foreach (bool first in new[] { false, true })
+                {
+                    var before = d.判断_当前目标;
+                    ai.扫描本行(first, 逐个: true);
+                    var expected = d.判断_当前目标;
+                    d.判断_当前目标 = before;
+                    ai.扫描本行(first, 逐个: false);
+                    Assert.Same(expected, d.判断_当前目标);
+                    d.判断_当前目标 = before;
+                }
             foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
                 d.Transform.Position = new Vector3(rng.Next(-8, 9) * 0.25f, 0, 0);
         }

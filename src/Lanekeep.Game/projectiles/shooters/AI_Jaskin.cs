@@ -83,23 +83,16 @@ public class AI_Jaskin : 射手行为
     /// <summary>Only while charged: the first present, suitable entry of the row becomes the target.</summary>
     public override void 更新_目标集判断()
     {
-        var d = Data_主属性;
-        if (!已充能 || d!.判断_行 == 0) return;
-        var row = Manager_游戏管理器.GetManager?.单位集_获取(d.判断_行);
-        if (row == null) return;
-        foreach (var e in row)
-        {
-            if (e.IsAlive() && 判断_目标判断(e))
-            {
-                d.判断_当前目标 = e;
-                return;
-            }
-        }
+        if (已充能) 扫描本行(首个: true);
     }
 
     /// <summary>The shot's test: a living enemy a pea can hit, in front, within reach, in the row.</summary>
     public override bool 判断_目标判断(Data_单位主属性 data) =>
-        data.抗性_生命值 > 0 && 可攻击(data, 远程: true) && 在前方射程内(data);
+        在前方射程内(data) && 判断_目标判断_射程内(data, 边缘距离(Transform.Position.X, data));
+
+    protected override bool 目标测试含前方射程 => true;
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) =>
+        data.抗性_生命值 > 0 && 可攻击(data, 远程: true) && 在本行(data);
 
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {

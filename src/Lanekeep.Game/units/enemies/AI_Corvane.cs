@@ -23,24 +23,19 @@ public class AI_Corvane : AI_Drubb
         if (d.抗性_生命值 <= d.抗性_生命值_尸体) return;
         var gm = Manager_游戏管理器.GetManager;
         if (!gm.IsAlive()) return;
-        var memo = 记录表.GetOrCreateValue(gm);
+        var book = 记录表.GetOrCreateValue(gm);
         int side = d.判断_阵营;
-        if (!memo.TryGetValue(side, out var last)) memo[side] = last = new 续期记录();
+        if (!book.按阵营.TryGetValue(side, out var last)) book.按阵营[side] = last = new 续期记录();
         if (last.仍然全满(gm, side)) return;
 
-        // Rows in order, each registry whole: a unit listed twice is simply renewed twice.
+        // Each follower the rows hold, once: a renewal raises a unit's own time to the full time and nothing
+        // else, so the order of the rows and a unit listed in two rows change nothing.
         last.未满.Clear();
-        for (int r = 1; r <= 6; r++)
+        foreach (var e in book.跟随者(gm))
         {
-            var row = gm.单位集_获取(r);
-            if (row == null) continue;
-            for (int i = 0; i < row.Count; i++)
-            {
-                var e = row[i];
-                if (!e.IsAlive()) continue;
-                if (判断_目标判断_旗帜(e)) 输出.输出_状态(e, "旗帜", 旗帜时间);
-                else if (是跟随种类(e)) last.未满.Add(e);
-            }
+            if (!e.IsAlive()) continue;
+            if (判断_目标判断_旗帜(e)) 输出.输出_状态(e, "旗帜", 旗帜时间);
+            else last.未满.Add(e);
         }
         last.记下(gm);
     }
@@ -77,7 +72,46 @@ public class AI_Corvane : AI_Drubb
         }
     }
 
-    private static readonly ConditionalWeakTable<Manager_游戏管理器, Dictionary<int, 续期记录>> 记录表 = new();
+    /// <summary>A battle's followers and, per side, what its last full renewal left behind.</summary>
+    private sealed class 旗帜簿
+    {
+        public readonly Dictionary<int, 续期记录> 按阵营 = new();
+        private readonly List<Data_单位主属性> _跟随者 = new();
+        private readonly HashSet<Data_单位主属性> _已收 = new();
+        private readonly int[] _已读 = new int[7];
+        private int _版本 = -1, _总数 = -1, _删除次数;
+
+        /// <summary>Every unit of a following kind the rows hold, each once; read on from where the rows were last read.</summary>
+        public List<Data_单位主属性> 跟随者(Manager_游戏管理器 gm)
+        {
+            if (_版本 == gm.单位集_版本 && _总数 == gm.单位集_总数) return _跟随者;
+            bool shrunk = _删除次数 != gm.单位集_删除次数;
+            for (int r = 1; r <= 6 && !shrunk; r++) shrunk = gm.单位集_获取(r)!.Count < _已读[r];
+            if (shrunk)
+            {
+                // A row lost an entry: read everything again.
+                _跟随者.Clear();
+                _已收.Clear();
+                Array.Clear(_已读);
+                _删除次数 = gm.单位集_删除次数;
+            }
+            for (int r = 1; r <= 6; r++)
+            {
+                var row = gm.单位集_获取(r)!;
+                for (; _已读[r] < row.Count; _已读[r]++)
+                {
+                    var e = row[_已读[r]];
+                    if (e.IsAlive() && 是跟随种类(e) && _已收.Add(e)) _跟随者.Add(e);
+                }
+            }
+            _跟随者.RemoveAll(static e => !e.IsAlive());
+            _版本 = gm.单位集_版本;
+            _总数 = gm.单位集_总数;
+            return _跟随者;
+        }
+    }
+
+    private static readonly ConditionalWeakTable<Manager_游戏管理器, 旗帜簿> 记录表 = new();
     private static long _旗帜流逝;
 
     /// <summary>A unit's flag time ran down: the next renewal walks the rows again.</summary>

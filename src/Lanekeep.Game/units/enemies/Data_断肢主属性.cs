@@ -7,7 +7,7 @@ namespace Lanekeep.Game;
 /// A body part that breaks off: thrown up and sideways with a spin, falls, bounces twice on its unit's
 /// ground line, rests, fades and removes itself. The root moves sideways; the image moves up and spins.
 /// </summary>
-public sealed class Data_断肢主属性 : Component
+public sealed class Data_断肢主属性 : Component, I可重用
 {
     [ContentField("Child that carries the drawn part: the root moves sideways, the image rises, falls and spins.")] public Transform? 图像;
     [ContentField("Scales the sideways and vertical motion and the resting height.", Unit = "×", Min = 0)] public float 尺寸;
@@ -48,7 +48,7 @@ public sealed class Data_断肢主属性 : Component
 
         生命周期 -= 1.5f * dt * k;
         if (生命周期 <= 1 && _sprite != null) _sprite.Color = new Color(1, 1, 1, MathF.Max(0, 生命周期));
-        if (生命周期 <= 0) GameObject.World.Destroy(GameObject);
+        if (生命周期 <= 0) 对象池.放回(GameObject);
 
         float ground = Y落点 + Y厚度 * 尺寸;
         var p = 图像.Position;
@@ -59,5 +59,19 @@ public sealed class Data_断肢主属性 : Component
             if (落地次数 == 1) Y速度 = 3;
             else if (落地次数 == 2) Y速度 = 1.5f;
         }
+    }
+
+    /// <summary>A limb thrown again starts from the template's numbers; its Start draws its flight afresh.</summary>
+    public void 重用前(Component 模板)
+    {
+        var t = (Data_断肢主属性)模板;
+        尺寸 = t.尺寸;
+        Y落点 = t.Y落点;
+        Y速度 = t.Y速度;
+        Y厚度 = t.Y厚度;
+        X速度 = t.X速度;
+        R速度 = t.R速度;
+        生命周期 = t.生命周期;
+        落地次数 = t.落地次数;
     }
 }
