@@ -49,9 +49,9 @@ internal static class RaylibInput
         if (!Raylib.IsCursorOnScreen()) Edges.RemoveRange(before, Edges.Count - before);
         // A press whose release never came within a few frames was a hold that raylib reports itself.
         if (Edges.Count > 0 && ++_pendingFrames > 10) { Edges.Clear(); _pendingFrames = 0; }
-        Button(input, PointerButton.Left, MouseButton.Left, 1);
-        Button(input, PointerButton.Right, MouseButton.Right, 3);
-        Button(input, PointerButton.Middle, MouseButton.Middle, 2);
+        Button(input, PointerButton.Left, MouseButton.Left, 1, scale);
+        Button(input, PointerButton.Right, MouseButton.Right, 3, scale);
+        Button(input, PointerButton.Middle, MouseButton.Middle, 2, scale);
 
         // Raylib queues every key press: a key pressed and released inside one frame is in the queue though
         // its state says up, so the queue gives the press and the state then gives the release.
@@ -80,7 +80,7 @@ internal static class RaylibInput
     private static readonly int[] SinceEdge = new int[4];
     private const int QuietFrames = 3;
 
-    private static void Button(InputState input, PointerButton b, MouseButton rb, int xButton)
+    private static void Button(InputState input, PointerButton b, MouseButton rb, int xButton, Vector2 scale)
     {
         bool pressed = Raylib.IsMouseButtonPressed(rb), released = Raylib.IsMouseButtonReleased(rb), down = Raylib.IsMouseButtonDown(rb);
         SinceEdge[xButton] = pressed || released ? 0 : Math.Min(SinceEdge[xButton] + 1, QuietFrames);
@@ -95,6 +95,9 @@ internal static class RaylibInput
         {
             // Press and release both came between two frames: raylib's state never moved, the server saw a click.
             Log.Debug($"input: a click of button {xButton} inside one frame");
+            var edge = Edges[press];
+            if (edge.HasPosition)
+                input.PointerPosition = (new Vector2(edge.ScreenX, edge.ScreenY) - Raylib.GetWindowPosition()) * scale;
             input.SetPointer(b, true);
             input.SetPointer(b, false);
             Edges.RemoveAt(release);

@@ -23,6 +23,7 @@ internal sealed class X11Taps : IDisposable
     [DllImport(X11)] static extern int XGetEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern void XFreeEventData(IntPtr display, IntPtr cookie);
     [DllImport(X11)] static extern int XFlush(IntPtr display);
+    [DllImport(X11)] static extern int XQueryPointer(IntPtr display, IntPtr window, out IntPtr root, out IntPtr child, out int rootX, out int rootY, out int winX, out int winY, out uint mask);
     [DllImport(Xi)] static extern int XIQueryVersion(IntPtr display, ref int major, ref int minor);
     [DllImport(Xi)] static extern int XISelectEvents(IntPtr display, IntPtr window, ref XIEventMask masks, int count);
 
@@ -34,8 +35,12 @@ internal sealed class X11Taps : IDisposable
         public IntPtr Mask;
     }
 
-    /// <summary>Button (1 left, 2 middle, 3 right) and whether it went down.</summary>
-    public readonly record struct Edge(int Button, bool Down);
+    /// <summary>
+    /// Button (1 left, 2 middle, 3 right), whether it went down, and where the pointer was on the screen when
+    /// the listener read the edge (raw events carry no position). A click recovered from the listener happens
+    /// there, not where raylib last saw the pointer: raylib may not have read the move that came before it.
+    /// </summary>
+    public readonly record struct Edge(int Button, bool Down, int ScreenX = 0, int ScreenY = 0, bool HasPosition = false);
 
     readonly ConcurrentQueue<Edge> _edges = new();
     readonly IntPtr _display;
@@ -107,7 +112,9 @@ internal sealed class X11Taps : IDisposable
                     if (type is not (XIRawButtonPress or XIRawButtonRelease) || XGetEventData(_display, ev) == 0) continue;
                     int button = Marshal.ReadInt32(Marshal.ReadIntPtr(ev, DataOffset), DetailOffset);
                     XFreeEventData(_display, ev);
-                    if (button is >= 1 and <= 3) _edges.Enqueue(new Edge(button, type == XIRawButtonPress));
+                    if (button is not (>= 1 and <= 3)) continue;
+                    bool at = XQueryPointer(_display, XDefaultRootWindow(_display), out _, out _, out int x, out int y, out _, out _, out _) != 0;
+                    _edges.Enqueue(new Edge(button, type == XIRawButtonPress, x, y, at));
                 }
                 Thread.Sleep(2);
             }

@@ -73,6 +73,7 @@ public sealed class GameObject : EngineObject
             if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
             if (_layer == value) return;
             _layer = value;
+            foreach (var c in Components) if (c is BoxCollider2D box) box.LayerNow = value;
         }
     }
 

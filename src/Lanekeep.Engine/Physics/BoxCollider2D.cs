@@ -13,6 +13,10 @@ public sealed class BoxCollider2D : Component
 
     /// <summary>Place in the physics registry (-1: not registered); a copy starts unregistered.</summary>
     internal int Slot = -1;
+    /// <summary>The object's layer and id, kept here so a physics step reads the box without visiting its object.</summary>
+    internal int LayerNow;
+    internal long ObjectId;
+    private Transform? _tf;
 
     // The last bounds worked out, with what they came from: most boxes stand still most steps.
     private int _boundsStamp = -1;
@@ -20,7 +24,7 @@ public sealed class BoxCollider2D : Component
 
     public (Vector2 min, Vector2 max) WorldBounds()
     {
-        var t = Transform;
+        var t = _tf ??= Transform;
         if (_boundsStamp == t.WorldStamp && _boundsSize == Size && _boundsOffset == Offset) return (_boundsMin, _boundsMax);
         var s = t.LossyScale;
         var p = t.Position;
@@ -40,6 +44,7 @@ public sealed class BoxCollider2D : Component
     {
         Slot = -1;
         _boundsStamp = -1;
+        _tf = null;
     }
 
     public bool OverlapPoint(Vector2 point)

@@ -116,6 +116,8 @@ public sealed class Physics2D
             Array.Resize(ref _touching, size);
         }
         c.Slot = slot;
+        c.LayerNow = c.GameObject.Layer;
+        c.ObjectId = c.GameObject.InstanceId;
         _colliders.Add(c);
         _boxes[slot] = default;
         _orderOf[slot] = -1;
@@ -248,8 +250,7 @@ public sealed class Physics2D
         {
             var c = _colliders[s];
             ref var box = ref _boxes[s];
-            var go = c.GameObject;
-            int layer = go.Layer;
+            int layer = c.LayerNow;
             if (!c.IsLive || (_meeting & (1u << layer)) == 0) { box.InSweep = box.Still = box.Fresh = false; continue; }
             var (min, max) = c.WorldBounds();
             box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
@@ -257,7 +258,7 @@ public sealed class Physics2D
             box.Min = min;
             box.Max = max;
             box.Id = c.InstanceId;
-            box.ObjectId = go.InstanceId;
+            box.ObjectId = c.ObjectId;
             box.Layer = layer;
             box.Slot = s;
             box.InSweep = true;

@@ -28,6 +28,7 @@ public class QuickTapTests
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
         bool english = false;
+        var flipsMissed = new List<int>();
         try
         {
             string window = Xdotool("search", "--sync", "--onlyvisible", "--pid", game.Id.ToString()).Split('\n')[0].Trim();
@@ -40,6 +41,16 @@ public class QuickTapTests
                 Thread.Sleep(1000);
                 english = File.Exists(prefs) && EnglishStored(prefs);
             }
+            // Then one quick click each, moving between the two boxes: a click the window recovers from the X
+            // server must land where the pointer went, not where the window last saw it.
+            if (english)
+                for (int i = 0; i < 16; i++)
+                {
+                    bool toEnglish = i % 2 == 1;
+                    Xdotool("mousemove", "--window", window, toEnglish ? "200" : "100", "668", "click", "1");
+                    Thread.Sleep(700);
+                    if (EnglishStored(prefs) != toEnglish) flipsMissed.Add(i);
+                }
             for (int i = 0; i < 3; i++)
             {
                 Xdotool("key", "--window", window, "F12");
@@ -53,6 +64,7 @@ public class QuickTapTests
             if (!game.WaitForExit(TimeSpan.FromSeconds(30))) game.Kill(entireProcessTree: true);
         }
         Assert.True(english, $"no quick click reached the language box\n{stderr.Result}");
+        Assert.True(flipsMissed.Count == 0, $"quick clicks that moved between the language boxes missed at {string.Join(", ", flipsMissed)}\n{stderr.Result}");
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}\n{stderr.Result}\n{stdout.Result}");
 
         string shots = Path.Combine(dir.File("state"), "lanekeep", "screenshots");
