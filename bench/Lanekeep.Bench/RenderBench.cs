@@ -13,6 +13,8 @@ internal static class RenderBench
 {
     public const string Scene = "bench_render";
     private static int _count = 500;
+    /// <summary>With --backdrop the armatures stand on the battle's lawn (with its mirrored edges), as in a battle.</summary>
+    private static bool _backdrop;
 
     private sealed class Meter : Component
     {
@@ -41,6 +43,7 @@ internal static class RenderBench
     {
         _count = args.Length > 1 && int.TryParse(args[1], out var n) ? n : 500;
         float seconds = args.Length > 2 && float.TryParse(args[2], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+        _backdrop = args.Contains("--backdrop");
         SceneCatalog.ExtraScenes = w => w.RegisterScene(Scene, Build);
         WindowHost.Uncapped = true;
         var output = new StringWriter();
@@ -73,6 +76,7 @@ internal static class RenderBench
         cam.Transform.Position = new Vector3(0, 0, -10);
         cam.AddComponent<Camera>();
         _meter = new GameObject("meter").AddComponent<Meter>();
+        if (_backdrop) Lanekeep.Game.场景工具.背景(w);
         var lib = ArmatureLibrary.Of(w);
         if (lib == null) return;
         string[] kinds = { "Drubb", "Pelgrum", "Voskel", "Jaskin" };

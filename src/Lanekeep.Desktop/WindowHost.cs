@@ -16,6 +16,7 @@ internal sealed unsafe class WindowHost : IDisposable
 
     private readonly HostOptions _options;
     private readonly List<Texture2D> _pages = new();
+    private readonly SpriteShapes _shapes = new();
     private FontFace? _font;
     private Painter? _painter;
 
@@ -89,7 +90,8 @@ internal sealed unsafe class WindowHost : IDisposable
             bool ticked = underWay;
             if (!underWay && Session.StopRequest == null)
             {
-                nextShot = StartFrame(world, font);
+                nextShot = TakeInput(world);
+                StartFrame(world, font);
                 ticked = true;
             }
             long w0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -104,6 +106,8 @@ internal sealed unsafe class WindowHost : IDisposable
             }
             string? stop = ticked ? Session.StopReason(endOnResult: false) : Session.StopRequest;
             var screen = world.ScreenSize;
+            bool next = overlap && stop == null;
+            if (next) nextShot = TakeInput(world);
 
             long d0 = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -119,9 +123,9 @@ internal sealed unsafe class WindowHost : IDisposable
             if (stop != null && _options.ScreenshotPath != null && SaveScreen(_options.ScreenshotPath))
                 finalShot = Path.GetFullPath(_options.ScreenshotPath);
             // Everything the world drew is in the GL queue now: the engine may move on.
-            if (overlap && stop == null)
+            if (next)
             {
-                nextShot = StartFrame(world, font);
+                StartFrame(world, font);
                 underWay = true;
             }
             long e0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -152,10 +156,11 @@ internal sealed unsafe class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// Takes the input polled by the last present and starts the next engine frame on the engine thread, the
-    /// draw list and the UI's drawing with it. Returns whether F12 asked for a picture of that frame.
+    /// Takes the input polled by the last present for the next engine frame: as soon after the poll as the
+    /// world is free, so that the X server's quick clicks and raylib's view of the pointer are of one moment.
+    /// Returns whether F12 asked for a picture of that frame.
     /// </summary>
-    private bool StartFrame(World world, FontFace font)
+    private bool TakeInput(World world)
     {
         var screen = new Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var window = new Vector2(Math.Max(1, Raylib.GetScreenWidth()), Math.Max(1, Raylib.GetScreenHeight()));
@@ -163,7 +168,12 @@ internal sealed unsafe class WindowHost : IDisposable
         RaylibInput.Fill(world.Input, screen / window, _taps);
         // From the filled input, where a tap inside one frame still counts.
         if (world.Input.KeyPressed(Key.F11)) 窗口设置.切换全屏(world);
-        bool shot = world.Input.KeyPressed(Key.F12);
+        return world.Input.KeyPressed(Key.F12);
+    }
+
+    /// <summary>Starts the next engine frame, the draw list and the UI's drawing with it, on the engine thread.</summary>
+    private void StartFrame(World world, FontFace font)
+    {
         font.BeginFrame();
         float delta = Raylib.GetFrameTime();
         var session = Session!;
@@ -180,7 +190,6 @@ internal sealed unsafe class WindowHost : IDisposable
         // Without overlap nothing runs beside the frame: handing it to another thread would only cost its caches.
         if (_engine != null) _engine.Start(Work);
         else Work();
-        return shot;
     }
 
     private static double SinceStart() => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
@@ -213,7 +222,7 @@ internal sealed unsafe class WindowHost : IDisposable
             {
                 _font = FinishFont(font);
                 // Compiling the painter's shader is the last thing the first frame would otherwise wait for.
-                _painter = new Painter(_font, _pages);
+                _painter = new Painter(_font, _pages, _shapes);
             }
             if (done && _painter != null) break;
             if (Raylib.WindowShouldClose()) closed = true;
@@ -298,6 +307,7 @@ internal sealed unsafe class WindowHost : IDisposable
         while (_pages.Count <= index) _pages.Add(default);
         if (_pages[index].Id != 0) Raylib.UnloadTexture(_pages[index]);
         _pages[index] = PageTextures.Upload(page);
+        _shapes.SetPage(index, page);
         _uploadMs += System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 

@@ -18,6 +18,7 @@ internal sealed unsafe class Painter : IDisposable
     private readonly FontFace _font;
     private readonly IReadOnlyList<Texture2D> _pages;
     private readonly QuadBatch _batch = new();
+    private readonly SpriteShapes _shapes;
     private RectF _clip;
 
     /// <summary>Clear colour when the scene has no camera.</summary>
@@ -30,10 +31,11 @@ internal sealed unsafe class Painter : IDisposable
     public int DrawCalls => _batch.DrawCalls;
     public int Uploads => _batch.Uploads;
 
-    public Painter(FontFace font, IReadOnlyList<Texture2D> pages)
+    public Painter(FontFace font, IReadOnlyList<Texture2D> pages, SpriteShapes? shapes = null)
     {
         _font = font;
         _pages = pages;
+        _shapes = shapes ?? new SpriteShapes();
         // Mirrored objects flip the winding of their quads; nothing here is a back face.
         Rlgl.DisableBackfaceCulling();
     }
@@ -89,16 +91,100 @@ internal sealed unsafe class Painter : IDisposable
         if (maxX < 0 || maxY < 0 || minX > screen.X || minY > screen.Y) return;
 
         var (tex, u0, v0, u1, v1) = SourceOf(s);
-        if (item.FlipX) (u0, u1) = (u1, u0);
-        if (item.FlipY) (v0, v1) = (v1, v0);
 
         // Tints above 1 brighten: the colour is scaled down to fit its bytes and the quad carries the factor.
         var c = item.Color;
         float peak = MathF.Max(c.R, MathF.Max(c.G, c.B));
-        if (peak > 1.001f && _batch.Brightens)
-            Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(new EColor(c.R / peak, c.G / peak, c.B / peak, c.A)), peak);
-        else Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), ToRaylib(c));
+        bool bright = peak > 1.001f && _batch.Brightens;
+        var color = bright ? ToRaylib(new EColor(c.R / peak, c.G / peak, c.B / peak, c.A)) : ToRaylib(c);
+        float factor = bright ? peak : 1f;
+
+        // Small quads cost the rasteriser little beyond their triangles: not worth a look at their pixels.
+        float span = MathF.Max(maxX - minX, maxY - minY);
+        if (span >= ShapedSize && _shapes.TryGet(s, out var shape) && DrawShaped(item, s, shape, m, x0, x1, y0, y1, tex, u0, v0, u1, v1, color, factor, span))
+            return;
+        if (item.FlipX) (u0, u1) = (u1, u0);
+        if (item.FlipY) (v0, v1) = (v1, v0);
+        Quad(tex, tl, bl, br, tr, new(u0, v0), new(u0, v1), new(u1, v1), new(u1, v0), color, factor);
     }
+
+    /// <summary>Sprites drawn smaller than this (window pixels across) draw as plain quads.</summary>
+    private const float ShapedSize = 64f;
+    /// <summary>A solid picture drawn smaller than this is not worth splitting.</summary>
+    private const float SolidSplitSize = 96f;
+
+    /// <summary>
+    /// Draws a sprite whose pixels are known in fewer fragments than its whole rectangle: only the part around
+    /// its visible pixels, and a solid picture's inside without blending (a frame that blends nothing there costs
+    /// the software rasteriser a third less). Every window pixel that could see a visible texel through the
+    /// filter, at the smaller copy the scale picks, stays inside what is drawn, so the picture comes out the
+    /// same. Returns false to leave the sprite to the plain quad.
+    /// </summary>
+    private bool DrawShaped(in DrawItem item, Sprite s, SpriteShapes.Shape shape, Matrix3x2 m, float x0, float x1, float y0, float y1,
+        uint tex, float u0, float v0, float u1, float v1, RColor color, float factor, float span)
+    {
+        var src = s.Source;
+        if (src.W < 1 || src.H < 1) return false;
+        if (shape.Empty) return true;
+        // Texels per window pixel, along the worse direction: the filter's reach grows with the copy it picks.
+        float det = m.M11 * m.M22 - m.M12 * m.M21;
+        if (!(MathF.Abs(det) > 1e-12f)) return false;
+        float kx = src.W / (x1 - x0) / det, ky = src.H / (y1 - y0) / det;
+        float rho = MathF.Max(MathF.Sqrt(Sq(kx * m.M22) + Sq(ky * m.M12)), MathF.Sqrt(Sq(kx * m.M21) + Sq(ky * m.M11)));
+        // One copy beyond the one the scale asks for, and the bilinear reach of two of its texels past that.
+        int level = rho <= 1f ? 1 : Math.Min(14, (int)MathF.Ceiling(MathF.Log2(rho)) + 1);
+        float margin = (1 << (level + 1)) + 1;
+
+        bool solid = shape.Solid && color.A == 255 && span >= SolidSplitSize
+            && src.W > 2 * margin && src.H > 2 * margin;
+        if (solid)
+        {
+            float ia = margin / src.W, ja = margin / src.H;
+            // The picture's corners exactly as the plain quad has them, and the solid middle's corners.
+            Span<float> fo = [0, 1, 1, 0], go = [0, 0, 1, 1];
+            Span<float> fi = [ia, 1 - ia, 1 - ia, ia], gi = [ja, ja, 1 - ja, 1 - ja];
+            Span<Vector2> outer = stackalloc Vector2[4], inner = stackalloc Vector2[4];
+            Span<Vector2> uvOuter = stackalloc Vector2[4], uvInner = stackalloc Vector2[4];
+            for (int k = 0; k < 4; k++)
+            {
+                outer[k] = Vector2.Transform(PicturePoint(item, fo[k], go[k], x0, x1, y0, y1), m);
+                inner[k] = Vector2.Transform(PicturePoint(item, fi[k], gi[k], x0, x1, y0, y1), m);
+                uvOuter[k] = new Vector2(Lerp(u0, u1, fo[k]), Lerp(v0, v1, go[k]));
+                uvInner[k] = new Vector2(Lerp(u0, u1, fi[k]), Lerp(v0, v1, gi[k]));
+            }
+            // The middle without blending, then a band along each edge from corner to corner: the outline is the
+            // plain quad's own, and neighbouring pieces share whole sides, so no pixel is drawn twice or missed.
+            Quad(tex, inner[0], inner[3], inner[2], inner[1], uvInner[0], uvInner[3], uvInner[2], uvInner[1], color, factor, solid: true);
+            for (int k = 0; k < 4; k++)
+            {
+                int n = (k + 1) & 3;
+                Quad(tex, outer[k], inner[k], inner[n], outer[n], uvOuter[k], uvInner[k], uvInner[n], uvOuter[n], color, factor);
+            }
+            return true;
+        }
+
+        float fa = Math.Clamp((shape.X0 - margin - src.X) / src.W, 0, 1), fb = Math.Clamp((shape.X1 + margin - src.X) / src.W, 0, 1);
+        float ga = Math.Clamp((shape.Y0 - margin - src.Y) / src.H, 0, 1), gb = Math.Clamp((shape.Y1 + margin - src.Y) / src.H, 0, 1);
+        // Not worth leaving the plain quad for a sprite whose pixels nearly fill it.
+        if ((fb - fa) * (gb - ga) > 0.85f) return false;
+        Quad(tex,
+            Vector2.Transform(PicturePoint(item, fa, ga, x0, x1, y0, y1), m), Vector2.Transform(PicturePoint(item, fa, gb, x0, x1, y0, y1), m),
+            Vector2.Transform(PicturePoint(item, fb, gb, x0, x1, y0, y1), m), Vector2.Transform(PicturePoint(item, fb, ga, x0, x1, y0, y1), m),
+            new(Lerp(u0, u1, fa), Lerp(v0, v1, ga)), new(Lerp(u0, u1, fa), Lerp(v0, v1, gb)),
+            new(Lerp(u0, u1, fb), Lerp(v0, v1, gb)), new(Lerp(u0, u1, fb), Lerp(v0, v1, ga)), color, factor);
+        return true;
+    }
+
+    /// <summary>
+    /// The sprite's local point at (<paramref name="f"/>, <paramref name="g"/>) of its picture (0..1 from the
+    /// picture's top-left), flips included; the picture's own corners come out as the plain quad's.
+    /// </summary>
+    private static Vector2 PicturePoint(in DrawItem item, float f, float g, float x0, float x1, float y0, float y1) => new(
+        item.FlipX ? Lerp(x1, x0, f) : Lerp(x0, x1, f),
+        item.FlipY ? Lerp(y0, y1, g) : Lerp(y1, y0, g));
+
+    private static float Lerp(float a, float b, float t) => t <= 0 ? a : t >= 1 ? b : a + (b - a) * t;
+    private static float Sq(float v) => v * v;
 
     /// <summary>The texture and normalised source rectangle of a sprite; a flat white texel without pixels.</summary>
     private (uint tex, float u0, float v0, float u1, float v1) SourceOf(Sprite? s)
@@ -318,9 +404,9 @@ internal sealed unsafe class Painter : IDisposable
     /// One textured quad in window pixels, corners in the order top-left, bottom-left, bottom-right,
     /// top-right of the picture (wherever the matrix puts them).
     /// </summary>
-    private void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RColor color, float bright = 1f)
+    private void Quad(uint tex, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, RColor color, float bright = 1f, bool solid = false)
     {
-        _batch.Add(tex, a, b, c, d, ua, ub, uc, ud, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), bright);
+        _batch.Add(tex, a, b, c, d, ua, ub, uc, ud, (uint)(color.R | color.G << 8 | color.B << 16 | color.A << 24), bright, solid);
         QuadsDrawn++;
     }
 

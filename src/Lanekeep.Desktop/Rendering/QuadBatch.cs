@@ -26,6 +26,8 @@ internal sealed unsafe class QuadBatch : IDisposable
     {
         public uint Texture;
         public int First, Count;
+        /// <summary>Drawn without blending: every fragment of it is opaque, so blending would give the same.</summary>
+        public bool Solid;
     }
 
     /// <summary>Quads per upload: the largest count whose corners 16-bit indices still reach.</summary>
@@ -142,18 +144,19 @@ internal sealed unsafe class QuadBatch : IDisposable
 
     /// <summary>
     /// Adds a quad, corners top-left, bottom-left, bottom-right, top-right of the picture in window pixels.
-    /// <paramref name="rgba"/> is the colour's bytes in memory order; <paramref name="bright"/> scales its rgb.
+    /// <paramref name="rgba"/> is the colour's bytes in memory order; <paramref name="bright"/> scales its rgb;
+    /// a <paramref name="solid"/> quad must be opaque in every fragment, and draws without blending.
     /// </summary>
-    public void Add(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, uint rgba, float bright)
+    public void Add(uint texture, Vector2 a, Vector2 b, Vector2 c, Vector2 d, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud, uint rgba, float bright, bool solid = false)
     {
         if (_quads == Capacity) Flush();
         int n = _runs.Count;
-        if (n > 0 && _runs[n - 1].Texture == texture)
+        if (n > 0 && _runs[n - 1].Texture == texture && _runs[n - 1].Solid == solid)
         {
             var span = CollectionsMarshal.AsSpan(_runs);
             span[n - 1].Count++;
         }
-        else _runs.Add(new Run { Texture = texture, First = _quads, Count = 1 });
+        else _runs.Add(new Run { Texture = texture, First = _quads, Count = 1, Solid = solid });
         ref var v = ref _vertices[_quads * 4];
         v = new Vertex { X = a.X, Y = a.Y, U = ua.X, V = ua.Y, Rgba = rgba, Bright = bright };
         Unsafe(ref v, 1) = new Vertex { X = b.X, Y = b.Y, U = ub.X, V = ub.Y, Rgba = rgba, Bright = bright };
@@ -184,7 +187,9 @@ internal sealed unsafe class QuadBatch : IDisposable
         foreach (var run in _runs)
         {
             Rlgl.EnableTexture(run.Texture);
+            if (run.Solid) Rlgl.DisableColorBlend();
             Rlgl.DrawVertexArrayElements(run.First * 6, run.Count * 6, null);
+            if (run.Solid) Rlgl.EnableColorBlend();
             DrawCalls++;
         }
         Rlgl.DisableVertexArray();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Lanekeep.Desktop.Art;
 using Lanekeep.Desktop.Rendering;
 using Lanekeep.Desktop.Text;
 using Lanekeep.Engine;
@@ -100,6 +101,101 @@ public class PainterPixelTests
             Raylib.UnloadTexture(tex);
         }
         finally { Raylib.CloseWindow(); }
+    }
+
+    [DisplayFact]
+    public void A_sprite_drawn_around_its_visible_pixels_or_solid_inside_looks_the_same_as_its_whole_quad()
+    {
+        Raylib.InitWindow(W * 2, H * 2, "painter shapes");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            // A patterned solid picture, and a soft disc in a wide clear margin, on one page with its smaller copies.
+            const int size = 128;
+            var (bytes, _) = MipChain.Size(size, size);
+            var rgba = new byte[bytes];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    int o = (y * size + x) * 4;
+                    if (x >= 4 && x < 104 && y >= 4 && y < 64)
+                        (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = ((byte)(x * 2), (byte)(y * 4), (byte)((x ^ y) * 8), 255);
+                    float d = MathF.Sqrt((x - 29.5f) * (x - 29.5f) + (y - 95.5f) * (y - 95.5f));
+                    if (x >= 4 && x < 54 && y >= 70 && y < 120 && d < 12)
+                        (rgba[o], rgba[o + 1], rgba[o + 2], rgba[o + 3]) = (220, (byte)(y * 2), (byte)(x * 4), (byte)Math.Clamp((12 - d) * 80, 0, 255));
+                }
+            MipChain.Fill(rgba, size, size);
+            var page = new AtlasPage(size, size, rgba);
+            var tex = PageTextures.Upload(page);
+            var solid = new Sprite("solid", new Vector2(100, 60), new Vector2(0.5f, 0.5f)) { TextureId = 0, Source = new RectF(4, 4, 100, 60) };
+            var disc = new Sprite("disc", new Vector2(50, 50), new Vector2(0.5f, 0.5f)) { TextureId = 0, Source = new RectF(4, 70, 50, 50) };
+            DrawItem At(Sprite s, float x, float y, float scale, float degrees, bool flipX = false, bool flipY = false, float alpha = 1) => new()
+            {
+                Kind = DrawKind.Sprite,
+                Sprite = s,
+                World = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(degrees * MathF.PI / 180) * Matrix3x2.CreateTranslation(x, y),
+                Color = new EColor(1, 1, 1, alpha),
+                FlipX = flipX,
+                FlipY = flipY,
+            };
+            var items = new List<DrawItem>
+            {
+                At(solid, 110, 110, 1.6f, 20, flipX: true),
+                At(solid, 300, 60, 0.6f, 0),
+                At(solid, 300, 150, 1.5f, -10, alpha: 0.5f),
+                At(disc, 200, 100, 2.5f, -35, flipY: true),
+                At(disc, 60, 30, 0.3f, 0),
+                At(disc, 240, 170, 1.5f, 180, flipX: true, flipY: true),
+            };
+
+            var known = new SpriteShapes();
+            known.SetPage(0, page);
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (!(known.TryGet(solid, out _) & known.TryGet(disc, out _)))
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the shapes were never measured");
+                Thread.Sleep(5);
+            }
+            var (plain, plainQuads) = Frame(new SpriteShapes(), tex, items);
+            var (shaped, shapedQuads) = Frame(known, tex, items);
+            // The solid picture drawn large comes in nine pieces, the disc around its pixels.
+            Assert.True(shapedQuads > plainQuads, $"{shapedQuads} quads with shapes known, {plainQuads} without");
+            Assert.Equal(plain.Length, shaped.Length);
+            int worst = 0, differing = 0;
+            for (int i = 0; i < plain.Length; i++)
+            {
+                int diff = Math.Abs(plain[i] - shaped[i]);
+                worst = Math.Max(worst, diff);
+                if (diff > 0) differing++;
+            }
+            Assert.True(worst <= 2 && differing < plain.Length / 1000, $"{differing} channel values differ, by up to {worst}");
+            Raylib.UnloadTexture(tex);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static (byte[] Pixels, int Quads) Frame(SpriteShapes shapes, Texture2D tex, List<DrawItem> items)
+    {
+        using var painter = new Painter(FontFace.BuiltIn(), [tex], shapes);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(90, 140, 60, 255));
+        painter.DrawWorld(items, Matrix3x2.Identity, new Vector2(W * 2, H * 2));
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        try
+        {
+            var pixels = new byte[image.Width * image.Height * 4];
+            for (int y = 0; y < image.Height; y++)
+                for (int x = 0; x < image.Width; x++)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    int o = (y * image.Width + x) * 4;
+                    (pixels[o], pixels[o + 1], pixels[o + 2], pixels[o + 3]) = (c.R, c.G, c.B, 255);
+                }
+            return (pixels, painter.QuadsDrawn);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     private static DrawItem Item(Sprite s, float x, float y, EColor? color = null, bool flipX = false, float scaleX = 1) => new()
