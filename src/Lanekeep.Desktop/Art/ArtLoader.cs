@@ -72,10 +72,16 @@ public static class ArtLoader
         string key = ComputeKey(sources, options);
 
         string? cacheDir = null;
+        Dictionary<string, AtlasEntry>? told = null;
         if (options.UseCache)
         {
             cacheDir = options.CacheDirectory ?? AtlasCache.DefaultDirectory();
-            var cached = AtlasCache.TryLoad(cacheDir, key, sources, artDirectory, options.MaxPageSize, notes, options.Pixels);
+            var cached = AtlasCache.TryLoad(cacheDir, key, sources, artDirectory, options.MaxPageSize, notes, options.Pixels,
+                placed: entries =>
+                {
+                    told = entries;
+                    options.Placed?.Invoke(ArtAtlas.SpritesOf(entries));
+                });
             if (cached is not null)
             {
                 for (int p = 0; p < cached.Pages.Count; p++) options.PageReady?.Invoke(p, cached.Pages[p]);
@@ -86,6 +92,10 @@ public static class ArtLoader
         }
 
         var built = Build(sources, options);
+        // Places told from an index whose pages then proved damaged are those of the same inputs, so they agree
+        // with the drawing; only an index edited by hand could differ.
+        if (told != null && (told.Count != built.Entries.Count || told.Any(kv => !built.Entries.TryGetValue(kv.Key, out var e) || e != kv.Value)))
+            Lanekeep.Engine.Log.Warning("art: the damaged atlas cache placed images differently from a fresh drawing; they show right from the next start");
         errors.AddRange(built.Errors);
         notes.AddRange(built.Notes);
         if (cacheDir is not null && options.Pixels)

@@ -65,16 +65,19 @@ public static class AtlasCache
         public string Reason { get; set; } = "";
     }
 
-    /// <summary>The entry for <paramref name="key"/>, or null; <paramref name="pixels"/> false reads only its index (no pages).</summary>
+    /// <summary>
+    /// The entry for <paramref name="key"/>, or null; <paramref name="pixels"/> false reads only its index (no pages).
+    /// <paramref name="placed"/> hears the places once the index is checked, before the pages are unpacked.
+    /// </summary>
     internal static ArtLoader.BuildResult? TryLoad(string cacheDir, string key, IReadOnlyList<ArtLoader.SourceFile> sources,
-        string artDirectory, int maxPageSize, List<string> notes, bool pixels = true)
+        string artDirectory, int maxPageSize, List<string> notes, bool pixels = true, Action<Dictionary<string, AtlasEntry>>? placed = null)
     {
         string dir = Path.Combine(cacheDir, key);
         string indexPath = Path.Combine(dir, IndexFile);
         if (!File.Exists(indexPath)) return null;
         try
         {
-            var hit = Read(dir, indexPath, key, sources, artDirectory, maxPageSize, pixels);
+            var hit = Read(dir, indexPath, key, sources, artDirectory, maxPageSize, pixels, placed);
             Touch(dir);
             return hit;
         }
@@ -87,7 +90,7 @@ public static class AtlasCache
     }
 
     static ArtLoader.BuildResult Read(string dir, string indexPath, string key, IReadOnlyList<ArtLoader.SourceFile> sources,
-        string artDirectory, int maxPageSize, bool pixels)
+        string artDirectory, int maxPageSize, bool pixels, Action<Dictionary<string, AtlasEntry>>? placed)
     {
         var index = JsonSerializer.Deserialize<IndexDto>(File.ReadAllBytes(indexPath), Json)
             ?? throw new InvalidDataException("empty index");
@@ -100,18 +103,6 @@ public static class AtlasCache
                 throw new InvalidDataException($"page size {p.Width}x{p.Height}");
             if (p.File != Path.GetFileName(p.File)) throw new InvalidDataException($"page file '{p.File}'");
         }
-        // Decoding is most of a warm start; the pages are independent.
-        var decoded = new AtlasPage[pixels ? index.Pages.Count : 0];
-        try
-        {
-            Parallel.For(0, decoded.Length, i =>
-            {
-                var p = index.Pages[i];
-                decoded[i] = PageFile.Decode(File.ReadAllBytes(Path.Combine(dir, p.File)), p.File, p.Width, p.Height);
-            });
-        }
-        catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
-        var pages = decoded.ToList();
 
         var expected = sources.Select(s => s.Name).ToHashSet(StringComparer.Ordinal);
         var entries = new Dictionary<string, AtlasEntry>(StringComparer.Ordinal);
@@ -128,6 +119,21 @@ public static class AtlasCache
                 new Vector2(img.SizeX, img.SizeY), new Vector2(img.PivotX, img.PivotY));
         }
         if (entries.Count != expected.Count) throw new InvalidDataException("images are missing");
+        // The places are sound: whoever needs only them goes on while the pixels are unpacked.
+        placed?.Invoke(entries);
+
+        // Decoding is most of a warm start; the pages are independent.
+        var decoded = new AtlasPage[pixels ? index.Pages.Count : 0];
+        try
+        {
+            Parallel.For(0, decoded.Length, i =>
+            {
+                var p = index.Pages[i];
+                decoded[i] = PageFile.Decode(File.ReadAllBytes(Path.Combine(dir, p.File)), p.File, p.Width, p.Height);
+            });
+        }
+        catch (AggregateException e) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerExceptions[0]); }
+        var pages = decoded.ToList();
 
         string Label(string rel) => Path.Join(artDirectory, rel.Replace('/', Path.DirectorySeparatorChar));
         return new ArtLoader.BuildResult

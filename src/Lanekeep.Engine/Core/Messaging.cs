@@ -33,7 +33,8 @@ internal static class Messaging
         }
     }
 
-    private static readonly Dictionary<(Type, string), Target?> Cache = new();
+    // Read for every component of every hit: a lookup that takes no lock.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), Target?> Cache = new();
 
     public static void Send(GameObject go, string method, object? arg)
     {
@@ -50,25 +51,22 @@ internal static class Messaging
         }
     }
 
-    internal static Target? Find(Type type, string method)
+    internal static Target? Find(Type type, string method) =>
+        Cache.TryGetValue((type, method), out var t) ? t : Cache.GetOrAdd((type, method), static k => Make(k.Item1, k.Item2));
+
+    private static Target? Make(Type type, string method)
     {
-        lock (Cache)
+        MethodInfo? found = null;
+        for (var k = type; k != null && found == null; k = k.BaseType)
         {
-            if (Cache.TryGetValue((type, method), out var t)) return t;
-            MethodInfo? found = null;
-            for (var k = type; k != null && found == null; k = k.BaseType)
+            foreach (var m in k.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                foreach (var m in k.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (m.Name != method || m.IsGenericMethodDefinition) continue;
-                    var ps = m.GetParameters();
-                    if (ps.Length == 1) { found = m; break; }
-                    if (ps.Length == 0) found ??= m;
-                }
+                if (m.Name != method || m.IsGenericMethodDefinition) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 1) { found = m; break; }
+                if (ps.Length == 0) found ??= m;
             }
-            t = found == null ? null : new Target(found, found.GetParameters().Length == 1);
-            Cache[(type, method)] = t;
-            return t;
         }
+        return found == null ? null : new Target(found, found.GetParameters().Length == 1);
     }
 }

@@ -489,8 +489,8 @@ public sealed class Physics2D
         rec.Alive = true;
         rec.Index = _contacts.Count;
         _contacts.Add(rec);
-        (la ?? (_touching[sa] = new List<Touch>(4))).Add(new Touch { Other = sb, Contact = rec });
-        (lb ?? (_touching[sb] = new List<Touch>(4))).Add(new Touch { Other = sa, Contact = rec });
+        (la ?? (_touching[sa] = new List<Touch>(8))).Add(new Touch { Other = sb, Contact = rec });
+        (lb ?? (_touching[sb] = new List<Touch>(8))).Add(new Touch { Other = sa, Contact = rec });
         _entered.Add(rec);
     }
 

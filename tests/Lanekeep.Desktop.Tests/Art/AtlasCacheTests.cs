@@ -75,6 +75,40 @@ public class AtlasCacheTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_cache_hit_tells_the_places_before_any_page_and_a_damaged_page_does_not_change_them(bool damagePage)
+    {
+        using var art = SampleArt();
+        var cold = Load(art);
+        if (damagePage)
+        {
+            var path = Path.Combine(art.CacheDir, cold.CacheKey, "page0.bin");
+            var file = File.ReadAllBytes(path);
+            file[^3] ^= 0x40;
+            File.WriteAllBytes(path, file);
+        }
+        var events = new List<string>();
+        IReadOnlyDictionary<string, Lanekeep.Engine.Sprite>? placed = null;
+        using var log = Lanekeep.Engine.Log.Capture(Lanekeep.Engine.LogLevel.Warning);
+
+        var again = ArtLoader.Load(art.Root, new ArtLoadOptions
+        {
+            CacheDirectory = art.CacheDir,
+            Placed = sprites => { lock (events) events.Add("placed"); placed ??= sprites; },
+            PageReady = (i, _) => { lock (events) events.Add("page " + i); },
+        });
+
+        Assert.Equal(!damagePage, again.FromCache);
+        Assert.Equal("placed", events[0]);
+        Assert.Equal(again.Pages.Count, events.Count(e => e.StartsWith("page")));
+        foreach (var (name, s) in again.Sprites)
+            Assert.Equal((s.TextureId, s.Source, s.Size, s.Pivot), (placed![name].TextureId, placed[name].Source, placed[name].Size, placed[name].Pivot));
+        Assert.Empty(log.Warnings);
+        AssertSame(cold, again);
+    }
+
     [Fact]
     public void Sprites_alone_match_the_full_atlas_and_neither_draw_nor_write()
     {
