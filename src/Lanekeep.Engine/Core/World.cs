@@ -416,6 +416,8 @@ public sealed class World
         if ((h & Component.HookFixedUpdate) != 0) _fixedUpdaters.Add(c);
         if ((h & Component.HookLateUpdate) != 0) _lateUpdaters.Add(c);
         if (c is Renderer r) { Renderers.Add(r); RenderVersion++; }
+        // The draw list keeps each renderer's group while the render version stays.
+        if (c is SortingGroup) RenderVersion++;
         if (c is Camera cam) Cameras.Add(cam);
         if (c is BoxCollider2D col) Physics.Register(col);
         _types.Added(c);
@@ -462,7 +464,7 @@ public sealed class World
             QueueStart(c);
         }
         else DisableComponent(c);
-        if (c is Renderer) RenderVersion++;
+        if (c is Renderer or SortingGroup) RenderVersion++;
     }
 
     internal void ActivateTree(GameObject go)

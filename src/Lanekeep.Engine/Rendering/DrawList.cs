@@ -27,6 +27,8 @@ public sealed class DrawList
     private struct Entry
     {
         public Renderer R;
+        /// <summary>The sorting group the renderer sits in; stays right while the world's render version stays.</summary>
+        public SortingGroup? Group;
         public long K1, K2, K3, K4;
     }
 
@@ -49,14 +51,25 @@ public sealed class DrawList
             {
                 var r = _entries[i].R;
                 if (r.IsDestroyed) continue;
-                Keys(ref _entries[n++], r);
+                // Nothing was added, removed, moved or switched: each renderer's group is the one found last frame.
+                var group = _entries[i].Group;
+                ref var e = ref _entries[n++];
+                e.R = r;
+                e.Group = group;
+                Keys(ref e, r, group);
             }
         }
         else
         {
             if (_entries.Length < world.Renderers.Count) _entries = new Entry[world.Renderers.Count * 2];
             foreach (var r in world.Renderers)
-                if (!r.IsDestroyed) Keys(ref _entries[n++], r);
+            {
+                if (r.IsDestroyed) continue;
+                ref var e = ref _entries[n++];
+                e.R = r;
+                e.Group = FindGroup(r.GameObject);
+                Keys(ref e, r, e.Group);
+            }
         }
         for (int i = n; i < _count; i++) _entries[i] = default;
         _count = n;
@@ -98,10 +111,8 @@ public sealed class DrawList
         }
     }
 
-    private static void Keys(ref Entry e, Renderer r)
+    private static void Keys(ref Entry e, Renderer r, SortingGroup? group)
     {
-        e.R = r;
-        var group = FindGroup(r.GameObject);
         if (group != null)
         {
             e.K1 = group.SortingOrder;
