@@ -117,29 +117,17 @@ public sealed class Armature : Component
         var pose = new Pose(data);
         var assets = GameObject.World.Assets;
         pose.Slots = new ArmatureSlot[data.Slots.Count];
+        var shared = data.SharedDisplays;
+        if (shared == null || shared.Length != data.Slots.Count) data.SharedDisplays = shared = new SlotDisplays?[data.Slots.Count];
         for (int i = 0; i < data.Slots.Count; i++)
         {
             var sd = data.Slots[i];
             var part = i < _parts.Length ? _parts[i] : null;
             if (!part.IsAlive() || part.Transform.Parent != Transform) part = null;
-            var slot = new ArmatureSlot(this, sd, i, part);
-            for (int d = 0; d < sd.Displays.Count; d++)
-            {
-                var dd = sd.Displays[d];
-                var sprite = assets.Load<Sprite>(dd.Image);
-                if (sprite == null)
-                {
-                    lock (WarnedImages)
-                        if (WarnedImages.Add(dd.Image)) Log.Warning($"armature '{data.Name}': no image '{dd.Image}' (slot '{sd.Name}' draws nothing)");
-                }
-                slot.Sprites[d] = sprite;
-                // The sprite is drawn with its own pivot at the part's origin; shift it so the display's pivot is there.
-                var shift = Vector2.Zero;
-                if (sprite != null && dd.Pivot is { } pv) shift = (sprite.Pivot - pv) * sprite.Size;
-                slot.DisplayMatrices[d] = Matrix3x2.CreateTranslation(shift) * Local(dd.X, dd.Y, dd.Rotation, dd.ScaleX, dd.ScaleY);
-            }
-            pose.Slots[i] = slot;
-            pose.SlotByName[sd.Name] = slot;
+            var displays = Displays(data, sd, shared[i], assets);
+            // Published whole, after filling: another world's armature may be reading the last one.
+            shared[i] = displays;
+            pose.Slots[i] = new ArmatureSlot(this, sd, i, part, displays);
         }
         if (from?._pose is { } src)
             for (int i = 0; i < pose.Slots.Length && i < src.Slots.Length; i++) pose.Slots[i].CopyOwnFrom(src.Slots[i]);
@@ -153,6 +141,45 @@ public sealed class Armature : Component
         UpdatePose();
         FlushPending();
     }
+
+    /// <summary>The slot's sprites and matrices: the shared ones when every lookup gives the same again.</summary>
+    private static SlotDisplays Displays(ArmatureData data, SlotData sd, SlotDisplays? last, Assets assets)
+    {
+        int n = sd.Displays.Count;
+        bool same = last != null && last.Sprites.Length == n;
+        Sprite?[]? sprites = same ? null : new Sprite?[n];
+        Matrix3x2[]? matrices = same ? null : new Matrix3x2[n];
+        for (int d = 0; d < n; d++)
+        {
+            var dd = sd.Displays[d];
+            var sprite = assets.Load<Sprite>(dd.Image);
+            if (sprite == null)
+            {
+                lock (WarnedImages)
+                    if (WarnedImages.Add(dd.Image)) Log.Warning($"armature '{data.Name}': no image '{dd.Image}' (slot '{sd.Name}' draws nothing)");
+            }
+            // The sprite is drawn with its own pivot at the part's origin; shift it so the display's pivot is there.
+            var shift = Vector2.Zero;
+            if (sprite != null && dd.Pivot is { } pv) shift = (sprite.Pivot - pv) * sprite.Size;
+            var m = Matrix3x2.CreateTranslation(shift) * Local(dd.X, dd.Y, dd.Rotation, dd.ScaleX, dd.ScaleY);
+            if (same && (!ReferenceEquals(last!.Sprites[d], sprite) || !SameBits(last.Matrices[d], m)))
+            {
+                same = false;
+                sprites = new Sprite?[n];
+                matrices = new Matrix3x2[n];
+                Array.Copy(last.Sprites, sprites, d);
+                Array.Copy(last.Matrices, matrices, d);
+            }
+            if (!same) { sprites![d] = sprite; matrices![d] = m; }
+        }
+        return same ? last! : new SlotDisplays(sprites!, matrices!);
+    }
+
+    private static bool SameBits(in Matrix3x2 a, in Matrix3x2 b) =>
+        Bits(a.M11) == Bits(b.M11) && Bits(a.M12) == Bits(b.M12) && Bits(a.M21) == Bits(b.M21) &&
+        Bits(a.M22) == Bits(b.M22) && Bits(a.M31) == Bits(b.M31) && Bits(a.M32) == Bits(b.M32);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
 
     protected internal override void Awake() => EnsureBuilt();
 
@@ -192,7 +219,8 @@ public sealed class Armature : Component
     public ArmatureSlot? GetSlot(string name)
     {
         EnsureBuilt();
-        return _pose != null && _pose.SlotByName.TryGetValue(name, out var s) ? s : null;
+        int i = _pose != null && _data != null ? _data.SlotIndex(name) : -1;
+        return i >= 0 && i < _pose!.Slots.Length ? _pose.Slots[i] : null;
     }
 
     // ------------------------------------------------------------------ events
@@ -279,7 +307,6 @@ public sealed class Armature : Component
         public readonly Color[] SlotAcc, SlotLayer;
         public readonly float[] SlotRemaining, SlotLayerW;
         public ArmatureSlot[] Slots = [];
-        public readonly Dictionary<string, ArmatureSlot> SlotByName = new();
 
         public Pose(ArmatureData data)
         {

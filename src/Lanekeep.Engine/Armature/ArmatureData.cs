@@ -32,9 +32,22 @@ public sealed class ArmatureData
     }
 
     public int SlotIndex(string name) => _slotIndex.TryGetValue(name, out var i) ? i : -1;
+
+    /// <summary>
+    /// Per slot, the displays' sprites and matrices the last built armature resolved. Copies whose lookups give
+    /// the same take these instead of their own arrays; the arrays are never written once published.
+    /// </summary>
+    internal SlotDisplays?[]? SharedDisplays;
     public AnimationData? GetAnimation(string name) => _animations.TryGetValue(name, out var a) ? a : null;
 
     public override string ToString() => $"ArmatureData({Name})";
+}
+
+/// <summary>A slot's resolved displays: read-only once made, so armatures of one data may share them.</summary>
+internal sealed class SlotDisplays(Sprite?[] sprites, Matrix3x2[] matrices)
+{
+    public readonly Sprite?[] Sprites = sprites;
+    public readonly Matrix3x2[] Matrices = matrices;
 }
 
 /// <summary>A bone's rest transform relative to its parent (or to the armature's origin when Parent is −1).</summary>

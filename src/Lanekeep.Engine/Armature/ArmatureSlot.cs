@@ -14,7 +14,7 @@ public sealed class ArmatureSlot
     private int _own;
     private Color _color;
 
-    internal ArmatureSlot(Armature armature, SlotData data, int index, SpriteRenderer? renderer)
+    internal ArmatureSlot(Armature armature, SlotData data, int index, SpriteRenderer? renderer, SlotDisplays displays)
     {
         _armature = armature;
         Data = data;
@@ -23,8 +23,8 @@ public sealed class ArmatureSlot
         _own = data.DisplayIndex;
         _color = data.Color;
         Shown = data.DisplayIndex;
-        Sprites = new Sprite?[data.Displays.Count];
-        DisplayMatrices = new Matrix3x2[data.Displays.Count];
+        Sprites = displays.Sprites;
+        DisplayMatrices = displays.Matrices;
     }
 
     public string Name => Data.Name;
@@ -69,8 +69,9 @@ public sealed class ArmatureSlot
     internal int AnimLayer;
     internal float AnimWeight;
     internal Color AnimColor = Color.White;
+    /// <summary>Shared with other armatures of the same data: never written.</summary>
     internal readonly Sprite?[] Sprites;
-    /// <summary>Per display: image pivot correction, scale, rotation, offset, in bone space.</summary>
+    /// <summary>Per display: image pivot correction, scale, rotation, offset, in bone space (shared, never written).</summary>
     internal readonly Matrix3x2[] DisplayMatrices;
     internal Vector3 LastPos = new(float.NaN), LastScale = new(float.NaN);
     internal float LastRot = float.NaN;

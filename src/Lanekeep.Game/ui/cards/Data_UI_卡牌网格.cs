@@ -67,8 +67,11 @@ public sealed class Data_UI_卡牌网格 : Component
         _全部.Clear();
         _符合.Clear();
         int shownCount = 0;
-        foreach (var t in Transform.Children)
+        // By index: a foreach over the read-only list would make an enumerator every frame.
+        var children = Transform.Children;
+        for (int ci = 0; ci < children.Count; ci++)
         {
+            var t = children[ci];
             if (t.GameObject.GetComponent<Data_UI_卡牌>() is not { } c || !c.IsAlive()) continue;
             bool ok = Data_UI_卡牌筛选框.符合(filter, c);
             _全部.Add(c);
