@@ -76,6 +76,7 @@ public sealed class Armature : Component
         var go = GameObject;
         if (go.GetComponent<SortingGroup>() == null) go.AddComponent<SortingGroup>();
         var parts = new SpriteRenderer?[data.Slots.Count];
+        Transform.ChildList.EnsureCapacity(Transform.ChildList.Count + parts.Length);
         for (int i = 0; i < parts.Length; i++)
         {
             var name = data.Slots[i].Name;

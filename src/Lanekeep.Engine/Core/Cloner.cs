@@ -69,6 +69,9 @@ internal static class Cloner
         dst.Layer = src.Layer;
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.CopyLocalFrom(src.Transform);
+        // Sized once: growing them while copying made two or three arrays per object.
+        if (dst.Components.Capacity < src.Components.Count) dst.Components.Capacity = src.Components.Count;
+        if (dst.Transform.ChildList.Capacity < src.Transform.ChildList.Count) dst.Transform.ChildList.Capacity = src.Transform.ChildList.Count;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         foreach (var c in src.Components)
@@ -114,10 +117,7 @@ internal static class Cloner
                     break;
                 case Kind.List:
                 {
-                    var src = (IList)value;
-                    var list = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
-                    for (int i = 0; i < src.Count; i++) list.Add(Item(src[i], map));
-                    plan.Field.SetValue(c, list);
+                    plan.Field.SetValue(c, ListCopierFor(value.GetType())(value, map));
                     break;
                 }
                 case Kind.Array:
@@ -156,10 +156,57 @@ internal static class Cloner
     private static object CopyCollection(object value)
     {
         var t = value.GetType();
-        // HashSet<T>, Dictionary<K,V>, Queue<T>, Stack<T> all have a copy constructor taking the source.
-        var ctor = t.GetConstructor(new[] { t }) ??
-                   t.GetConstructors().FirstOrDefault(k => k.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(t) && p.ParameterType != typeof(int));
+        ConstructorInfo? ctor;
+        lock (CopyConstructors)
+        {
+            // Looking the constructor up makes arrays of types and methods: once per type, not per copy.
+            if (!CopyConstructors.TryGetValue(t, out ctor))
+            {
+                // HashSet<T>, Dictionary<K,V>, Queue<T>, Stack<T> all have a copy constructor taking the source.
+                ctor = t.GetConstructor(new[] { t }) ??
+                       t.GetConstructors().FirstOrDefault(k => k.GetParameters() is [var p] && p.ParameterType.IsAssignableFrom(t) && p.ParameterType != typeof(int));
+                CopyConstructors[t] = ctor;
+            }
+        }
         return ctor != null ? ctor.Invoke(new[] { value }) : value;
+    }
+
+    private static readonly Dictionary<Type, ConstructorInfo?> CopyConstructors = new();
+
+    private delegate object ListCopier(object source, Dictionary<EngineObject, EngineObject> map);
+
+    private static readonly Dictionary<Type, ListCopier> ListCopiers = new();
+
+    /// <summary>A typed copier per list type: making the list through reflection cost a few arrays per copy.</summary>
+    private static ListCopier ListCopierFor(Type t)
+    {
+        lock (ListCopiers)
+        {
+            if (ListCopiers.TryGetValue(t, out var copier)) return copier;
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+                copier = typeof(Cloner).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!
+                    .MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<ListCopier>();
+            else
+                copier = (value, map) =>
+                {
+                    var src = (IList)value;
+                    var list = (IList)Activator.CreateInstance(value.GetType(), src.Count)!;
+                    for (int i = 0; i < src.Count; i++) list.Add(Item(src[i], map));
+                    return list;
+                };
+            ListCopiers[t] = copier;
+            return copier;
+        }
+    }
+
+    private static object CopyList<T>(object value, Dictionary<EngineObject, EngineObject> map)
+    {
+        var src = (List<T>)value;
+        var list = new List<T>(src.Count);
+        if (!MayReferToObjects(typeof(T))) list.AddRange(src);
+        else
+            for (int i = 0; i < src.Count; i++) list.Add((T)Item(src[i], map)!);
+        return list;
     }
 
     private static FieldPlan[] PlanFor(Type type)

@@ -275,4 +275,33 @@ public class ArmatureObjectTests
         Assert.Equal(-1f, top.X, 4);
         Assert.Equal(1.5f, top.Y, 4);
     }
+    [Fact]
+    public void Armatures_of_one_data_take_their_own_worlds_sprites_and_pivots()
+    {
+        const string json = """
+        { "name": "Pivot",
+          "bones": [ { "name": "root" } ],
+          "slots": [ { "name": "flag", "bone": "root", "displays": [ { "image": "p/flag", "pivot": [0, 0] } ] } ] }
+        """;
+        var data = Rig.Parse(json);
+        var (w1, w2) = (new World(), new World());
+        var (small, big) = (new Sprite("p/flag", new Vector2(2, 1), new Vector2(0.5f, 0.5f)), new Sprite("p/flag", new Vector2(4, 1), new Vector2(0.5f, 0.5f)));
+        w1.Assets.Add("p/flag", small);
+        w2.Assets.Add("p/flag", big);
+        // Built in turns, so each takes over what the other resolved last.
+        var arms = new[] { (w1, small), (w2, big), (w1, small) }.Select(p =>
+        {
+            World.Current = p.Item1;
+            return (arm: Armature.Create(p.Item1, data), sprite: p.Item2);
+        }).ToArray();
+        foreach (var (arm, sprite) in arms)
+        {
+            var part = arm.GetSlot("flag")!.Renderer!;
+            Assert.Same(sprite, part.Sprite);
+            // The image's corner (pivot 0,0) sits on the bone whatever the image's size.
+            var corner = Vector2.Transform(-sprite.Pivot * sprite.Size, part.Transform.WorldMatrix);
+            Assert.Equal(0f, corner.X, 4);
+            Assert.Equal(0f, corner.Y, 4);
+        }
+    }
 }

@@ -94,6 +94,43 @@ public class WorldTests
         Assert.False(r.IsAlive());
     }
 
+    private sealed class Containers : Component
+    {
+        public List<float> Weights = new() { 0.5f, 2f };
+        public List<Transform> Points = new();
+        public HashSet<string> Names = new() { "a" };
+        public Dictionary<string, int> Counts = new() { ["a"] = 1 };
+    }
+
+    [Fact]
+    public void Every_copy_gets_its_own_containers_with_the_same_contents()
+    {
+        var tpl = GameObject.CreateTemplate("tpl");
+        var part = new GameObject("part", _w, template: true);
+        part.Transform.AttachRaw(tpl.Transform);
+        var c = new Containers();
+        c.Points.Add(part.Transform);
+        tpl.AttachComponent(c);
+
+        // The second copy takes the copiers the first one made.
+        var copies = new[] { _w.Instantiate(tpl), _w.Instantiate(tpl) }.Select(g => g.GetComponent<Containers>()!).ToArray();
+        copies[0].Weights.Add(9f);
+        copies[0].Names.Add("b");
+        copies[0].Counts["a"] = 5;
+        foreach (var k in copies)
+        {
+            Assert.NotSame(c.Weights, k.Weights);
+            Assert.NotSame(c.Names, k.Names);
+            Assert.NotSame(c.Counts, k.Counts);
+            Assert.Same(k.GameObject.Transform.GetChild(0), Assert.Single(k.Points));
+        }
+        Assert.Equal([0.5f, 2f], copies[1].Weights);
+        Assert.Equal(["a"], copies[1].Names);
+        Assert.Equal(1, copies[1].Counts["a"]);
+        Assert.Equal([0.5f, 2f], c.Weights);
+        Assert.Equal(1, c.Counts["a"]);
+    }
+
     [Fact]
     public void Instantiate_copies_tree_and_remaps_references_inside_it()
     {
