@@ -335,15 +335,22 @@ public sealed class ArmatureAnimation
         {
             if (!_armature.CanDispatch) return false;
             if (s.IsFadingOut || s.IsRemoved) return true;
-            if (!_armature.Emit(ArmatureEvent.FrameEvent, new ArmatureEvent(ArmatureEvent.FrameEvent, _crossed[i].Name, s, _armature))) return false;
+            if (!_armature.Emit(ArmatureEvent.FrameEvent, Event(ArmatureEvent.FrameEvent, _crossed[i].Name, s))) return false;
         }
         if (s.JustCompleted && !s.IsFadingOut && !s.IsRemoved)
         {
             if (!_armature.CanDispatch) return false;
-            if (!_armature.Emit(ArmatureEvent.Complete, new ArmatureEvent(ArmatureEvent.Complete, s.Name, s, _armature))) return false;
+            if (!_armature.Emit(ArmatureEvent.Complete, Event(ArmatureEvent.Complete, s.Name, s))) return false;
         }
         return true;
     }
+
+    // One event object per armature: its listeners have all returned before the next event is sent
+    // (an armature does not advance inside its own dispatch).
+    private ArmatureEvent? _event;
+
+    private ArmatureEvent Event(string type, string name, AnimationState s) =>
+        _event?.Reuse(type, name, s) ?? (_event = new ArmatureEvent(type, name, s, _armature));
 
     private void Compact()
     {

@@ -87,7 +87,10 @@ public sealed class ArmatureSlot
     public override string ToString() => $"ArmatureSlot({Name}, {Shown})";
 }
 
-/// <summary>What a listener receives: the event's type ("frameEvent" or "complete"), its name, the state and the armature.</summary>
+/// <summary>
+/// What a listener receives: the event's type ("frameEvent" or "complete"), its name, the state and the armature.
+/// An armature hands the same object again with its next event: read it while listening, keep what you need.
+/// </summary>
 public sealed class ArmatureEvent
 {
     public const string FrameEvent = "frameEvent";
@@ -102,10 +105,18 @@ public sealed class ArmatureEvent
         Armature = armature;
     }
 
-    public string Type { get; }
-    public string Name { get; }
-    public AnimationState State { get; }
-    public Armature Armature { get; }
+    public string Type { get; private set; }
+    public string Name { get; private set; }
+    public AnimationState State { get; private set; }
+    public Armature Armature { get; private set; }
+
+    internal ArmatureEvent Reuse(string type, string name, AnimationState state)
+    {
+        Type = type;
+        Name = name;
+        State = state;
+        return this;
+    }
 
     public override string ToString() => $"ArmatureEvent({Type}, {Name})";
 }

@@ -159,6 +159,26 @@ public class AnimationTests
     }
 
     [Fact]
+    public void Each_event_a_listener_hears_tells_its_own_type_name_and_state()
+    {
+        var rig = new Rig();
+        var heard = new List<(string type, string name, string state, Armature arm)>();
+        Action<string, ArmatureEvent> note = (t, e) => heard.Add((e.Type, e.Name, e.State.Name, e.Armature));
+        rig.Arm.AddEventListener(ArmatureEvent.FrameEvent, note);
+        rig.Arm.AddEventListener(ArmatureEvent.Complete, note);
+        rig.Arm.Animation.FadeIn("attack0", 0);
+        rig.Run(1.1f);
+        rig.Arm.Animation.FadeIn("start", 0);
+        rig.Run(0.6f);
+        Assert.Equal(new[]
+        {
+            ("frameEvent", "ATTACK", "attack0", rig.Arm), ("frameEvent", "ATTACK_END", "attack0", rig.Arm),
+            ("complete", "attack0", "attack0", rig.Arm),
+            ("frameEvent", "go", "start", rig.Arm), ("complete", "start", "start", rig.Arm),
+        }, heard);
+    }
+
+    [Fact]
     public void A_fade_in_on_another_layer_leaves_the_events_of_the_first_alone()
     {
         var rig = new Rig();
