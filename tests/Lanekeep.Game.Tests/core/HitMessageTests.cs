@@ -2,19 +2,20 @@ using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.core;
 
+/// <summary>Keeps every hit message its object is sent.</summary>
+public sealed class HitProbe : Component
+{
+    public readonly List<object?[]> Got = new();
+    public void 事件响应_伤害(object?[] A) => Got.Add(A);
+}
+
 public class HitMessageTests : BattleFixture
 {
-    private sealed class Probe : Component
-    {
-        public readonly List<object?[]> Got = new();
-        public void 事件响应_伤害(object?[] A) => Got.Add(A);
-    }
-
     [Fact]
     public void Every_hit_carries_its_own_numbers_bit_for_bit_in_a_message_of_its_own()
     {
         var go = Unit().GameObject;
-        var probe = go.AddComponent<Probe>();
+        var probe = go.AddComponent<HitProbe>();
         // Many more values than kept boxes, each sent twice apart, with the odd ones a cache could mix up.
         var values = Enumerable.Range(0, 1500).Select(i => i * 0.37f - 100f)
             .Concat([0f, -0f, float.NaN, float.PositiveInfinity, float.Epsilon, -float.Epsilon, 1f, -1f]).ToArray();
