@@ -303,23 +303,45 @@ public sealed class Armature : Component
     /// <summary>Per-armature buffers, made once: poses never allocate.</summary>
     private sealed class Pose
     {
-        public readonly float[] Tx, Ty, Rot, Sx, Sy, Remaining, LayerW, LTx, LTy, LRot, LSx, LSy;
+        public readonly float[] Tx, Ty, Rot, Sx, Sy;
         public readonly Matrix3x2[] World;
-        public readonly Color[] SlotAcc, SlotLayer;
-        public readonly float[] SlotRemaining, SlotLayerW;
         public ArmatureSlot[] Slots = [];
 
         public Pose(ArmatureData data)
         {
-            int b = data.Bones.Count, s = data.Slots.Count;
+            int b = data.Bones.Count;
             Tx = new float[b]; Ty = new float[b]; Rot = new float[b]; Sx = new float[b]; Sy = new float[b];
-            Remaining = new float[b]; LayerW = new float[b];
-            LTx = new float[b]; LTy = new float[b]; LRot = new float[b]; LSx = new float[b]; LSy = new float[b];
             World = new Matrix3x2[b];
-            SlotAcc = new Color[s]; SlotLayer = new Color[s];
-            SlotRemaining = new float[s]; SlotLayerW = new float[s];
         }
     }
+
+    /// <summary>
+    /// What a blend works with and forgets once it is done: one set per thread, grown to the biggest armature,
+    /// instead of a set in every armature (each shot's copy made its own).
+    /// </summary>
+    private sealed class BlendScratch
+    {
+        public float[] Remaining = [], LayerW = [], LTx = [], LTy = [], LRot = [], LSx = [], LSy = [];
+        public Color[] SlotAcc = [], SlotLayer = [];
+        public float[] SlotRemaining = [], SlotLayerW = [];
+
+        public BlendScratch Fit(int b, int s)
+        {
+            if (Remaining.Length < b)
+            {
+                Remaining = new float[b]; LayerW = new float[b];
+                LTx = new float[b]; LTy = new float[b]; LRot = new float[b]; LSx = new float[b]; LSy = new float[b];
+            }
+            if (SlotAcc.Length < s)
+            {
+                SlotAcc = new Color[s]; SlotLayer = new Color[s];
+                SlotRemaining = new float[s]; SlotLayerW = new float[s];
+            }
+            return this;
+        }
+    }
+
+    [ThreadStatic] private static BlendScratch? _scratch;
 
     /// <summary>
     /// Blends the states into bone offsets, layer by layer from the highest: a layer takes as much of each bone as
@@ -370,10 +392,11 @@ public sealed class Armature : Component
         var states = _snaps;
         int count = _snapCount;
         int nb = data.Bones.Count, ns = data.Slots.Count;
+        var q = (_scratch ??= new BlendScratch()).Fit(nb, ns);
         Array.Clear(p.Tx); Array.Clear(p.Ty); Array.Clear(p.Rot); Array.Clear(p.Sx); Array.Clear(p.Sy);
-        Array.Fill(p.Remaining, 1f);
-        Array.Fill(p.SlotAcc, default);
-        Array.Fill(p.SlotRemaining, 1f);
+        Array.Fill(q.Remaining, 1f, 0, nb);
+        Array.Fill(q.SlotAcc, default, 0, ns);
+        Array.Fill(q.SlotRemaining, 1f, 0, ns);
         foreach (var slot in p.Slots) { slot.AnimIndex = ArmatureSlot.NotDriven; slot.AnimWeight = 0f; }
 
         int layer = int.MaxValue;
@@ -390,8 +413,9 @@ public sealed class Armature : Component
             if (!found) break;
             layer = next;
 
-            Array.Clear(p.LayerW); Array.Clear(p.LTx); Array.Clear(p.LTy); Array.Clear(p.LRot); Array.Clear(p.LSx); Array.Clear(p.LSy);
-            Array.Clear(p.SlotLayerW); Array.Fill(p.SlotLayer, default);
+            Array.Clear(q.LayerW, 0, nb); Array.Clear(q.LTx, 0, nb); Array.Clear(q.LTy, 0, nb);
+            Array.Clear(q.LRot, 0, nb); Array.Clear(q.LSx, 0, nb); Array.Clear(q.LSy, 0, nb);
+            Array.Clear(q.SlotLayerW, 0, ns); Array.Fill(q.SlotLayer, default, 0, ns);
             for (int i = 0; i < count; i++)
             {
                 var s = states[i];
@@ -402,12 +426,12 @@ public sealed class Armature : Component
                     int b = tr.Bone;
                     var tv = Keyframes.Sample(tr.Translate, t, Vector2.Zero);
                     var sv = Keyframes.Sample(tr.Scale, t, Vector2.One);
-                    p.LTx[b] += w * tv.X;
-                    p.LTy[b] += w * tv.Y;
-                    p.LRot[b] += w * Keyframes.Sample(tr.Rotate, t, 0f);
-                    p.LSx[b] += w * (sv.X - 1f);
-                    p.LSy[b] += w * (sv.Y - 1f);
-                    p.LayerW[b] += w;
+                    q.LTx[b] += w * tv.X;
+                    q.LTy[b] += w * tv.Y;
+                    q.LRot[b] += w * Keyframes.Sample(tr.Rotate, t, 0f);
+                    q.LSx[b] += w * (sv.X - 1f);
+                    q.LSy[b] += w * (sv.Y - 1f);
+                    q.LayerW[b] += w;
                 }
                 foreach (var st in s.Data.SlotTracks)
                 {
@@ -415,8 +439,8 @@ public sealed class Armature : Component
                     if (st.Color.Length > 0)
                     {
                         var c = Keyframes.Sample(st.Color, t);
-                        p.SlotLayer[si] += new Color(c.R - 1f, c.G - 1f, c.B - 1f, c.A - 1f) * w;
-                        p.SlotLayerW[si] += w;
+                        q.SlotLayer[si] += new Color(c.R - 1f, c.G - 1f, c.B - 1f, c.A - 1f) * w;
+                        q.SlotLayerW[si] += w;
                     }
                     if (st.Display.Length > 0)
                     {
@@ -433,27 +457,27 @@ public sealed class Armature : Component
             }
             for (int b = 0; b < nb; b++)
             {
-                float lw = p.LayerW[b];
-                if (lw <= 0f || p.Remaining[b] <= 0f) continue;
-                float k = lw > p.Remaining[b] ? p.Remaining[b] / lw : 1f;
-                p.Tx[b] += p.LTx[b] * k; p.Ty[b] += p.LTy[b] * k; p.Rot[b] += p.LRot[b] * k;
-                p.Sx[b] += p.LSx[b] * k; p.Sy[b] += p.LSy[b] * k;
-                p.Remaining[b] -= lw * k;
+                float lw = q.LayerW[b];
+                if (lw <= 0f || q.Remaining[b] <= 0f) continue;
+                float k = lw > q.Remaining[b] ? q.Remaining[b] / lw : 1f;
+                p.Tx[b] += q.LTx[b] * k; p.Ty[b] += q.LTy[b] * k; p.Rot[b] += q.LRot[b] * k;
+                p.Sx[b] += q.LSx[b] * k; p.Sy[b] += q.LSy[b] * k;
+                q.Remaining[b] -= lw * k;
             }
             for (int si = 0; si < ns; si++)
             {
-                float lw = p.SlotLayerW[si];
-                if (lw <= 0f || p.SlotRemaining[si] <= 0f) continue;
-                float k = lw > p.SlotRemaining[si] ? p.SlotRemaining[si] / lw : 1f;
-                p.SlotAcc[si] += p.SlotLayer[si] * k;
-                p.SlotRemaining[si] -= lw * k;
+                float lw = q.SlotLayerW[si];
+                if (lw <= 0f || q.SlotRemaining[si] <= 0f) continue;
+                float k = lw > q.SlotRemaining[si] ? q.SlotRemaining[si] / lw : 1f;
+                q.SlotAcc[si] += q.SlotLayer[si] * k;
+                q.SlotRemaining[si] -= lw * k;
             }
         }
 
         for (int si = 0; si < ns; si++)
         {
             var slot = p.Slots[si];
-            var acc = p.SlotAcc[si];
+            var acc = q.SlotAcc[si];
             slot.AnimColor = new Color(1f + acc.R, 1f + acc.G, 1f + acc.B, 1f + acc.A);
             int idx = slot.WantedIndex;
             slot.Shown = idx;

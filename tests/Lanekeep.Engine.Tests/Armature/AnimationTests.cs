@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Lanekeep.Engine.Tests.Armatures;
 
 public class AnimationTests
@@ -156,6 +157,28 @@ public class AnimationTests
         Assert.Equal("hit0", rig.Arm.Animation.LastAnimationName);
         rig.Run(0.5f);
         Assert.Equal(new[] { "e1", "HIT_END" }, rig.Events);
+    }
+
+    [Fact]
+    public void A_blend_keeps_nothing_of_the_armature_blended_before_it()
+    {
+        // Blends share their working arrays; a half-faded, two-layer blend in between must not show in the next one.
+        Matrix3x2 Posed(Rig? before)
+        {
+            if (before != null)
+            {
+                before.Arm.Animation.FadeIn("lean", 0);
+                before.Arm.Animation.FadeIn("wave", 0.4f, -1, 2);
+                before.Run(0.1f);
+            }
+            var rig = new Rig();
+            rig.Arm.Animation.FadeIn("wave", 0);
+            rig.Arm.Animation.FadeIn("stand0", 0.5f, -1, 1);
+            rig.Run(0.2f);
+            var body = rig.Part("body");
+            return rig.Part("hand").Transform.WorldMatrix * body.Transform.WorldMatrix + new Matrix3x2(body.Color.R, body.Color.A, 0, 0, 0, 0);
+        }
+        Assert.Equal(Posed(null), Posed(new Rig()));
     }
 
     [Fact]
