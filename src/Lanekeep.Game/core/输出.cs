@@ -64,7 +64,7 @@ public static class 输出
     public static void 输出_伤害(GameObject 攻击目标, GameObject? 攻击者, float 伤害值, float 力度, float 击退, float 方向,
         伤害_属性类型 伤害类型_属性类型, 伤害_弹药类型 伤害类型_弹药类型, float 破甲比例, float 防具穿透)
     {
-        var A = new object?[] { 攻击目标, 攻击者, 伤害值, 力度, 击退, 方向, 盒(伤害类型_属性类型), 盒(伤害类型_弹药类型), 破甲比例, 防具穿透 };
+        var A = new object?[] { 攻击目标, 攻击者, 盒(伤害值), 盒(力度), 盒(击退), 盒(方向), 盒(伤害类型_属性类型), 盒(伤害类型_弹药类型), 盒(破甲比例), 盒(防具穿透) };
         攻击目标.SendMessage(伤害消息, A);
     }
 
@@ -75,12 +75,27 @@ public static class 输出
     private static object 盒(伤害_属性类型 v) => (uint)v < (uint)属性盒.Length && (伤害_属性类型)属性盒[(int)v] == v ? 属性盒[(int)v] : v;
     private static object 盒(伤害_弹药类型 v) => (uint)v < (uint)弹药盒.Length && (伤害_弹药类型)弹药盒[(int)v] == v ? 弹药盒[(int)v] : v;
 
+    // Hits repeat a few numbers (damage, force, knock-back, ±1, 0). A boxed number never changes, so a box made
+    // for one hit serves the next hit of the very same bits; the message array itself stays new per hit.
+    private static readonly object?[] 数盒 = new object?[512];
+
+    private static object 盒(float v)
+    {
+        int bits = BitConverter.SingleToInt32Bits(v);
+        int i = (int)((uint)(bits * -1640531535) >> 23);
+        var kept = 数盒[i];
+        if (kept is float f && BitConverter.SingleToInt32Bits(f) == bits) return kept;
+        object box = v;
+        数盒[i] = box;
+        return box;
+    }
+
     public static void 输出_治疗(GameObject 治疗目标, GameObject? 治疗者, float 治疗值)
     {
         var A = new object?[10];
         A[0] = 治疗目标;
         A[1] = 治疗者;
-        A[2] = 治疗值;
+        A[2] = 盒(治疗值);
         治疗目标.SendMessage(治疗消息, A);
     }
 

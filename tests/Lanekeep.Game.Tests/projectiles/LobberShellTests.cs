@@ -5,12 +5,6 @@ namespace Lanekeep.Game.Tests.projectiles;
 
 public class LobberShellTests : LobberFixture
 {
-    private sealed class MessageProbe : Component
-    {
-        public readonly List<object?[]> Got = new();
-        public void 事件响应_伤害(object?[] A) => Got.Add(A);
-    }
-
     [Theory]
     // kind, game speed, release height
     [InlineData(LobberKind.Olmberd, 1f, 2f)]
@@ -51,7 +45,7 @@ public class LobberShellTests : LobberFixture
         var between = Walker(4.5f);
         between.判断_碰撞类型 = 单位_碰撞类型.低矮; // never a target, but a shell may strike it
         var walker = Walker(7);
-        var probe = walker.GameObject.AddComponent<MessageProbe>();
+        var probe = walker.GameObject.AddComponent<core.HitProbe>();
         Run(3);
         Assert.Same(walker, l.Data_主属性!.判断_当前目标);
         Fire(l.Data_主属性.Data_Arm, "ATTACK");
@@ -195,7 +189,7 @@ public class LobberShellTests : LobberFixture
         var friend = Walker(0.5f, row: 3);
         friend.判断_阵营 = 1;
 
-        var probe = below[0].GameObject.AddComponent<MessageProbe>();
+        var probe = below[0].GameObject.AddComponent<core.HitProbe>();
         var s = DropOn(FruitTemplate, 0, row: 2, dir: -1, damage: 100);
         W.Tick(Step);
         Assert.Equal(900, struck.抗性_生命值);
