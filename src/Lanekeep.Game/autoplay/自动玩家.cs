@@ -60,19 +60,36 @@ public sealed class 自动玩家 : Component
     private void Drive(InputState input)
     {
         if (_steps.Count == 0) return;
+        // Steps are screen points of the layout they were planned on: a window that took another size since
+        // (its saved size comes a frame after the start) would have them land elsewhere, so think again.
+        if (GameObject.World.ScreenSize != _plannedFor)
+        {
+            _steps.Clear();
+            _replan = true;
+            input.SetPointer(PointerButton.Left, false);
+            return;
+        }
         var (at, held) = _steps.Dequeue();
         input.PointerPosition = at;
         input.SetPointer(PointerButton.Left, held);
     }
 
+    private Vector2 _plannedFor;
+    private bool _replan;
+
     private void Tap(Vector2 screen)
     {
+        _plannedFor = GameObject.World.ScreenSize;
         _steps.Enqueue((screen, false));
         _steps.Enqueue((screen, true));
         _steps.Enqueue((screen, false));
     }
 
-    private void Hover(Vector2 screen) => _steps.Enqueue((screen, false));
+    private void Hover(Vector2 screen)
+    {
+        _plannedFor = GameObject.World.ScreenSize;
+        _steps.Enqueue((screen, false));
+    }
 
     protected override void Update()
     {
@@ -81,6 +98,13 @@ public sealed class 自动玩家 : Component
         Count();
         Report();
         if (_steps.Count > 0) return;
+        if (_replan)
+        {
+            // Picks that never landed are picked again; a pick that did is skipped as taken.
+            _replan = false;
+            _picked = false;
+            _cooldown = 0;
+        }
         if (--_cooldown > 0) return;
         _cooldown = 思考间隔;
 

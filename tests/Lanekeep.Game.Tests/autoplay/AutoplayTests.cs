@@ -33,8 +33,12 @@ public class AutoplayTests : BattleFixture
         Assert.Equal(a, b);
     }
 
-    [Fact]
-    public void The_built_in_player_wins_level_one_through_the_pointer()
+    [Theory]
+    [InlineData(0, 0)]
+    // A window takes its saved size a frame after the start, when the first picks may be planned already.
+    [InlineData(1920, 1080)]
+    [InlineData(1024, 768)]
+    public void The_built_in_player_wins_level_one_through_the_pointer(int resizeToWidth, int resizeToHeight)
     {
         GameContent.宽松精灵 = true;
         Assert.Empty(GameContent.Load(W).Errors);
@@ -45,6 +49,7 @@ public class AutoplayTests : BattleFixture
         W.LoadScene(战斗.名字);
         for (int i = 0; i < 60 * 240 && W.Result == "none"; i++)
         {
+            if (i == 2 && resizeToWidth > 0) W.ScreenSize = new System.Numerics.Vector2(resizeToWidth, resizeToHeight);
             W.Input.BeginFrame();
             W.Tick(Frame);
         }
