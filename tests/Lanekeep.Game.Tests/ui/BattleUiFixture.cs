@@ -38,6 +38,22 @@ public class BattleUiFixture : BattleFixture, IDisposable
         广告桥.当前 = new 日志广告桥();
     }
 
+    /// <summary>
+    /// The shipped content (sprites loosely) and one of its scenes at 1280 × 720 in the chosen language; what
+    /// <paramref name="before"/> sets is in place when the scene loads.
+    /// </summary>
+    protected void OpenShipped(string scene, bool english, Action? before = null)
+    {
+        GameContent.宽松精灵 = true;
+        Assert.Empty(GameContent.Load(W).Errors);
+        W.UnloadScene();
+        W.ScreenSize = new Vector2(1280, 720);
+        Prefs.SetInt("设置_英语", english ? 1 : 0);
+        before?.Invoke();
+        GameScenes.RegisterAll(W);
+        W.LoadScene(scene);
+    }
+
     /// <summary>A unit template: a record with the given statistics and a planting box on a child, as shipped defenders have.</summary>
     protected GameObject UnitTemplate(string name, float health = 300, float attack = 20)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.ui;
@@ -14,15 +13,8 @@ public class ReadableTextTests : BattleUiFixture
 
     private void Open(bool english)
     {
-        GameContent.宽松精灵 = true;
-        Assert.Empty(GameContent.Load(W).Errors);
-        W.UnloadScene();
-        W.ScreenSize = new Vector2(1280, 720);
-        Prefs.SetInt("设置_英语", english ? 1 : 0);
         // Every card earned, so the whole pool shows.
-        Prefs.SetInt("UnlockLevel", 战区.关卡数);
-        GameScenes.RegisterAll(W);
-        W.LoadScene(战斗.名字);
+        OpenShipped(战斗.名字, english, () => Prefs.SetInt("UnlockLevel", 战区.关卡数));
         Step();
         Cam = W.MainCamera!;
     }
@@ -69,13 +61,7 @@ public class ReadableTextTests : BattleUiFixture
     [InlineData(true)]
     public void Nothing_on_the_main_menu_is_drawn_below_sixteen_pixels(bool english)
     {
-        GameContent.宽松精灵 = true;
-        Assert.Empty(GameContent.Load(W).Errors);
-        W.UnloadScene();
-        W.ScreenSize = new Vector2(1280, 720);
-        Prefs.SetInt("设置_英语", english ? 1 : 0);
-        GameScenes.RegisterAll(W);
-        W.LoadScene(主菜单.名字);
+        OpenShipped(主菜单.名字, english);
         Step();
         Step();
         AssertReadable("main menu");

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Lanekeep.Engine;
 
 namespace Lanekeep.Game.Tests.ui;
@@ -11,13 +10,7 @@ public class TestRangeTests : BattleUiFixture
     [InlineData(true)]
     public void The_help_reads_hides_with_F1_and_Esc_returns_to_the_main_menu(bool english)
     {
-        GameContent.宽松精灵 = true;
-        Assert.Empty(GameContent.Load(W).Errors);
-        W.UnloadScene();
-        W.ScreenSize = new Vector2(1280, 720);
-        Prefs.SetInt("设置_英语", english ? 1 : 0);
-        GameScenes.RegisterAll(W);
-        W.LoadScene(试验场.名字);
+        OpenShipped(试验场.名字, english);
         Step();
         var ctl = W.FindAll<试验场控制>().Single();
         var panel = ctl.帮助面板!;
