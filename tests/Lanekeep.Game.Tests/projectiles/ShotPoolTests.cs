@@ -30,7 +30,8 @@ public sealed class 事件探针 : Component
         {
             var arm = shot.Data_Arm!;
             s += $" hp {Bits(shot.抗性_生命值)} h {Bits(shot.判断_高度)} layer {GameObject.Layer} box {Bits(shot.Data_Col?.Size.X ?? -1)}" +
-                 $" rot {Bits(arm.Transform.LocalRotation)} order {arm.SortingOrder} anim {arm.Animation.LastAnimationName} {Bits(arm.Animation.LastAnimationState?.CurrentTime ?? -1)}";
+                 $" rot {Bits(arm.Transform.LocalRotation)} order {arm.SortingOrder} anim {arm.Animation.LastAnimationName} {Bits(arm.Animation.LastAnimationState?.CurrentTime ?? -1)}" +
+                 $" states {arm.Animation.States.Count} listens {arm.HasEventListener("frameEvent")}";
         }
         if (GetComponent<Data_单位主属性>() is { } unit) s += $" hp {Bits(unit.抗性_生命值)} anim {unit.动画_当前动画}";
         return s;
@@ -42,7 +43,7 @@ public sealed class 事件探针 : Component
         Log("start " + State());
     }
 
-    protected override void OnEnable() => Log("enable");
+    protected override void OnEnable() => Log("enable " + State());
     protected override void OnDisable() => Log("disable");
     protected override void FixedUpdate() => Log("fixed " + State());
     protected override void LateUpdate() => Log("late " + State());
