@@ -116,7 +116,6 @@ public class ShotPoolTests : IDisposable
         var (copied, copies, shots) = Field(pooled: false, frames: 1500);
         var (pooled, objects, launches) = Field(pooled: true, frames: 1500);
 
-        Console.WriteLine($"DBG shots {shots} copies {copies} objects {objects} launches {launches} lines {copied.Count} {pooled.Count}");
         Assert.Equal(shots, copies);
         Assert.True(shots > 100, $"only {shots} shots flew");
         // Most shots flew in an object used before.
