@@ -82,6 +82,7 @@ internal static class FieldBench
         // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
         bool phases = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1";
         if (phases) World.PhaseTimes = new();
+        if (phases) 单位行为.扫描计数 = new();
         using var sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
         sampler?.Start();
         double cpu = ThreadClock.Now();
@@ -99,6 +100,18 @@ internal static class FieldBench
             foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
                 Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
             World.PhaseTimes = null;
+        }
+        if (单位行为.扫描计数 is { } scans)
+        {
+            long all = 0, read = 0;
+            foreach (var (type, (count, passed, reads)) in scans.按类型.OrderByDescending(k => k.Value.读取))
+            {
+                Console.WriteLine($"  scans {type.Name}: {count / (double)frames:0} a frame, {passed / (double)frames:0} entries stepped over, {reads / (double)frames:0} candidates read");
+                all += passed;
+                read += reads;
+            }
+            Console.WriteLine($"  scans: {all / (double)frames:0} entries stepped over, {read / (double)frames:0} candidates read a frame");
+            单位行为.扫描计数 = null;
         }
         int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
         int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
