@@ -253,7 +253,8 @@ public sealed class Armature : Component
         if (_pose == null) return;
         var pose = _pose;
         if (Animation.Advance(MathF.Max(0f, dt * TimeScale))) _poseDirty = true;
-        if (_pose == pose && CanDispatch) UpdatePose();
+        // The ancestors' walk only when there is a pose to note.
+        if (_poseDirty && _pose == pose && CanDispatch) UpdatePose();
     }
 
     public ArmatureSlot? GetSlot(string name)
