@@ -438,7 +438,6 @@ public sealed class ArmatureAnimation
     internal void Rewind()
     {
         _states.Clear();
-        _crossed.Clear();
         _last = null;
     }
 
