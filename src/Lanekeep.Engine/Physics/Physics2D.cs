@@ -32,19 +32,29 @@ public sealed class Physics2D
         public BoxCollider2D A = null!, B = null!;
         public PairKey Key;
         public int SlotA, SlotB;
+        /// <summary>Places in the two slots' touch arrays, so either side lets go of it without a search.</summary>
+        public int PosA, PosB;
         /// <summary>The step that last found the pair touching.</summary>
         public int Step;
         /// <summary>Place in the list of every contact.</summary>
         public int Index;
         public bool Alive;
-        /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
-        public int Left;
+        /// <summary>The step that put it in the step's watch table (it is met from both of its boxes).</summary>
+        public int Watched;
     }
 
-    /// <summary>A collider's contact with the collider in slot <see cref="Other"/>: a pair is found by scanning the shorter of its two lists.</summary>
+    /// <summary>A collider's contact with the collider in slot <see cref="Other"/>.</summary>
     private struct Touch
     {
         public int Other;
+        public Contact Contact;
+    }
+
+    /// <summary>A contact of a moving box, found by its two slots within one step.</summary>
+    private struct Watch
+    {
+        public long Key;
+        public int Stamp;
         public Contact Contact;
     }
 
@@ -58,7 +68,18 @@ public sealed class Physics2D
     // By collider slot (the collider's place in _colliders): measured box, place in the sweep order, contacts.
     private Box[] _boxes = new Box[64];
     private int[] _orderOf = new int[64];
-    private List<Touch>?[] _touching = new List<Touch>?[64];
+    private Touch[]?[] _touching = new Touch[]?[64];
+    private int[] _touchCount = new int[64];
+    /// <summary>Touch arrays let go by a slot that outgrew them, by size (powers of two from 8), for the next slot that grows.</summary>
+    private readonly Stack<Touch[]>[] _spareTouches = Enumerable.Range(0, 31).Select(_ => new Stack<Touch[]>()).ToArray();
+
+    /// <summary>
+    /// The contacts of this step's moving boxes by their slot pair (open addressing, emptied by a new stamp): a
+    /// moving box's pair is looked up here in one probe or two, however many contacts either box has.
+    /// </summary>
+    private Watch[] _watchTable = new Watch[64];
+    private int _watchStamp;
+    private readonly List<Contact> _watched = new();
 
     /// <summary>Slots in last step's sweep order (-1: the collider left); boxes move little, so it is nearly right next step.</summary>
     private int[] _order = new int[64], _orderNext = new int[64];
@@ -114,6 +135,7 @@ public sealed class Physics2D
             Array.Resize(ref _boxes, size);
             Array.Resize(ref _orderOf, size);
             Array.Resize(ref _touching, size);
+            Array.Resize(ref _touchCount, size);
         }
         c.Slot = slot;
         c.LayerNow = c.GameObject.Layer;
@@ -144,16 +166,22 @@ public sealed class Physics2D
             if (at >= 0) _order[at] = i;
             _orderOf[last] = -1;
             (_touching[i], _touching[last]) = (_touching[last], _touching[i]);
-            if (_touching[i] is { } moves)
-                foreach (var t in moves)
+            (_touchCount[i], _touchCount[last]) = (_touchCount[last], _touchCount[i]);
+            var moves = _touching[i];
+            for (int k = 0, m = _touchCount[i]; k < m; k++)
+            {
+                var rec = moves![k].Contact;
+                if (rec.SlotA == last)
                 {
-                    var rec = t.Contact;
-                    if (rec.SlotA == last) rec.SlotA = i;
-                    if (rec.SlotB == last) rec.SlotB = i;
-                    var theirs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touching[t.Other]);
-                    for (int k = 0; k < theirs.Length; k++)
-                        if (ReferenceEquals(theirs[k].Contact, rec)) { theirs[k].Other = i; break; }
+                    rec.SlotA = i;
+                    _touching[rec.SlotB]![rec.PosB].Other = i;
                 }
+                else
+                {
+                    rec.SlotB = i;
+                    _touching[rec.SlotA]![rec.PosA].Other = i;
+                }
+            }
         }
         _colliders.RemoveAt(last);
         c.Slot = -1;
@@ -165,16 +193,22 @@ public sealed class Physics2D
     private void EndContactsOf(BoxCollider2D c)
     {
         // Each collider knows its own contacts: a box that goes looks at those only, not at every contact.
-        if (c.Slot < 0 || _touching[c.Slot] is not { Count: > 0 } mine) return;
+        if (c.Slot < 0 || _touchCount[c.Slot] == 0) return;
+        int slot = c.Slot;
+        var mine = _touching[slot]!;
         var gone = _gone;
         gone.Clear();
-        foreach (var t in mine) gone.Add(t.Contact);
-        mine.Clear();
-        _boxes[c.Slot].Fresh = true;
+        for (int k = 0, m = _touchCount[slot]; k < m; k++)
+        {
+            gone.Add(mine[k].Contact);
+            mine[k] = default;
+        }
+        _touchCount[slot] = 0;
+        _boxes[slot].Fresh = true;
         gone.Sort(ByKey);
         foreach (var rec in gone)
         {
-            Unlink(rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA, rec);
+            Unlink(rec.SlotA == slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
             _pendingExits.Add((rec.A, rec.B));
             Recycle(rec);
@@ -182,18 +216,44 @@ public sealed class Physics2D
         gone.Clear();
     }
 
+    /// <summary>Takes the contact out of the slot's touch array: the last touch takes its place.</summary>
     private void Unlink(int slot, Contact rec)
     {
-        var list = _touching[slot];
-        if (list == null) return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int k = 0; k < span.Length; k++)
+        var arr = _touching[slot]!;
+        int at = rec.SlotA == slot ? rec.PosA : rec.PosB;
+        int last = --_touchCount[slot];
+        if (at != last)
         {
-            if (!ReferenceEquals(span[k].Contact, rec)) continue;
-            span[k] = span[^1];
-            list.RemoveAt(list.Count - 1);
-            return;
+            var moved = arr[last];
+            arr[at] = moved;
+            var other = moved.Contact;
+            if (other.SlotA == slot) other.PosA = at;
+            else other.PosB = at;
         }
+        arr[last] = default;
+    }
+
+    /// <summary>Adds a touch to the slot's array, growing it from the spare arrays; returns its place.</summary>
+    private int Link(int slot, int other, Contact rec)
+    {
+        var arr = _touching[slot];
+        int n = _touchCount[slot];
+        if (arr == null || n == arr.Length)
+        {
+            int size = arr == null ? 8 : arr.Length * 2;
+            var spares = _spareTouches[System.Numerics.BitOperations.Log2((uint)size)];
+            var grown = spares.Count > 0 ? spares.Pop() : new Touch[size];
+            if (arr != null)
+            {
+                Array.Copy(arr, grown, n);
+                Array.Clear(arr);
+                _spareTouches[System.Numerics.BitOperations.Log2((uint)arr.Length)].Push(arr);
+            }
+            _touching[slot] = arr = grown;
+        }
+        arr[n] = new Touch { Other = other, Contact = rec };
+        _touchCount[slot] = n + 1;
+        return n;
     }
 
     /// <summary>Takes a contact out of the list of every contact (its place goes to the last one).</summary>
@@ -218,7 +278,8 @@ public sealed class Physics2D
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].Slot = -1;
-            _touching[i]?.Clear();
+            if (_touching[i] is { } arr) Array.Clear(arr, 0, _touchCount[i]);
+            _touchCount[i] = 0;
             _orderOf[i] = -1;
         }
         Array.Clear(_boxes);
@@ -310,6 +371,8 @@ public sealed class Physics2D
             _byLayer[boxes[s].Layer].Add(p);
         }
 
+        WatchMovingContacts(count);
+
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
         // so a crowd of units that never meet one another costs nothing however tightly it stands.
         _entered.Clear();
@@ -328,19 +391,11 @@ public sealed class Physics2D
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
-        // Only a box that is not still can have lost a contact: look through those boxes' own contacts.
+        // Only a box that is not still can have lost a contact, and those boxes' contacts are the watched ones.
         _left.Clear();
-        for (int s = 0; s < count; s++)
-        {
-            if (boxes[s].Still || _touching[s] is not { Count: > 0 } mine) continue;
-            foreach (var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mine))
-            {
-                var rec = t.Contact;
-                if (rec.Step == _step || rec.Left == _step) continue;
-                rec.Left = _step;
-                _left.Add(rec);
-            }
-        }
+        foreach (var rec in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched))
+            if (rec.Step != _step) _left.Add(rec);
+        _watched.Clear();
         _left.Sort(ByKey);
         var exitsNow = _exitsNow;
         exitsNow.Clear();
@@ -379,8 +434,9 @@ public sealed class Physics2D
     private static void Send(BoxCollider2D self, BoxCollider2D other, bool enter)
     {
         var go = self.GameObject;
-        if (go.IsDestroyed) return;
         int hook = enter ? Component.HookTriggerEnter : Component.HookTriggerExit;
+        // Most objects in a crowd (the units) have no component that listens.
+        if (go.IsDestroyed || (go.ComponentHooks & hook) == 0) return;
         using var snapshot = new Snapshot<Component>(go.Components);
         foreach (var comp in snapshot.Items)
         {
@@ -463,20 +519,62 @@ public sealed class Physics2D
         return candidates;
     }
 
+    /// <summary>
+    /// Puts every contact of a box that is not still into this step's watch table and list: only those can be
+    /// renewed by a test or end, since a pair of still boxes is not tested.
+    /// </summary>
+    private void WatchMovingContacts(int count)
+    {
+        // A new stamp every step: a box that meets its first contact in this step looks here too.
+        if (++_watchStamp == 0)
+        {
+            Array.Clear(_watchTable);
+            _watchStamp = 1;
+        }
+        int watching = 0;
+        for (int s = 0; s < count; s++)
+            if (!_boxes[s].Still) watching += _touchCount[s];
+        if (watching == 0) return;
+        if (_watchTable.Length < watching * 2)
+            _watchTable = new Watch[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(watching * 3))];
+        var table = _watchTable;
+        int mask = table.Length - 1, stamp = _watchStamp;
+        for (int s = 0; s < count; s++)
+        {
+            int n = _touchCount[s];
+            if (n == 0 || _boxes[s].Still) continue;
+            var mine = _touching[s]!;
+            for (int k = 0; k < n; k++)
+            {
+                var rec = mine[k].Contact;
+                if (rec.Watched == _step) continue;
+                rec.Watched = _step;
+                _watched.Add(rec);
+                long key = PairOf(rec.SlotA, rec.SlotB);
+                int at = WatchHome(key, mask);
+                while (table[at].Stamp == stamp) at = (at + 1) & mask;
+                table[at] = new Watch { Key = key, Stamp = stamp, Contact = rec };
+            }
+        }
+    }
+
+    private static long PairOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static int WatchHome(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+
     private void Test(ref Box a, ref Box b)
     {
         if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
         if (a.ObjectId == b.ObjectId) return;
         int sa = a.Slot, sb = b.Slot;
-        var la = _touching[sa];
-        var lb = _touching[sb];
-        if (la is { Count: > 0 } && lb is { Count: > 0 })
+        if (_touchCount[sa] > 0 && _touchCount[sb] > 0)
         {
-            // Touching last step? The shorter of the two contact lists tells.
-            var (list, other) = la.Count <= lb.Count ? (la, sb) : (lb, sa);
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            for (int k = 0; k < span.Length; k++)
-                if (span[k].Other == other) { span[k].Contact.Step = _step; return; }
+            // Touching last step? One of the two is not still, so its contacts are in the watch table.
+            var table = _watchTable;
+            int mask = table.Length - 1, stamp = _watchStamp;
+            long key = PairOf(sa, sb);
+            for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
+                if (table[at].Key == key) { table[at].Contact.Step = _step; return; }
         }
         bool aFirst = a.Id < b.Id;
         var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
@@ -489,8 +587,9 @@ public sealed class Physics2D
         rec.Alive = true;
         rec.Index = _contacts.Count;
         _contacts.Add(rec);
-        (la ?? (_touching[sa] = new List<Touch>(8))).Add(new Touch { Other = sb, Contact = rec });
-        (lb ?? (_touching[sb] = new List<Touch>(8))).Add(new Touch { Other = sa, Contact = rec });
+        int pa = Link(sa, sb, rec), pb = Link(sb, sa, rec);
+        rec.PosA = aFirst ? pa : pb;
+        rec.PosB = aFirst ? pb : pa;
         _entered.Add(rec);
     }
 
