@@ -34,13 +34,16 @@ public sealed class Physics2D
         public int SlotA, SlotB;
         /// <summary>Places in the two slots' touch arrays, so either side lets go of it without a search.</summary>
         public int PosA, PosB;
-        /// <summary>The step that last found the pair touching.</summary>
-        public int Step;
-        /// <summary>Place in the list of every contact.</summary>
-        public int Index;
         public bool Alive;
-        /// <summary>The step that put it in the step's watch table (it is met from both of its boxes).</summary>
-        public int Watched;
+    }
+
+    /// <summary>A contact beside its key, so sorting compares keys without following the reference.</summary>
+    private readonly struct Keyed(Contact rec) : IComparable<Keyed>
+    {
+        public readonly PairKey Key = rec.Key;
+        public readonly Contact Rec = rec;
+        public int CompareTo(Keyed o) => Key.CompareTo(o.Key);
+        public void Deconstruct(out PairKey key, out Contact rec) => (key, rec) = (Key, Rec);
     }
 
     /// <summary>A collider's contact with the collider in slot <see cref="Other"/>.</summary>
@@ -54,7 +57,10 @@ public sealed class Physics2D
     private struct Watch
     {
         public long Key;
+        /// <summary>The step's stamp when it was put in (any other: the place is free).</summary>
         public int Stamp;
+        /// <summary>The step's stamp once a test of this step found the pair still touching.</summary>
+        public int Renewed;
         public Contact Contact;
     }
 
@@ -79,26 +85,26 @@ public sealed class Physics2D
     /// </summary>
     private Watch[] _watchTable = new Watch[64];
     private int _watchStamp;
-    private readonly List<Contact> _watched = new();
+    /// <summary>This step's places in the watch table, in the order they were filled.</summary>
+    private readonly List<int> _watched = new();
+    /// <summary>Slots whose box is not still and has contacts, found while measuring.</summary>
+    private readonly List<int> _movingTouched = new();
 
     /// <summary>Slots in last step's sweep order (-1: the collider left); boxes move little, so it is nearly right next step.</summary>
     private int[] _order = new int[64], _orderNext = new int[64];
     private int _orderCount;
     private Box[] _sweep = new Box[64];
-    private int _step;
     private bool _matrixChanged;
 
-    /// <summary>Every contact, with the step that last saw it.</summary>
-    private readonly List<Contact> _contacts = new();
+    private int _contactCount;
     private readonly Stack<Contact> _spare = new();
-    private readonly List<Contact> _entered = new(), _left = new();
-    private readonly List<Contact> _gone = new();
+    private readonly List<Keyed> _entered = new(), _left = new();
+    private readonly List<Keyed> _gone = new();
     private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
     /// <summary>Per layer, places in the sweep order.</summary>
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
     private readonly List<Contact> _entersNow = new();
-    private static readonly Comparison<Contact> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     internal Physics2D()
     {
@@ -109,7 +115,7 @@ public sealed class Physics2D
     public int LastCandidatePairs { get; private set; }
 
     /// <summary>Pairs in contact after the last step, for measurement.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contactCount;
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -200,13 +206,13 @@ public sealed class Physics2D
         gone.Clear();
         for (int k = 0, m = _touchCount[slot]; k < m; k++)
         {
-            gone.Add(mine[k].Contact);
+            gone.Add(new Keyed(mine[k].Contact));
             mine[k] = default;
         }
         _touchCount[slot] = 0;
         _boxes[slot].Fresh = true;
-        gone.Sort(ByKey);
-        foreach (var rec in gone)
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(gone).Sort();
+        foreach (var (_, rec) in gone)
         {
             Unlink(rec.SlotA == slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
@@ -256,14 +262,9 @@ public sealed class Physics2D
         return n;
     }
 
-    /// <summary>Takes a contact out of the list of every contact (its place goes to the last one).</summary>
     private void Forget(Contact rec)
     {
-        int i = rec.Index, last = _contacts.Count - 1;
-        var moved = _contacts[last];
-        _contacts[i] = moved;
-        moved.Index = i;
-        _contacts.RemoveAt(last);
+        _contactCount--;
         rec.Alive = false;
     }
 
@@ -278,7 +279,11 @@ public sealed class Physics2D
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].Slot = -1;
-            if (_touching[i] is { } arr) Array.Clear(arr, 0, _touchCount[i]);
+            if (_touching[i] is { } arr)
+            {
+                for (int k = 0; k < _touchCount[i]; k++) arr[k].Contact.Alive = false;
+                Array.Clear(arr, 0, _touchCount[i]);
+            }
             _touchCount[i] = 0;
             _orderOf[i] = -1;
         }
@@ -286,8 +291,7 @@ public sealed class Physics2D
         Array.Clear(_sweep);
         _orderCount = 0;
         _colliders.Clear();
-        foreach (var rec in _contacts) rec.Alive = false;
-        _contacts.Clear();
+        _contactCount = 0;
         _pendingExits.Clear();
     }
 
@@ -300,21 +304,29 @@ public sealed class Physics2D
             foreach (var (a, b) in _exitsDelivering) Deliver(a, b, enter: false);
             _exitsDelivering.Clear();
         }
-        _step++;
 
         // Measure in slot order: the colliders lie in memory about as they were made, so this walk reads them
         // in a row where the sweep order would jump about.
         int count = _colliders.Count;
         bool recheck = _matrixChanged;
         _matrixChanged = false;
+        var movingTouched = _movingTouched;
+        movingTouched.Clear();
+        var touchCount = _touchCount;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
             ref var box = ref _boxes[s];
             int layer = c.LayerNow;
-            if (!c.IsLive || (_meeting & (1u << layer)) == 0) { box.InSweep = box.Still = box.Fresh = false; continue; }
+            if (!c.IsLive || (_meeting & (1u << layer)) == 0)
+            {
+                box.InSweep = box.Still = box.Fresh = false;
+                if (touchCount[s] > 0) movingTouched.Add(s);
+                continue;
+            }
             var (min, max) = c.WorldBounds();
             box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
+            if (!box.Still && touchCount[s] > 0) movingTouched.Add(s);
             box.Fresh = false;
             box.Min = min;
             box.Max = max;
@@ -371,7 +383,7 @@ public sealed class Physics2D
             _byLayer[boxes[s].Layer].Add(p);
         }
 
-        WatchMovingContacts(count);
+        WatchMovingContacts();
 
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
         // so a crowd of units that never meet one another costs nothing however tightly it stands.
@@ -393,13 +405,15 @@ public sealed class Physics2D
         // Pairs of two still boxes were not looked at, and stand.
         // Only a box that is not still can have lost a contact, and those boxes' contacts are the watched ones.
         _left.Clear();
-        foreach (var rec in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched))
-            if (rec.Step != _step) _left.Add(rec);
+        var table = _watchTable;
+        int stamp = _watchStamp;
+        foreach (int at in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched))
+            if (table[at].Renewed != stamp) _left.Add(new Keyed(table[at].Contact));
         _watched.Clear();
-        _left.Sort(ByKey);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_left).Sort();
         var exitsNow = _exitsNow;
         exitsNow.Clear();
-        foreach (var rec in _left)
+        foreach (var (_, rec) in _left)
         {
             Unlink(rec.SlotA, rec);
             Unlink(rec.SlotB, rec);
@@ -408,10 +422,10 @@ public sealed class Physics2D
             Recycle(rec);
         }
         _left.Clear();
-        _entered.Sort(ByKey);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entered).Sort();
         var entersNow = _entersNow;
         entersNow.Clear();
-        entersNow.AddRange(_entered);
+        foreach (var (_, rec) in _entered) entersNow.Add(rec);
         _entered.Clear();
 
         foreach (var (a, b) in exitsNow) Deliver(a, b, enter: false);
@@ -520,10 +534,11 @@ public sealed class Physics2D
     }
 
     /// <summary>
-    /// Puts every contact of a box that is not still into this step's watch table and list: only those can be
-    /// renewed by a test or end, since a pair of still boxes is not tested.
+    /// Puts every contact of a box that is not still into this step's watch table: only those can be renewed by
+    /// a test or end, since a pair of still boxes is not tested. Keys are slot pairs, read from the touches
+    /// without visiting the contacts; a contact of two moving boxes goes in once.
     /// </summary>
-    private void WatchMovingContacts(int count)
+    private void WatchMovingContacts()
     {
         // A new stamp every step: a box that meets its first contact in this step looks here too.
         if (++_watchStamp == 0)
@@ -531,29 +546,25 @@ public sealed class Physics2D
             Array.Clear(_watchTable);
             _watchStamp = 1;
         }
+        var moving = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingTouched);
+        if (moving.Length == 0) return;
         int watching = 0;
-        for (int s = 0; s < count; s++)
-            if (!_boxes[s].Still) watching += _touchCount[s];
-        if (watching == 0) return;
+        foreach (int s in moving) watching += _touchCount[s];
         if (_watchTable.Length < watching * 2)
             _watchTable = new Watch[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(watching * 3))];
         var table = _watchTable;
         int mask = table.Length - 1, stamp = _watchStamp;
-        for (int s = 0; s < count; s++)
+        foreach (int s in moving)
         {
-            int n = _touchCount[s];
-            if (n == 0 || _boxes[s].Still) continue;
             var mine = _touching[s]!;
-            for (int k = 0; k < n; k++)
+            for (int k = 0, n = _touchCount[s]; k < n; k++)
             {
-                var rec = mine[k].Contact;
-                if (rec.Watched == _step) continue;
-                rec.Watched = _step;
-                _watched.Add(rec);
-                long key = PairOf(rec.SlotA, rec.SlotB);
+                long key = PairOf(s, mine[k].Other);
                 int at = WatchHome(key, mask);
-                while (table[at].Stamp == stamp) at = (at + 1) & mask;
-                table[at] = new Watch { Key = key, Stamp = stamp, Contact = rec };
+                while (table[at].Stamp == stamp && table[at].Key != key) at = (at + 1) & mask;
+                if (table[at].Stamp == stamp) continue;
+                table[at] = new Watch { Key = key, Stamp = stamp, Contact = mine[k].Contact };
+                _watched.Add(at);
             }
         }
     }
@@ -574,7 +585,7 @@ public sealed class Physics2D
             int mask = table.Length - 1, stamp = _watchStamp;
             long key = PairOf(sa, sb);
             for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
-                if (table[at].Key == key) { table[at].Contact.Step = _step; return; }
+                if (table[at].Key == key) { table[at].Renewed = stamp; return; }
         }
         bool aFirst = a.Id < b.Id;
         var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
@@ -583,14 +594,12 @@ public sealed class Physics2D
         rec.SlotA = aFirst ? sa : sb;
         rec.SlotB = aFirst ? sb : sa;
         rec.Key = aFirst ? new PairKey(a.Id, b.Id) : new PairKey(b.Id, a.Id);
-        rec.Step = _step;
         rec.Alive = true;
-        rec.Index = _contacts.Count;
-        _contacts.Add(rec);
+        _contactCount++;
         int pa = Link(sa, sb, rec), pb = Link(sb, sa, rec);
         rec.PosA = aFirst ? pa : pb;
         rec.PosB = aFirst ? pb : pa;
-        _entered.Add(rec);
+        _entered.Add(new Keyed(rec));
     }
 
     /// <summary>Sweep order: left edge, then creation.</summary>
