@@ -51,65 +51,155 @@ internal static class FieldBench
         return 0;
     }
 
+    /// <summary>
+    /// Both sizes live at once, each in a process of its own, taking turns a short stretch of frames at a time
+    /// (the order flips every round), so a slow spell of a shared machine falls on both alike. The figure is the
+    /// ratio of the two means; the spread of the rounds' ratios is printed beside it.
+    /// </summary>
     public static int Scaling(string[] args)
     {
-        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 400;
-        Measure(200, 120, 120);
-        var a = Measure(1000, 300, frames);
-        var b = Measure(2000, 300, frames);
-        Console.WriteLine($"field {a}");
-        Console.WriteLine($"field {b}");
-        double ratio = b.MeanMs / a.MeanMs;
-        Console.WriteLine($"field-scaling: cost(2000)/cost(1000) = {ratio:0.00} (goal ≤ 2.3, linear is 2); {(ratio <= 2.3 ? "met" : "not met")}");
+        int frames = args.Length > 1 && int.TryParse(args[1], out var f) ? f : 600;
+        int chunk = args.Length > 2 && int.TryParse(args[2], out var c) ? Math.Max(1, c) : 20;
+        using var a = FieldWorker.Start(1000);
+        using var b = FieldWorker.Start(2000);
+        a.WaitReady();
+        b.WaitReady();
+        var ratios = new List<double>();
+        for (int done = 0, round = 0; done < frames; done += chunk, round++)
+        {
+            int k = Math.Min(chunk, frames - done);
+            double ta, tb;
+            if (round % 2 == 0) { ta = a.Run(k); tb = b.Run(k); }
+            else { tb = b.Run(k); ta = a.Run(k); }
+            ratios.Add(tb / ta);
+        }
+        var sa = a.Finish();
+        var sb = b.Finish();
+        Console.WriteLine($"field {sa}");
+        Console.WriteLine($"field {sb}");
+        double ratio = sb.MeanMs / sa.MeanMs;
+        ratios.Sort();
+        Console.WriteLine($"field-scaling: cost(2000)/cost(1000) = {ratio:0.00} over {frames} interleaved frames each " +
+            $"(rounds of {chunk}: median {ratios[ratios.Count / 2]:0.00}, from {ratios[0]:0.00} to {ratios[^1]:0.00}; " +
+            $"goal ≤ 2.3, linear is 2); {(ratio <= 2.3 ? "met" : "not met")}");
         return 0;
+    }
+
+    /// <summary>
+    /// The other end of <see cref="Scaling"/>: builds and warms a field of N, says "ready", then for each line
+    /// "run K" steps K frames and answers their milliseconds; "end" answers the figures of every frame run.
+    /// </summary>
+    public static int Worker(string[] args)
+    {
+        int n = args.Length > 1 && int.TryParse(args[1], out var v) ? v : 1000;
+        Measure(Math.Min(n, 200), 120, 120);
+        using var field = new Field(n, 300);
+        Console.WriteLine("ready");
+        string? line;
+        while ((line = Console.ReadLine()) != null)
+        {
+            if (line.StartsWith("run ", StringComparison.Ordinal))
+                Console.WriteLine(field.Time(int.Parse(line.AsSpan(4))).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+            else if (line == "end")
+            {
+                Console.WriteLine(System.Text.Json.JsonSerializer.Serialize(field.Stats()));
+                return 0;
+            }
+        }
+        return 1;
     }
 
     public static FrameStats Measure(int n, int warm, int frames)
     {
-        string prefs = Path.Combine(Path.GetTempPath(), $"lanekeep-bench-{Environment.ProcessId}", "prefs.json");
-        using var host = new HeadlessHost(new HostOptions { Scene = 沙盒.名字, Seed = 11, PrefsPath = prefs }, loadArt: true);
-        var w = host.World;
-        host.Step();
-        Populate(w, n);
-        for (int i = 0; i < warm; i++) host.Step();
-        int live = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        var times = new double[frames];
-        int g0 = GC.CollectionCount(0), g1 = GC.CollectionCount(1), g2 = GC.CollectionCount(2);
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
-        bool phases = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1";
-        if (phases) World.PhaseTimes = new();
-        using var sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
-        sampler?.Start();
-        double cpu = ThreadClock.Now();
-        for (int i = 0; i < frames; i++)
-        {
-            long t = Stopwatch.GetTimestamp();
-            host.Step();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
-        }
-        cpu = ThreadClock.Now() - cpu;
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        sampler?.Print();
-        if (World.PhaseTimes is { } spent)
-        {
-            foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
-                Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
-            World.PhaseTimes = null;
-        }
-        int c0 = GC.CollectionCount(0) - g0, c1 = GC.CollectionCount(1) - g1, c2 = GC.CollectionCount(2) - g2;
-        int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
-        if (after != live) Console.Error.WriteLine($"field: unit count moved from {live} to {after} while timing");
-        if (w.ErrorCount > 0) Console.Error.WriteLine($"field: {w.ErrorCount} errors in the frames");
-        var sorted = (double[])times.Clone();
-        Array.Sort(sorted);
-        return new FrameStats(live, times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.99))], sorted[^1],
-            cpu * 1000 / frames, bytes / 1024.0 / frames, c0, c1, c2);
+        using var field = new Field(n, warm);
+        field.Time(frames);
+        return field.Stats();
     }
 
+    /// <summary>A populated, warmed field whose frames are timed in as many stretches as asked.</summary>
+    private sealed class Field : IDisposable
+    {
+        private readonly HeadlessHost _host;
+        private readonly int _live;
+        private readonly List<double> _times = new();
+        private readonly int _g0, _g1, _g2;
+        private long _bytes;
+        private double _cpu;
+        private readonly AllocationSampler? _sampler;
+
+        public Field(int n, int warm)
+        {
+            string prefs = Path.Combine(Path.GetTempPath(), $"lanekeep-bench-{Environment.ProcessId}", "prefs.json");
+            _host = new HeadlessHost(new HostOptions { Scene = 沙盒.名字, Seed = 11, PrefsPath = prefs }, loadArt: true);
+            _host.Step();
+            Populate(_host.World, n);
+            for (int i = 0; i < warm; i++) _host.Step();
+            _live = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            _g0 = GC.CollectionCount(0); _g1 = GC.CollectionCount(1); _g2 = GC.CollectionCount(2);
+            // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
+            if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1")
+            {
+                World.PhaseTimes = new();
+                单位行为.扫描计数 = new();
+            }
+            _sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
+            _sampler?.Start();
+        }
+
+        /// <summary>Steps <paramref name="frames"/> frames and gives their milliseconds together.</summary>
+        public double Time(int frames)
+        {
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            double cpu = ThreadClock.Now(), sum = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long t = Stopwatch.GetTimestamp();
+                _host.Step();
+                double ms = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+                _times.Add(ms);
+                sum += ms;
+            }
+            _cpu += ThreadClock.Now() - cpu;
+            _bytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            return sum;
+        }
+
+        public FrameStats Stats()
+        {
+            int frames = _times.Count;
+            _sampler?.Print();
+            if (World.PhaseTimes is { } spent)
+            {
+                foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
+                    Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
+                World.PhaseTimes = null;
+            }
+            if (单位行为.扫描计数 is { } scans)
+            {
+                long all = 0, read = 0;
+                foreach (var (type, (count, passed, reads)) in scans.按类型.OrderByDescending(k => k.Value.读取))
+                {
+                    Console.WriteLine($"  scans {type.Name}: {count / (double)frames:0} a frame, {passed / (double)frames:0} entries stepped over, {reads / (double)frames:0} candidates read");
+                    all += passed;
+                    read += reads;
+                }
+                Console.WriteLine($"  scans: {all / (double)frames:0} entries stepped over, {read / (double)frames:0} candidates read a frame");
+                单位行为.扫描计数 = null;
+            }
+            int c0 = GC.CollectionCount(0) - _g0, c1 = GC.CollectionCount(1) - _g1, c2 = GC.CollectionCount(2) - _g2;
+            int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;
+            if (after != _live) Console.Error.WriteLine($"field: unit count moved from {_live} to {after} while timing");
+            if (_host.World.ErrorCount > 0) Console.Error.WriteLine($"field: {_host.World.ErrorCount} errors in the frames");
+            var sorted = _times.Order().ToArray();
+            return new FrameStats(_live, _times.Average(), sorted[frames / 2], sorted[Math.Min(frames - 1, (int)(frames * 0.99))], sorted[^1],
+                _cpu * 1000 / frames, _bytes / 1024.0 / frames, c0, c1, c2);
+        }
+
+        public void Dispose() => _host.Dispose();
+    }
     private static void Populate(World w, int n)
     {
         var gm = Manager_游戏管理器.GetManager ?? throw new InvalidOperationException("the sandbox has no game manager");
@@ -169,5 +259,58 @@ internal sealed class AllocationSampler : System.Diagnostics.Tracing.EventListen
         lock (ByType)
             foreach (var kv in ByType.OrderByDescending(k => k.Value).Take(20))
                 Console.WriteLine($"  {kv.Value,6} samples  {kv.Key}");
+    }
+}
+
+/// <summary>A field worker process driven line by line over its standard streams.</summary>
+internal sealed class FieldWorker : IDisposable
+{
+    private readonly Process _p;
+    private readonly int _n;
+
+    private FieldWorker(Process p, int n) { _p = p; _n = n; }
+
+    public static FieldWorker Start(int n)
+    {
+        var info = new ProcessStartInfo(Environment.ProcessPath ?? throw new InvalidOperationException("no process path"))
+        {
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("field-worker");
+        info.ArgumentList.Add(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        return new FieldWorker(Process.Start(info) ?? throw new InvalidOperationException("the field worker did not start"), n);
+    }
+
+    private string Read() => _p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"the field worker of {_n} ended early");
+
+    public void WaitReady()
+    {
+        // The worker's own output before "ready" (the sampler, nothing else) passes through.
+        string line;
+        while ((line = Read()) != "ready") Console.WriteLine(line);
+    }
+
+    public double Run(int frames)
+    {
+        _p.StandardInput.WriteLine($"run {frames}");
+        _p.StandardInput.Flush();
+        return double.Parse(Read(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public FrameStats Finish()
+    {
+        _p.StandardInput.WriteLine("end");
+        _p.StandardInput.Flush();
+        string line;
+        while (!(line = Read()).StartsWith('{')) Console.WriteLine(line);
+        return System.Text.Json.JsonSerializer.Deserialize<FrameStats>(line) ?? throw new InvalidOperationException("no figures from the field worker");
+    }
+
+    public void Dispose()
+    {
+        if (!_p.HasExited && !_p.WaitForExit(10_000)) _p.Kill();
+        _p.Dispose();
     }
 }

@@ -17,6 +17,7 @@ public static class Program
             case "balance": return BalanceBench.Execute(args);
             case "field": return FieldBench.Run(args);
             case "field-scaling": return FieldBench.Scaling(args);
+            case "field-worker": return FieldBench.Worker(args);
             case "battle": return BattleBench.Run(args);
             case "startup": return StartupBench.Run(args);
             default:

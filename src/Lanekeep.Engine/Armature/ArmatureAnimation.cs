@@ -14,32 +14,74 @@ public enum AnimationFadeOutMode
 }
 
 /// <summary>
-/// One playing instance of an animation: its playhead, play count, time scale and blend weight.
-/// The behaviour that faded it in keeps it to set <see cref="TimeScale"/> every frame.
+/// What a fade-in asked for: the animation, its layer and group, play count and blend time. Units fade in the
+/// same few requests over and over, so one request object serves every state made from it.
 /// </summary>
-public sealed class AnimationState
+internal sealed class AnimationRequest
 {
-    private float _timeScale = 1f;
+    public readonly AnimationData Data;
+    public readonly EventKey[] Events;
+    public readonly float Duration, FadeInTime;
+    public readonly int Layer, PlayTimes;
+    public readonly string? Group;
 
-    internal AnimationState(AnimationData data, int playTimes, float fadeInTime, int layer, string? group)
+    private AnimationRequest(AnimationData data, int playTimes, float fadeInTime, int layer, string? group)
     {
         Data = data;
+        Events = data.Events;
+        Duration = data.Duration;
         PlayTimes = playTimes;
         FadeInTime = fadeInTime;
         Layer = layer;
         Group = group;
-        FadeDuration = fadeInTime;
-        if (fadeInTime > 0f) IsFadingIn = true;
-        else Weight = 1f;
     }
 
-    public AnimationData Data { get; }
-    public string Name => Data.Name;
-    public int Layer { get; }
-    public string? Group { get; }
+    /// <summary>The request kept on the data when it asks the same (bit for bit), else a new one kept in its place.</summary>
+    public static AnimationRequest For(AnimationData data, int playTimes, float fadeInTime, int layer, string? group)
+    {
+        var r = data.LastRequest;
+        if (r != null && r.PlayTimes == playTimes && r.Layer == layer && ReferenceEquals(r.Group, group) &&
+            BitConverter.SingleToInt32Bits(r.FadeInTime) == BitConverter.SingleToInt32Bits(fadeInTime))
+            return r;
+        // Another thread's armature may read the field meanwhile: it gets one whole request or the other.
+        return data.LastRequest = new AnimationRequest(data, playTimes, fadeInTime, layer, group);
+    }
+}
+
+/// <summary>
+/// One playing instance of an animation: its playhead, play count, time scale and blend weight.
+/// The behaviour that faded it in keeps it to set <see cref="TimeScale"/> every frame.
+/// A state is made per fade-in and stays what it was once removed; what the fade-in asked for is shared.
+/// </summary>
+public sealed class AnimationState
+{
+    private const byte CompletedBit = 1, FadingInBit = 2, FadingOutBit = 4, RemovedBit = 8, StartedBit = 16, JustCompletedBit = 32;
+
+    internal readonly AnimationRequest Request;
+    /// <summary>The state that replaced this one: a fade-out runs at its time scale, so a frozen unit stays frozen.</summary>
+    internal AnimationState? Replacement;
+    private float _timeScale = 1f;
+    private float _weight, _time;
+    internal float FadeElapsed, FadeDuration, FadeFrom;
+    internal int Loops;
+    private byte _flags;
+
+    internal AnimationState(AnimationRequest request)
+    {
+        Request = request;
+        float fadeInTime = request.FadeInTime;
+        FadeDuration = fadeInTime;
+        if (fadeInTime > 0f) IsFadingIn = true;
+        else _weight = 1f;
+    }
+
+    public AnimationData Data => Request.Data;
+    public string Name => Request.Data.Name;
+    public int Layer => Request.Layer;
+    public string? Group => Request.Group;
     /// <summary>How many times it plays; 0 loops for ever.</summary>
-    public int PlayTimes { get; }
-    public float FadeInTime { get; }
+    public int PlayTimes => Request.PlayTimes;
+    public float FadeInTime => Request.FadeInTime;
 
     /// <summary>Speed of this state's playhead; 0 freezes it. Negative or non-finite values count as 0.</summary>
     public float TimeScale
@@ -49,39 +91,38 @@ public sealed class AnimationState
     }
 
     /// <summary>Blend weight, 0..1: rises over the fade-in, falls over a fade-out.</summary>
-    public float Weight { get; internal set; }
+    public float Weight { get => _weight; internal set => _weight = value; }
 
     /// <summary>Playhead within the current play, 0..duration.</summary>
-    public float CurrentTime { get; internal set; }
+    public float CurrentTime { get => _time; internal set => _time = value; }
 
     /// <summary>Plays finished so far (equals <see cref="PlayTimes"/> once completed).</summary>
     public int CurrentPlayTimes => IsCompleted ? PlayTimes : Loops;
 
     /// <summary>A counted animation that reached its end; it holds its last pose until faded out.</summary>
-    public bool IsCompleted { get; internal set; }
-    public bool IsFadingIn { get; internal set; }
+    public bool IsCompleted { get => Has(CompletedBit); internal set => Set(CompletedBit, value); }
+    public bool IsFadingIn { get => Has(FadingInBit); internal set => Set(FadingInBit, value); }
     /// <summary>Being replaced; a fading-out state fires no events.</summary>
-    public bool IsFadingOut { get; internal set; }
+    public bool IsFadingOut { get => Has(FadingOutBit); internal set => Set(FadingOutBit, value); }
     /// <summary>Gone from the armature (faded out completely, or cut by a fade-in of 0 s).</summary>
-    public bool IsRemoved { get; internal set; }
-    public bool IsPlaying => !IsRemoved && !IsFadingOut && !IsCompleted;
+    public bool IsRemoved { get => Has(RemovedBit); internal set => Set(RemovedBit, value); }
+    public bool IsPlaying => (_flags & (RemovedBit | FadingOutBit | CompletedBit)) == 0;
 
-    internal int Loops;
-    internal bool Started;
-    internal bool JustCompleted;
-    internal float FadeElapsed, FadeDuration, FadeFrom;
-    /// <summary>The state that replaced this one: a fade-out runs at its time scale, so a frozen unit stays frozen.</summary>
-    internal AnimationState? Replacement;
+    internal bool Started { get => Has(StartedBit); set => Set(StartedBit, value); }
+    internal bool JustCompleted { get => Has(JustCompletedBit); set => Set(JustCompletedBit, value); }
+
+    private bool Has(byte bit) => (_flags & bit) != 0;
+    private void Set(byte bit, bool on) => _flags = on ? (byte)(_flags | bit) : (byte)(_flags & ~bit);
 
     internal void BeginFadeOut(float duration, AnimationState? replacement)
     {
         IsFadingIn = false;
         IsFadingOut = true;
         Replacement = replacement;
-        FadeFrom = Weight;
+        FadeFrom = _weight;
         FadeElapsed = 0f;
         FadeDuration = duration;
-        if (duration <= 0f) { Weight = 0f; IsRemoved = true; }
+        if (duration <= 0f) { _weight = 0f; IsRemoved = true; }
     }
 
     /// <summary>The time scale this state advances at this frame.</summary>
@@ -103,8 +144,8 @@ public sealed class AnimationState
             FadeElapsed += d;
             float w = FadeDuration > 0f ? MathF.Min(1f, FadeElapsed / FadeDuration) : 1f;
             if (w >= 1f) { w = 1f; IsFadingIn = false; }
-            bool changed = w != Weight;
-            Weight = w;
+            bool changed = w != _weight;
+            _weight = w;
             return changed;
         }
         if (IsFadingOut)
@@ -112,45 +153,45 @@ public sealed class AnimationState
             FadeElapsed += d;
             float w = FadeDuration > 0f ? FadeFrom * (1f - FadeElapsed / FadeDuration) : 0f;
             if (w <= 0f) { w = 0f; IsRemoved = true; }
-            bool changed = w != Weight;
-            Weight = w;
+            bool changed = w != _weight;
+            _weight = w;
             return changed;
         }
         return false;
     }
 
     /// <summary>
-    /// Moves the playhead by <paramref name="d"/> seconds, adding the events it crosses to <paramref name="crossed"/>
-    /// (when given) in the order they happen. Events at 0 fire on the first advance; each loop fires them again.
+    /// Moves the playhead by <paramref name="d"/> seconds, noting in <paramref name="crossed"/> (when given) the
+    /// stretches of the timeline it passed, in order. Events at 0 fire on the first advance; each loop fires them again.
     /// </summary>
-    internal void AdvanceTime(float d, List<EventKey>? crossed)
+    internal void AdvanceTime(float d, ref Crossings crossed, bool collect)
     {
         JustCompleted = false;
         bool first = !Started;
         Started = true;
         if (IsCompleted) return;
-        var events = Data.Events;
-        float dur = Data.Duration;
+        var rq = Request;
+        float dur = rq.Duration;
         if (dur <= 0f)
         {
             // A pose: nothing moves; its events fire once.
-            if (first && crossed != null) crossed.AddRange(events);
-            if (PlayTimes > 0) { IsCompleted = JustCompleted = true; Loops = PlayTimes; }
+            if (first && collect) crossed.All = true;
+            if (rq.PlayTimes > 0) { IsCompleted = JustCompleted = true; Loops = rq.PlayTimes; }
             return;
         }
-        float from = CurrentTime, t = CurrentTime + d;
+        float from = _time, t = _time + d;
         bool inclusive = first;
         for (int guard = 0; ; guard++)
         {
-            bool lastPlay = PlayTimes > 0 && Loops >= PlayTimes - 1;
+            bool lastPlay = rq.PlayTimes > 0 && Loops >= rq.PlayTimes - 1;
             float to = MathF.Min(t, dur);
-            if (crossed != null) Collect(events, from, to, inclusive, crossed);
-            if (t < dur) { CurrentTime = t; return; }
+            if (collect) crossed.Add(from, to, inclusive);
+            if (t < dur) { _time = t; return; }
             if (lastPlay)
             {
-                CurrentTime = dur;
+                _time = dur;
                 IsCompleted = JustCompleted = true;
-                Loops = PlayTimes;
+                Loops = rq.PlayTimes;
                 return;
             }
             Loops++;
@@ -161,17 +202,8 @@ public sealed class AnimationState
             {
                 // A tiny animation at a huge step: skip ahead rather than spin.
                 t %= dur;
-                crossed = null;
+                collect = false;
             }
-        }
-    }
-
-    private static void Collect(EventKey[] events, float from, float to, bool inclusive, List<EventKey> into)
-    {
-        for (int i = 0; i < events.Length; i++)
-        {
-            float et = events[i].T;
-            if ((inclusive ? et >= from : et > from) && et <= to) into.Add(events[i]);
         }
     }
 
@@ -186,6 +218,26 @@ public sealed class AnimationState
 }
 
 /// <summary>
+/// The stretches of the timeline one advance passed, kept as bounds rather than as a list of events: the first
+/// stretch, then whole plays from 0 (each ends at the duration), the last of them ending at <see cref="LastTo"/>.
+/// </summary>
+internal struct Crossings
+{
+    public float From, To, LastTo;
+    public bool Inclusive;
+    /// <summary>A pose: every event once.</summary>
+    public bool All;
+    /// <summary>Stretches noted, the first included.</summary>
+    public int Count;
+
+    public void Add(float from, float to, bool inclusive)
+    {
+        if (Count++ == 0) { From = from; To = to; Inclusive = inclusive; }
+        else LastTo = to;
+    }
+}
+
+/// <summary>
 /// The animations of one armature: fade-ins, cross-fades by layer and group, playheads and frame events.
 /// Advanced by the armature once per frame.
 /// </summary>
@@ -195,7 +247,6 @@ public sealed class ArmatureAnimation
 
     private readonly Armature _armature;
     private readonly List<AnimationState> _states = new();
-    private readonly List<EventKey> _crossed = new();
     private AnimationState? _last;
     private bool _advancing;
 
@@ -245,7 +296,7 @@ public sealed class ArmatureAnimation
         }
         float fade = float.IsFinite(fadeInTime) && fadeInTime >= 0f ? fadeInTime : data.FadeInTime;
         int times = playTimes >= 0 ? playTimes : data.PlayTimes;
-        var state = new AnimationState(data, times, fade, layer, group);
+        var state = new AnimationState(AnimationRequest.For(data, times, fade, layer, group));
         foreach (var s in _states)
         {
             if (s.IsRemoved) continue;
@@ -313,29 +364,37 @@ public sealed class ArmatureAnimation
                 if (s.AdvanceFade(d)) moved = true;
                 if (s.IsRemoved) continue;
                 bool fires = !s.IsFadingOut;
-                _crossed.Clear();
-                s.AdvanceTime(d, fires ? _crossed : null);
+                var crossed = default(Crossings);
+                // Only a timeline with events needs to know what it passed.
+                s.AdvanceTime(d, ref crossed, fires && s.Request.Events.Length > 0);
                 if (!fires) continue;
-                if (!Dispatch(s)) return true;
+                if (!Dispatch(s, in crossed)) return true;
             }
         }
         finally
         {
             _advancing = false;
-            _crossed.Clear();
             Compact();
         }
         return moved;
     }
 
     /// <summary>Returns false when dispatching must stop for good (the armature is gone).</summary>
-    private bool Dispatch(AnimationState s)
+    private bool Dispatch(AnimationState s, in Crossings crossed)
     {
-        for (int i = 0; i < _crossed.Count; i++)
+        if (crossed.All || crossed.Count > 0)
         {
-            if (!_armature.CanDispatch) return false;
-            if (s.IsFadingOut || s.IsRemoved) return true;
-            if (!_armature.Emit(ArmatureEvent.FrameEvent, Event(ArmatureEvent.FrameEvent, _crossed[i].Name, s))) return false;
+            var events = s.Request.Events;
+            Sent sent;
+            if (crossed.All) sent = Fire(s, events, 0f, 0f, true, true);
+            else
+            {
+                sent = Fire(s, events, crossed.From, crossed.To, crossed.Inclusive, false);
+                float dur = s.Request.Duration;
+                for (int k = 1; k < crossed.Count && sent == Sent.More; k++)
+                    sent = Fire(s, events, 0f, k == crossed.Count - 1 ? crossed.LastTo : dur, true, false);
+            }
+            if (sent != Sent.More) return sent == Sent.StateDone;
         }
         if (s.JustCompleted && !s.IsFadingOut && !s.IsRemoved)
         {
@@ -343,6 +402,23 @@ public sealed class ArmatureAnimation
             if (!_armature.Emit(ArmatureEvent.Complete, Event(ArmatureEvent.Complete, s.Name, s))) return false;
         }
         return true;
+    }
+
+    private enum Sent { More, StateDone, ArmatureGone }
+
+    /// <summary>Sends the events of one stretch of the timeline (or all of them), in the order they are kept.</summary>
+    private Sent Fire(AnimationState s, EventKey[] events, float from, float to, bool inclusive, bool all)
+    {
+        for (int i = 0; i < events.Length; i++)
+        {
+            float et = events[i].T;
+            if (!all && !((inclusive ? et >= from : et > from) && et <= to)) continue;
+            if (!_armature.CanDispatch) return Sent.ArmatureGone;
+            // Replaced by a listener: the rest of its events (and its completion) are not sent.
+            if (s.IsFadingOut || s.IsRemoved) return Sent.StateDone;
+            if (!_armature.Emit(ArmatureEvent.FrameEvent, Event(ArmatureEvent.FrameEvent, events[i].Name, s))) return Sent.ArmatureGone;
+        }
+        return Sent.More;
     }
 
     // One event object per armature: its listeners have all returned before the next event is sent
@@ -358,9 +434,18 @@ public sealed class ArmatureAnimation
             if (_states[i].IsRemoved) _states.RemoveAt(i);
     }
 
+    /// <summary>As a new armature's: no states, nothing faded in yet. The states handed out before keep what they were.</summary>
+    internal void Rewind()
+    {
+        _states.Clear();
+        _last = null;
+    }
+
     /// <summary>Copies the states of another armature's animation (a copied object keeps playing where it was).</summary>
     internal void CopyFrom(ArmatureAnimation other)
     {
+        // A template has never played: nothing to copy (every shot is copied from one).
+        if (other._states.Count == 0 && other._last == null) return;
         var map = new Dictionary<AnimationState, AnimationState>();
         foreach (var s in other._states) _states.Add(s.CopyFor(map));
         foreach (var s in _states)

@@ -101,6 +101,9 @@ public sealed class AnimationData
     /// <summary>Sorted by time (stable).</summary>
     public EventKey[] Events { get; init; } = [];
 
+    /// <summary>The last fade-in request made of this animation, for the next one that asks the same.</summary>
+    internal AnimationRequest? LastRequest;
+
     public override string ToString() => $"AnimationData({Name}, {Duration}s)";
 }
 

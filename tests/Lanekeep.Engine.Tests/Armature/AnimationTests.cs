@@ -159,6 +159,61 @@ public class AnimationTests
         Assert.Equal(new[] { "e1", "HIT_END" }, rig.Events);
     }
 
+    [Theory]
+    [InlineData(1, new[] { "a", "e1", "e2", "e3" })]
+    [InlineData(2, new[] { "a", "b", "e1", "e2", "e3" })]
+    [InlineData(3, new[] { "a", "b", "a", "e1", "e2", "e3" })]
+    [InlineData(5, new[] { "a", "b", "a", "b", "a", "e1", "e2", "e3" })]
+    public void A_state_replaced_in_a_later_loop_of_one_advance_stops_there_and_the_next_state_still_fires(int cutAt, string[] expected)
+    {
+        // One advance of 1 s passes walk0 (0.4 s) two and a half times.
+        var rig = new Rig();
+        int heard = 0;
+        rig.Arm.AddEventListener("frameEvent", (_, e) =>
+        {
+            if (e.State.Name == "walk0" && ++heard == cutAt) e.Armature.Animation.FadeIn("hit0");
+        });
+        var walk = rig.Arm.Animation.FadeIn("walk0", 0)!;
+        var burst = rig.Arm.Animation.FadeIn("burst", 0, -1, 1)!;
+        rig.Arm.Advance(1f);
+        Assert.Equal(expected, rig.Events);
+        Assert.True(walk.IsFadingOut);
+        Assert.True(burst.IsCompleted);
+        Assert.Equal(0.2f, walk.CurrentTime, 4);
+    }
+
+    [Fact]
+    public void States_of_one_data_keep_their_own_request_and_playhead_across_armatures_and_after_removal()
+    {
+        var a = new Rig();
+        var b = new Rig();
+        var arms = new[] { a.Arm, Armature.Create(a.World, b.Data), b.Arm };
+        // (armature, fade, plays, layer): the same animation asked for in different ways, turn about.
+        (int arm, float fade, int plays, int layer)[] asks = { (0, -1, -1, 0), (1, 0.3f, 2, 0), (2, -1, -1, 0), (0, 0, 3, 1), (1, -1, -1, 0), (0, -1, -1, 0) };
+        var made = new List<(AnimationState s, float fade, int plays, int layer)>();
+        foreach (var (arm, fade, plays, layer) in asks)
+        {
+            var s = arms[arm].Animation.FadeIn("attack0", fade, plays, layer)!;
+            made.Add((s, fade < 0 ? 0.1f : fade, plays < 0 ? 1 : plays, layer));
+            arms[arm].Advance(0.05f * (arm + 1));
+        }
+        var frozen = made.Select(m => (m.s.IsRemoved, m.s.CurrentTime, m.s.Weight, m.s.IsFadingOut)).ToList();
+        foreach (var arm in arms) arm.Animation.FadeIn("walk0", 0, -1, 0, null, AnimationFadeOutMode.All);
+        foreach (var arm in arms) arm.Advance(0.3f);
+        for (int i = 0; i < made.Count; i++)
+        {
+            var (s, fade, plays, layer) = made[i];
+            Assert.Equal(("attack0", fade, plays, layer), (s.Name, s.FadeInTime, s.PlayTimes, s.Layer));
+            Assert.True(s.IsRemoved);
+            // Removed before the cut: nothing about it moved since.
+            if (frozen[i].IsRemoved) Assert.Equal(frozen[i], (s.IsRemoved, s.CurrentTime, s.Weight, s.IsFadingOut));
+        }
+        // Each armature's playhead went its own way: 0.05 + 0.05 + 0.05 × 2 … per its own advances.
+        Assert.Equal(0.05f, made[5].s.CurrentTime, 4);
+        Assert.Equal(0.05f + 0.05f, made[3].s.CurrentTime, 4);
+        Assert.Equal(0.15f, made[2].s.CurrentTime, 4);
+    }
+
     [Fact]
     public void A_blend_keeps_nothing_of_the_armature_blended_before_it()
     {
