@@ -259,9 +259,14 @@ public sealed class Armature : Component
         get
         {
             if (IsDestroyed || DestroyPending) return false;
-            for (var t = GameObject?.Transform; t != null; t = t.Parent)
+            var go = GameObject;
+            if (go == null) return false;
+            if (go.IsDestroyed || go.DestroyPending) return false;
+            // Walking up the parents costs a cache miss or two per armature per frame.
+            if (go.World.NoDoomedAncestors) return true;
+            for (var t = go.Transform.Parent; t != null; t = t.Parent)
                 if (t.GameObject.IsDestroyed || t.GameObject.DestroyPending) return false;
-            return GameObject != null;
+            return true;
         }
     }
 

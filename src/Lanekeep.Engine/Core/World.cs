@@ -104,6 +104,10 @@ public sealed class World
     private long _pendingSeq;
     private bool _pendingUnsorted;
     private readonly List<EngineObject> _destroyQueue = new();
+    /// <summary>An unload dropped objects still waiting to be destroyed: they keep their mark.</summary>
+    private bool _strayPending;
+    /// <summary>Objects put under an already destroyed parent (which destroying a tree never leaves behind).</summary>
+    internal int DeadParentAttaches;
     private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
     private readonly List<(GameObject go, float at)> _delayedParks = new();
     /// <summary>Destroyed components still in the frame lists; they are skipped, and swept out once they are many.</summary>
@@ -191,6 +195,7 @@ public sealed class World
         // Parked objects are in no root slot: with the roots gone, taking them out searches nothing.
         foreach (var go in _parked) DestroyNow(go);
         _parked.Clear();
+        if (_destroyQueue.Count > 0) _strayPending = true;
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         _delayedParks.Clear();
@@ -561,6 +566,12 @@ public sealed class World
         }
         foreach (var ch in g.Transform.ChildList) Restart(ch.GameObject);
     }
+
+    /// <summary>
+    /// Nothing waits to be destroyed and nothing hangs under a destroyed object, so no live object has a destroyed
+    /// ancestor or one asked to be: an armature then need not walk up its parents before sending an event.
+    /// </summary>
+    internal bool NoDoomedAncestors => _destroyQueue.Count == 0 && DeadParentAttaches == 0 && !_strayPending;
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay in engine seconds.</summary>
     public void Destroy(EngineObject? obj, float delay = 0f)
