@@ -140,7 +140,11 @@ internal static class FieldBench
             GC.Collect();
             _g0 = GC.CollectionCount(0); _g1 = GC.CollectionCount(1); _g2 = GC.CollectionCount(2);
             // LANEKEEP_BENCH_PHASES=1 adds where the frame goes, by phase and component type.
-            if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1") World.PhaseTimes = new();
+            if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1")
+            {
+                World.PhaseTimes = new();
+                单位行为.扫描计数 = new();
+            }
             _sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
             _sampler?.Start();
         }
@@ -172,6 +176,18 @@ internal static class FieldBench
                 foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
                     Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
                 World.PhaseTimes = null;
+            }
+            if (单位行为.扫描计数 is { } scans)
+            {
+                long all = 0, read = 0;
+                foreach (var (type, (count, passed, reads)) in scans.按类型.OrderByDescending(k => k.Value.读取))
+                {
+                    Console.WriteLine($"  scans {type.Name}: {count / (double)frames:0} a frame, {passed / (double)frames:0} entries stepped over, {reads / (double)frames:0} candidates read");
+                    all += passed;
+                    read += reads;
+                }
+                Console.WriteLine($"  scans: {all / (double)frames:0} entries stepped over, {read / (double)frames:0} candidates read a frame");
+                单位行为.扫描计数 = null;
             }
             int c0 = GC.CollectionCount(0) - _g0, c1 = GC.CollectionCount(1) - _g1, c2 = GC.CollectionCount(2) - _g2;
             int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;

@@ -470,6 +470,14 @@ public sealed class ArmatureAnimation
         _count = kept;
     }
 
+    /// <summary>As a new armature's: no states, nothing faded in yet. The states handed out before keep what they were.</summary>
+    internal void Rewind()
+    {
+        Array.Clear(_items, 0, _count);
+        _count = 0;
+        _last = null;
+    }
+
     /// <summary>Copies the states of another armature's animation (a copied object keeps playing where it was).</summary>
     internal void CopyFrom(ArmatureAnimation other)
     {

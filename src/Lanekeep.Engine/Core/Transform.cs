@@ -14,7 +14,7 @@ public sealed class Transform : Component
     private Transform? _parent;
     internal readonly List<Transform> ChildList = new();
     /// <summary>Counts changes of the child list and of the direct children's components, so lookups over the children can be cached.</summary>
-    internal int ChildrenVersion;
+    public int ChildrenVersion { get; internal set; }
     private Matrix3x2 _world = Matrix3x2.Identity;
     private float _worldZ;
     private bool _dirty = true;

@@ -271,11 +271,22 @@ public class Data_单位主属性 : Component
     /// <summary>The tint last written into the parts.</summary>
     private Color _已上色;
 
-    protected override void OnCloned(Component source) => _部件渲染器 = null;
+    /// <summary>The body, its transform and the count of its part changes when the parts were last looked up.</summary>
+    private Armature? _部件Arm;
+    private Transform? _部件父;
+    private int _部件版本;
+
+    protected override void OnCloned(Component source)
+    {
+        _部件渲染器 = null;
+        _部件Arm = null;
+        _部件父 = null;
+    }
 
     public void 更新_颜色更新()
     {
-        if (!Data_Arm.IsAlive()) return;
+        var arm = Data_Arm;
+        if (!arm.IsAlive()) return;
         var s = 颜色_显示颜色;
         float tr = ((s[0].R + s[1].R) / 2 + (s[2].R + s[3].R) / 2) / 2;
         float tg = ((s[0].G + s[1].G) / 2 + (s[2].G + s[3].G) / 2) / 2;
@@ -287,11 +298,17 @@ public class Data_单位主属性 : Component
         cur.B += (tb - cur.B) * c;
         cur.A = 颜色_显示透明度;
         颜色_当前颜色 = cur;
-        _部件渲染器 ??= new ChildRenderers();
-        var parts = _部件渲染器.Of(Data_Arm.Transform);
         // Only this record tints the parts: with the same parts and a tint that moved by less than a shade can
         // show there is nothing to write. A fading flash creeps towards its end for a hundred frames; writing all
-        // the parts of every unit hit lately each frame was most of a crowd's tint cost.
+        // the parts of every unit hit lately each frame was most of a crowd's tint cost. A settled unit of the
+        // same body and parts does not even ask for them (a body's object and transform never change).
+        if (ReferenceEquals(arm, _部件Arm) && _部件父!.ChildrenVersion == _部件版本 && 差不多(cur, _已上色)) return;
+        var body = arm.Transform;
+        _部件渲染器 ??= new ChildRenderers();
+        var parts = _部件渲染器.Of(body);
+        _部件Arm = arm;
+        _部件父 = body;
+        _部件版本 = body.ChildrenVersion;
         if (!_部件渲染器.Changed && 差不多(cur, _已上色)) return;
         _已上色 = cur;
         foreach (var r in parts)

@@ -124,7 +124,9 @@ public sealed class Manager_游戏管理器 : Component
         private int[] _序 = Array.Empty<int>(), _已排 = Array.Empty<int>();
         private float[] _序X = Array.Empty<float>();
         private int _有序数, _轮次;
-        private float _最大半宽;
+        private float _最大半宽, _最大绝对;
+        private int _读数次数;
+        private readonly 近序 _向右 = new(), _向左 = new();
         /// <summary>Live entries whose x or width is not a finite number: no window can rule them out.</summary>
         private readonly List<int> _总要看 = new();
         /// <summary>The last window's indices, in the list's order.</summary>
@@ -149,6 +151,8 @@ public sealed class Manager_游戏管理器 : Component
             }
             _总要看.Clear();
             _最大半宽 = 0;
+            _最大绝对 = 0;
+            _读数次数++;
             for (int i = 0; i < n; i++)
             {
                 var u = list[i];
@@ -158,7 +162,11 @@ public sealed class Manager_游戏管理器 : Component
                     _x[i] = x;
                     _半宽[i] = w;
                     if (!float.IsFinite(x) || !float.IsFinite(w)) _总要看.Add(i);
-                    else if (w > _最大半宽) _最大半宽 = w;
+                    else
+                    {
+                        if (w > _最大半宽) _最大半宽 = w;
+                        _最大绝对 = MathF.Max(_最大绝对, MathF.Abs(x) + MathF.Abs(w));
+                    }
                 }
                 else
                 {
@@ -202,6 +210,30 @@ public sealed class Manager_游戏管理器 : Component
         private bool 可排(int i) => float.IsFinite(_x[i]) && float.IsFinite(_半宽[i]);
 
         /// <summary>
+        /// The live entries ordered by how near their edge comes to a scanner facing <paramref name="向右"/>: by
+        /// x − half-width for one facing right, by −(x + half-width) for one facing left (then x, half-width and
+        /// place in the list), with runs of entries at the very same x and width marked. Null when an entry's
+        /// numbers are not finite: no order can place it.
+        /// </summary>
+        public 近序? 取近序(bool 向右)
+        {
+            if (_总要看.Count > 0) return null;
+            var order = 向右 ? _向右 : _向左;
+            if (order.读数次数 != _读数次数) order.排(_序, _有序数, _x, _半宽, 向右, _读数次数);
+            return order;
+        }
+
+        /// <summary>
+        /// The most by which an edge distance the scan works out in single precision from this row's numbers and
+        /// <paramref name="x"/> can differ from the exact one, generously (a few units in the last place of the
+        /// largest number involved).
+        /// </summary>
+        public double 误差界(float x) => 1e-6 * (1.0 + Math.Abs((double)x) + _最大绝对);
+
+        /// <summary>The lowest key a scanner at <paramref name="x"/> facing <paramref name="向右"/> can find in front of it.</summary>
+        public double 前方最低键(float x, bool 向右) => 向右 ? (double)x - _最大半宽 : -((double)x + _最大半宽);
+
+        /// <summary>
         /// Fills <see cref="窗口"/> with the indices, in the list's order, of every entry that can be on the
         /// <paramref name="向右"/> side of <paramref name="x"/> within <paramref name="边缘上限"/> by edge distance (a
         /// few more may come along, never fewer); false when a window would not narrow the row much, or cannot
@@ -231,6 +263,94 @@ public sealed class Manager_游戏管理器 : Component
             {
                 int mid = (lo + hi) >>> 1;
                 if (_序X[mid] < v) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+    }
+
+    /// <summary>
+    /// One row side's live entries in the order a scanner facing one way meets their edges: nearest first, ties by
+    /// x, half-width and place in the list. Kept from the last reading, so re-sorting is a short insertion pass.
+    /// </summary>
+    public sealed class 近序
+    {
+        private int[] _序 = Array.Empty<int>(), _段尾 = Array.Empty<int>();
+        private double[] _键 = Array.Empty<double>();
+        private float[] _x = Array.Empty<float>(), _w = Array.Empty<float>();
+        private int _数量;
+        internal int 读数次数 = -1;
+
+        public int 数量 => _数量;
+        /// <summary>The entry's index in the list.</summary>
+        public ReadOnlySpan<int> 序 => _序.AsSpan(0, _数量);
+        /// <summary>x − half-width (facing right) or −(x + half-width) (facing left): the edge distance is about this − or + the scanner's x.</summary>
+        public ReadOnlySpan<double> 键 => _键.AsSpan(0, _数量);
+        /// <summary>Where the run of entries at the same x and half-width as this one ends.</summary>
+        public ReadOnlySpan<int> 段尾 => _段尾.AsSpan(0, _数量);
+
+        internal void 排(int[] byX, int count, float[] xs, float[] ws, bool 向右, int stamp)
+        {
+            if (_序.Length < count)
+            {
+                int size = Math.Max(count, 2 * _序.Length);
+                Array.Resize(ref _序, size);
+                Array.Resize(ref _段尾, size);
+                Array.Resize(ref _键, size);
+                Array.Resize(ref _x, size);
+                Array.Resize(ref _w, size);
+            }
+            // The same entries as the x order holds; last reading's order first, so the pass moves only the few
+            // that changed place. A mark per list index tells who is still there.
+            int n = 0;
+            if (_在.Length < xs.Length) Array.Resize(ref _在, xs.Length);
+            ++_轮次;
+            for (int k = 0; k < count; k++) _在[byX[k]] = _轮次;
+            for (int k = 0; k < _数量; k++)
+            {
+                int i = _序[k];
+                if (i < _在.Length && _在[i] == _轮次) { _序[n++] = i; _在[i] = -_轮次; }
+            }
+            for (int k = 0; k < count; k++)
+                if (_在[byX[k]] == _轮次) _序[n++] = byX[k];
+            for (int k = 0; k < n; k++)
+            {
+                int i = _序[k];
+                float x = xs[i], w = ws[i];
+                double key = 向右 ? (double)x - w : -((double)x + w);
+                int j = k - 1;
+                while (j >= 0 && 后于(_键[j], _x[j], _w[j], _序[j], key, x, w, i))
+                {
+                    _键[j + 1] = _键[j];
+                    _x[j + 1] = _x[j];
+                    _w[j + 1] = _w[j];
+                    _序[j + 1] = _序[j];
+                    j--;
+                }
+                _键[j + 1] = key;
+                _x[j + 1] = x;
+                _w[j + 1] = w;
+                _序[j + 1] = i;
+            }
+            for (int k = n - 1; k >= 0; k--)
+                _段尾[k] = k + 1 < n && _x[k + 1] == _x[k] && _w[k + 1] == _w[k] ? _段尾[k + 1] : k + 1;
+            _数量 = n;
+            读数次数 = stamp;
+        }
+
+        private int[] _在 = Array.Empty<int>();
+        private int _轮次;
+
+        private static bool 后于(double ka, float xa, float wa, int ia, double kb, float xb, float wb, int ib) =>
+            ka != kb ? ka > kb : xa != xb ? xa > xb : wa != wb ? wa > wb : ia > ib;
+
+        /// <summary>The first place whose key is at least <paramref name="v"/>.</summary>
+        public int 下界(double v)
+        {
+            int lo = 0, hi = _数量;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_键[mid] < v) lo = mid + 1; else hi = mid;
             }
             return lo;
         }

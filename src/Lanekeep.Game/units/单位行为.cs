@@ -173,9 +173,15 @@ public abstract class 单位行为 : Component
             bool right = d.移动_当前方向 > 0;
             var xs = 表!.X;
             var ws = 表.半宽;
+            var rule = 目标选择方式;
+            if (!首个 && rule != 目标选择.逐个 && float.IsFinite(x) && float.IsFinite(reach) && 表.取近序(right) is { } near)
+            {
+                扫描最近(d, list!, 表, near, x, reach, right, rule == 目标选择.最近_障碍物最后);
+                return;
+            }
             // Only the stretch of the row the unit can reach, when that is a small part of it.
             var window = 表.取窗口(x, reach, right) ? 表.窗口 : null;
-            int count = window?.Count ?? xs.Length;
+            int count = window?.Count ?? xs.Length, read = 0;
             for (int k = 0; k < count; k++)
             {
                 int i = window == null ? k : window[k];
@@ -184,10 +190,12 @@ public abstract class 单位行为 : Component
                 float edge = MathF.Abs(x - dx) - ws[i];
                 if (edge > reach) continue;
                 var e = list![i];
+                read++;
                 if (!e.IsAlive() || !判断_目标判断_射程内(e, edge)) continue;
                 d.判断_当前目标 = e;
-                if (首个) return;
+                if (首个) { count = k + 1; break; }
             }
+            扫描计数?.记(GetType(), count, read);
             return;
         }
         var row = gm.单位集_对方(d.判断_行, d.判断_阵营) ?? gm.单位集_获取(d.判断_行);
@@ -202,12 +210,100 @@ public abstract class 单位行为 : Component
     }
 
     /// <summary>
+    /// The row scan of a behaviour that keeps the best candidate by edge distance (<see cref="目标选择方式"/>): the
+    /// walk in the row's order keeps whoever beats the target it holds, so it ends on the first in the row of the
+    /// best in reach, if that one beats the target it started with. So the candidates are met nearest first, and
+    /// the walk stops once no one further on can come as near as the best found (or within reach); of a run at the
+    /// very same spot and width only the first the test admits can count.
+    /// </summary>
+    private void 扫描最近(Data_单位主属性 d, List<Data_单位主属性> list, Manager_游戏管理器.位置表 表, Manager_游戏管理器.近序 near,
+        float x, float reach, bool right, bool 障碍物最后)
+    {
+        var xs = 表.X;
+        var ws = 表.半宽;
+        var keys = near.键;
+        var order = near.序;
+        var runs = near.段尾;
+        double slack = 表.误差界(x), limit = reach + slack;
+        int best = -1, read = 0, steps = 0, j = near.下界(表.前方最低键(x, right) - slack);
+        float bestEdge = 0;
+        bool bestObstacle = false;
+        for (; j < keys.Length; j++)
+        {
+            steps++;
+            // Past this key every edge is, even with rounding, beyond reach or beyond the best one.
+            if ((right ? keys[j] - x : keys[j] + x) > limit) break;
+            int i = order[j];
+            float dx = xs[i];
+            if (right ? dx < x : dx > x) continue;
+            float edge = MathF.Abs(x - dx) - ws[i];
+            if (edge > reach) continue;
+            var e = list[i];
+            read++;
+            if (!e.IsAlive() || !可选目标_射程内(e, edge)) continue;
+            bool obstacle = 障碍物最后 && e.判断_标签_障碍物;
+            if (best < 0 || (obstacle != bestObstacle ? bestObstacle : edge < bestEdge || (edge == bestEdge && i < best)))
+            {
+                best = i;
+                bestEdge = edge;
+                bestObstacle = obstacle;
+                if (!obstacle) limit = Math.Min(reach, edge) + slack;
+            }
+            // The rest of this run stands at the same edge, later in the row.
+            if (!obstacle) j = runs[j] - 1;
+        }
+        扫描计数?.记(GetType(), steps, read);
+        if (best < 0) return;
+        var chosen = list[best];
+        if (判断_目标判断_射程内(chosen, bestEdge)) d.判断_当前目标 = chosen;
+    }
+
+    /// <summary>How a scan that reads only who is in front within reach picks among them.</summary>
+    protected enum 目标选择
+    {
+        /// <summary>Tests each in the row's order as the test says.</summary>
+        逐个,
+        /// <summary>The test keeps the candidate nearer by edge distance than the target held (or that target).</summary>
+        最近,
+        /// <summary>As <see cref="最近"/>, except that anyone who is no obstacle beats an obstacle, whatever the distances.</summary>
+        最近_障碍物最后,
+    }
+
+    /// <summary>
+    /// <see cref="目标选择.逐个"/> unless <see cref="判断_目标判断_射程内"/> is <see cref="可选目标_射程内"/> and then the
+    /// comparison with the target held that the rule names, with no side effects; only the class that writes the
+    /// test may say so (a test checks it).
+    /// </summary>
+    protected virtual 目标选择 目标选择方式 => 目标选择.逐个;
+
+    /// <summary>
+    /// <see cref="判断_目标判断_射程内"/> without the comparison with the target held: whether the candidate may be
+    /// taken at all.
+    /// </summary>
+    protected virtual bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 判断_目标判断_射程内(data, 边缘);
+
+    /// <summary>
+    /// The comparison with the target held: none held (or gone), or this is it, or this is nearer by edge distance;
+    /// with <paramref name="障碍物最后"/> one who is no obstacle beats an obstacle first.
+    /// </summary>
+    protected bool 胜过当前目标(Data_单位主属性 data, float 边缘, bool 障碍物最后 = false)
+    {
+        var cur = Data_主属性!.判断_当前目标;
+        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
+        if (障碍物最后 && data.判断_标签_障碍物 != cur.判断_标签_障碍物) return cur.判断_标签_障碍物;
+        return 边缘 < 边缘距离(Transform.Position.X, cur);
+    }
+
+    /// <summary>
     /// True when <see cref="判断_目标判断"/> admits nobody who fails <see cref="在前方射程内"/> at full share and has no
     /// side effects, and <see cref="判断_目标判断_射程内"/> is the rest of it: a row scan then reads only who the row's
     /// positions put in front within reach. Only the class that writes the test may say so (a test checks it), so
     /// a subclass with a test of its own is scanned in full until it says so too.
     /// </summary>
     protected virtual bool 目标测试含前方射程 => false;
+
+    /// <summary>While set, every shortcut scan adds what it looked at (the benches read it).</summary>
+    internal static 行扫描计数? 扫描计数;
 
     /// <summary>
     /// The target test for a candidate already known to be in front and within full reach, <paramref name="边缘"/>
@@ -223,8 +319,10 @@ public abstract class 单位行为 : Component
         在前方射程内(data) && 近战目标_射程内(data, 边缘距离(Transform.Position.X, data));
 
     /// <summary><see cref="判断_近战目标"/> for a candidate in front within reach at edge distance <paramref name="边缘"/>.</summary>
-    protected bool 近战目标_射程内(Data_单位主属性 data, float 边缘) =>
-        data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在本行(data) && 比当前目标近(data, 边缘);
+    protected bool 近战目标_射程内(Data_单位主属性 data, float 边缘) => 近战可选(data) && 比当前目标近(data, 边缘);
+
+    /// <summary><see cref="近战目标_射程内"/> without the comparison with the target held.</summary>
+    protected bool 近战可选(Data_单位主属性 data) => data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在本行(data);
 
     /// <summary>
     /// Of another faction, detectable by this kind of attack, and of a body it can hit: a strike reaches ground,
@@ -561,6 +659,18 @@ public abstract class 单位行为 : Component
         Data_主属性 is { 状态_初始化: true } || 战场界面.当前 is { 沙盒_沙盒模式: true } ? 就绪 : 种植;
 
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
+}
+
+/// <summary>What the shortcut row scans looked at, by behaviour type: entries of the row stepped over and units read.</summary>
+internal sealed class 行扫描计数
+{
+    public readonly Dictionary<Type, (long 扫描, long 经过, long 读取)> 按类型 = new();
+
+    public void 记(Type type, int 经过, int 读取)
+    {
+        var v = 按类型.GetValueOrDefault(type);
+        按类型[type] = (v.扫描 + 1, v.经过 + 经过, v.读取 + 读取);
+    }
 }
 
 /// <summary>Which of the record's speeds drives an animation.</summary>

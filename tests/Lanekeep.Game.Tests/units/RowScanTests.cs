@@ -69,27 +69,40 @@ public class RowScanTests : BattleFixture
     /// <summary>
     /// A crowd of every scanning kind in two rows, with ties, dying and destroyed entries, hidden and flying ones,
     /// strays from another row and old targets of every sort: each scan with its shortcuts chooses what testing
-    /// every entry chooses, before and after some of the crowd moves.
+    /// every entry chooses, before and after some of the crowd moves. Without places or widths that are not
+    /// finite numbers the nearest-first scans take over; off the quarter grid the rounding of edge distances
+    /// decides near ties; obstacles, corpse thresholds and armour vary so every rule's order is at stake.
     /// </summary>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed)
+    [InlineData(1, true, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, true)]
+    [InlineData(4, false, true)]
+    [InlineData(5, false, true)]
+    [InlineData(6, false, false)]
+    [InlineData(7, false, false)]
+    [InlineData(8, true, false)]
+    public void Shortcut_scans_choose_what_testing_every_entry_chooses(int seed, bool 含非有限, bool 网格)
     {
         var rng = new Random(seed);
+        // Kept apart so the first cases' crowds stay what they were.
+        var more = new Random(seed * 7919);
+        float Spot(int quarters) => 网格 ? quarters * 0.25f : quarters * 0.25f + more.Next(-3, 4) * 0.1f;
         string[] kinds = { "Drubb", "Corvane", "Ulbric", "Halvek", "Tavrin", "Merrowin", "Olmberd", "Brisbek", "Kestrune", "Jaskin", "Marrok", "Holbrast" };
         var crowd = new List<Data_单位主属性>();
         for (int i = 0; i < 240; i++)
         {
             // Few distinct spots and widths, so equal distances are common; now and then a width or a place
             // that is not a finite number.
-            float x = rng.Next(60) == 0 ? float.NaN : rng.Next(-8, 9) * 0.25f;
+            bool oddX = rng.Next(60) == 0;
+            float x = oddX && 含非有限 ? float.NaN : Spot(rng.Next(-8, 9));
             var d = Place(kinds[rng.Next(kinds.Length)], x, 1 + rng.Next(2));
             d.判断_阵营 = 1 + rng.Next(2);
             // Sizes and hit widths are the unit's own from the start.
             d.属性_尺寸 = new[] { 0.5f, 1f }[rng.Next(2)];
-            d.判断_碰撞范围 = rng.Next(60) == 0 ? float.PositiveInfinity : rng.Next(3) * 0.25f;
+            bool oddWidth = rng.Next(60) == 0;
+            d.判断_碰撞范围 = oddWidth && 含非有限 ? float.PositiveInfinity : 网格 ? rng.Next(3) * 0.25f : rng.Next(3) * 0.25f + more.Next(3) * 0.1f;
+            d.判断_标签_障碍物 = more.Next(4) == 0;
             crowd.Add(d);
         }
         Run(1);
@@ -108,6 +121,10 @@ public class RowScanTests : BattleFixture
             d.判断_碰撞类型 = (单位_碰撞类型)rng.Next(7);
             if (rng.Next(10) == 0) d.判断_行 = 3 - d.判断_行;
             d.判断_当前目标 = rng.Next(3) == 0 ? null : crowd[rng.Next(crowd.Count)];
+            d.抗性_生命值_尸体 = new[] { 0f, 0f, 1f, 50f }[more.Next(4)];
+            d.抗性_护甲 = more.Next(3);
+            d.抗性_防具_护甲 = more.Next(2);
+            d.抗性_防具_生命值 = more.Next(2) * 10f;
             if (d.GetComponent<单位行为>() is { } ai) scanners.Add((ai, d));
         }
 
@@ -125,7 +142,7 @@ public class RowScanTests : BattleFixture
                     d.判断_当前目标 = before;
                 }
             foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
-                d.Transform.Position = new Vector3(rng.Next(-8, 9) * 0.25f, 0, 0);
+                d.Transform.Position = new Vector3(Spot(rng.Next(-8, 9)), 0, 0);
         }
     }
 
@@ -151,6 +168,16 @@ public class RowScanTests : BattleFixture
             Assert.True(promisedBy == test || promisedBy.IsSubclassOf(test),
                 $"{t.Name}: the test comes from {test.Name}, the promise from {promisedBy.Name}");
             Assert.True(rest == test || rest == typeof(单位行为), $"{t.Name}: the test comes from {test.Name}, its rest from {rest.Name}");
+
+            // A rule for picking among who is in reach belongs with the rest of the test it reads, and so does the
+            // part of it without the comparison with the target held.
+            var ruleProperty = t.GetProperty("目标选择方式", all)!;
+            var ruleBy = ruleProperty.DeclaringType!;
+            var unit = (单位行为)System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(t);
+            if (ruleProperty.GetValue(unit)!.ToString() == "逐个") continue;
+            var admitBy = t.GetMethod("可选目标_射程内", all, new[] { typeof(Data_单位主属性), typeof(float) })!.DeclaringType!;
+            Assert.True(ruleBy == rest || ruleBy.IsSubclassOf(rest), $"{t.Name}: the rest of the test comes from {rest.Name}, the rule from {ruleBy.Name}");
+            Assert.True(admitBy == rest, $"{t.Name}: the rest of the test comes from {rest.Name}, whom it admits from {admitBy.Name}");
         }
         Assert.True(promised > 0);
     }

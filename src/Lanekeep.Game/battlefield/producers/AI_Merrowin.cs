@@ -61,6 +61,8 @@ public sealed class AI_Merrowin : 单位行为
 
     protected override bool 目标测试含前方射程 => true;
     protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
+    protected override 目标选择 目标选择方式 => 目标选择.最近;
+    protected override bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 近战可选(data);
 
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {

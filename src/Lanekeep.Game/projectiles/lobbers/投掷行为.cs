@@ -32,19 +32,15 @@ public abstract class 投掷行为 : 射手行为
 
     protected override bool 目标测试含前方射程 => true;
 
-    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘)
-    {
-        var d = Data_主属性!;
-        // A dying body is not worth a shell.
-        if (data.抗性_生命值 <= data.抗性_生命值_尸体) return false;
-        if (!可攻击(data, 远程: true) || !在本行(data)) return false;
+    // Throw over obstacles: a walker behind a wall beats the wall, whatever the distances.
+    protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) =>
+        值得投掷(data) && 胜过当前目标(data, 边缘, 障碍物最后: true);
 
-        // Throw over obstacles: a walker behind a wall beats the wall, whatever the distances.
-        var cur = d.判断_当前目标;
-        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
-        if (data.判断_标签_障碍物 != cur.判断_标签_障碍物) return cur.判断_标签_障碍物;
-        return 比当前目标近(data, 边缘);
-    }
+    protected override 目标选择 目标选择方式 => 目标选择.最近_障碍物最后;
+    protected override bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 值得投掷(data);
+
+    // A dying body is not worth a shell.
+    private bool 值得投掷(Data_单位主属性 data) => !(data.抗性_生命值 <= data.抗性_生命值_尸体) && 可攻击(data, 远程: true) && 在本行(data);
 
     protected override bool 响应_单位事件(Data_单位主属性 d, string name)
     {
@@ -64,7 +60,7 @@ public abstract class 投掷行为 : 射手行为
         d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
         随机音效(音效_攻击);
         if (物体_子弹 == null) return;
-        var go = GameObject.World.Instantiate(物体_子弹, pos, 0f);
+        var go = 对象池.取出(GameObject.World, 物体_子弹, pos);
         var shell = go.GetComponent<Data_子弹主属性>();
         if (shell == null) return;
         shell.判断_阵营 = d.判断_阵营;

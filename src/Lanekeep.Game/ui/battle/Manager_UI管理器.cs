@@ -206,9 +206,10 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
         if (cam == null || !cam.InView(world.Input.PointerPosition)) return;
         var point = cam.ScreenToWorld(world.Input.PointerPosition);
         bool released = world.Input.PointerReleased();
-        // Only what the pointer can act on is measured (units and shots are most of the field); the list is kept,
-        // not made each frame, and nothing here asks for it again while it is walked.
-        world.Physics.OverlapPointAll(point, _指针下, 可触碰);
+        // Only what the pointer can act on is measured, found by its tag rather than among every box of the
+        // field (units and shots are most of them); the list is kept, not made each frame, and nothing here asks
+        // for it again while it is walked.
+        指针下可触碰(world, point, released);
         foreach (var col in _指针下)
         {
             if (!col.IsAlive()) continue;
@@ -244,8 +245,32 @@ public sealed class Manager_UI管理器 : Component, I战场界面, I战斗界�
 
     private readonly List<BoxCollider2D> _指针下 = new();
 
-    private static readonly Predicate<BoxCollider2D> 可触碰 = static c =>
-        c.GameObject.Tag is Data_阳光.标签 or Data_叶绿素.标签 or Data_地图格子.标签 or 点击碰撞标签;
+    /// <summary>
+    /// The live boxes under the point on objects the pointer can act on, in the order of their ids (as a query of
+    /// the physics gives them). Tap areas (one per defender) count only on a release: before one nothing can set
+    /// the click flag, so passing over them changes nothing.
+    /// </summary>
+    private void 指针下可触碰(World world, Vector2 point, bool released)
+    {
+        _指针下.Clear();
+        收集(world, Data_阳光.标签, point);
+        收集(world, Data_叶绿素.标签, point);
+        收集(world, Data_地图格子.标签, point);
+        if (released) 收集(world, 点击碰撞标签, point);
+        _指针下.Sort(按编号);
+    }
+
+    private void 收集(World world, string tag, Vector2 point)
+    {
+        foreach (var go in world.Tagged(tag))
+        {
+            var parts = go.AllComponents;
+            for (int i = 0; i < parts.Count; i++)
+                if (parts[i] is BoxCollider2D c && c.IsLive && c.OverlapPoint(point)) _指针下.Add(c);
+        }
+    }
+
+    private static readonly Comparison<BoxCollider2D> 按编号 = static (x, y) => x.InstanceId.CompareTo(y.InstanceId);
 
     /// <summary>Once the battle runs: double speed when that box is on, stopped while paused or in the menu.</summary>
     public void 更新_选项()

@@ -34,8 +34,21 @@ public sealed class Data_生命值条 : Component
 
     private 已填充 _生命值已填充, _防具已填充;
 
-    // A copy's layers are its own objects: it sets them afresh.
-    protected override void OnCloned(Component source) => _生命值已填充 = _防具已填充 = default;
+    /// <summary>
+    /// What the root was last given: only this bar switches and scales it, so while the answer and the unit's
+    /// scale stay the same the root (and its object) need not be visited; nearly every bar of a crowd is so.
+    /// </summary>
+    private Transform? _根;
+    private bool _根已设, _根显示, _根已缩放;
+    private System.Numerics.Vector3 _根缩放;
+
+    // A copy's layers and root are its own objects: it sets them afresh.
+    protected override void OnCloned(Component source)
+    {
+        _生命值已填充 = _防具已填充 = default;
+        _根 = null;
+        _根已设 = _根已缩放 = false;
+    }
 
     protected override void Start()
     {
@@ -53,10 +66,24 @@ public sealed class Data_生命值条 : Component
         bool alive = d.IsAlive();
         bool show = alive && 显示.值 == 1 &&
                     (属性_显示生命值 < d!.抗性_生命值_上限 || 属性_显示防具值 < d.抗性_防具_生命值上限);
-        if (UI_生命值.IsAlive()) UI_生命值.GameObject.SetActive(show);
+        var root = UI_生命值;
+        if (!ReferenceEquals(root, _根)) { _根 = root; _根已设 = _根已缩放 = false; }
+        if (!_根已设 || show != _根显示)
+        {
+            if (root.IsAlive()) root.GameObject.SetActive(show);
+            _根已设 = true;
+            _根显示 = show;
+        }
         if (!alive) return;
 
-        if (UI_生命值.IsAlive()) UI_生命值.LocalScale = d!.Transform.LocalScale;
+        // A transform ignores a write of the scale it has, so skipping an unchanged one changes nothing.
+        var scale = d!.Transform.LocalScale;
+        if (!_根已缩放 || scale != _根缩放)
+        {
+            if (root.IsAlive()) root.LocalScale = scale;
+            _根已缩放 = true;
+            _根缩放 = scale;
+        }
         float dt = Time.DeltaTime;
         属性_显示生命值 = 填充(d!.抗性_生命值, 属性_显示生命值, d.抗性_生命值_上限, dt, ref _生命值已填充,
             UI_生命值条_生命值, UI_生命值条_伤害过渡, UI_生命值条_治疗过渡);

@@ -83,6 +83,8 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
 
     protected override bool 目标测试含前方射程 => true;
     protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
+    protected override 目标选择 目标选择方式 => 目标选择.最近;
+    protected override bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 近战可选(data);
 
     /// <summary>The skill's test: every enemy the sword reaches, near or far within reach.</summary>
     public bool 判断_目标判断_范围(Data_单位主属性 data) =>

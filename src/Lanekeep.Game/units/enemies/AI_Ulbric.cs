@@ -47,6 +47,8 @@ public class AI_Ulbric : 人形行为
 
     protected override bool 目标测试含前方射程 => true;
     protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在本行(data);
+    // Each one admitted replaces the last: no nearest-first shortcut fits.
+    protected override 目标选择 目标选择方式 => 目标选择.逐个;
 
     private bool 在射程内(Data_单位主属性 data, float share) =>
         data.抗性_生命值 > 0 && 可攻击(data, 远程: false) && 在前方射程内(data, share);

@@ -30,6 +30,8 @@ public abstract class 人形行为 : 单位行为
 
     protected override bool 目标测试含前方射程 => true;
     protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘) => 近战目标_射程内(data, 边缘);
+    protected override 目标选择 目标选择方式 => 目标选择.最近;
+    protected override bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 近战可选(data);
 
     /// <summary>The bite's strength is a random share of force and knock-back between a half and this.</summary>
     protected virtual float 咬力上限 => 3f;
