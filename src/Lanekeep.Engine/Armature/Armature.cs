@@ -198,6 +198,45 @@ public sealed class Armature : Component
         FlushPending();
     }
 
+    /// <summary>
+    /// Puts a built armature back to how a fresh copy of <paramref name="template"/> starts once built: no
+    /// animation states and no listeners, every slot showing its data's display and colour, its parts as new
+    /// ones are (sorting order by slot, untinted, at rest) and the pose worked out from that. For an object used
+    /// again instead of copied; it keeps its parts, pose buffers and event object.
+    /// </summary>
+    public void Rewind(Armature template)
+    {
+        TimeScale = template.TimeScale;
+        _listeners = [];
+        Animation.Rewind();
+        if (_pose == null || _data == null) return;
+        // What the last life left waiting is dropped, not worked out: the parts are about to be set anew.
+        _blendPending = false;
+        _partsStale = false;
+        var slots = _pose.Slots;
+        for (int i = 0; i < slots.Length; i++)
+        {
+            var slot = slots[i];
+            slot.Rewind();
+            if (slot.Renderer is not { } r) continue;
+            r.Sprite = null;
+            r.Color = Color.White;
+            r.FlipX = r.FlipY = false;
+            r.SortingOrder = i;
+            r.MaterialColor = Color.White;
+            if (!r.Enabled) r.Enabled = true;
+            var tf = r.Transform;
+            tf.LocalPosition = Vector3.Zero;
+            tf.LocalRotation = 0f;
+            tf.LocalScale = Vector3.One;
+        }
+        Array.Clear(_snaps);
+        _snapCount = 0;
+        _poseDirty = true;
+        UpdatePose();
+        FlushPending();
+    }
+
     protected internal override void LateUpdate() => Step(Time.DeltaTime);
 
     /// <summary>Advances the animations by <paramref name="dt"/> seconds, fires their events and poses the parts.</summary>

@@ -434,6 +434,13 @@ public sealed class ArmatureAnimation
             if (_states[i].IsRemoved) _states.RemoveAt(i);
     }
 
+    /// <summary>As a new armature's: no states, nothing faded in yet. The states handed out before keep what they were.</summary>
+    internal void Rewind()
+    {
+        _states.Clear();
+        _last = null;
+    }
+
     /// <summary>Copies the states of another armature's animation (a copied object keeps playing where it was).</summary>
     internal void CopyFrom(ArmatureAnimation other)
     {

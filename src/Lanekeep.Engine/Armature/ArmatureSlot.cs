@@ -78,6 +78,20 @@ public sealed class ArmatureSlot
 
     internal int WantedIndex => AnimIndex != NotDriven ? AnimIndex : _own;
 
+    /// <summary>As the slot of a freshly built armature: its data's display and colour, nothing driven, nothing written yet.</summary>
+    internal void Rewind()
+    {
+        _own = Data.DisplayIndex;
+        _color = Data.Color;
+        Shown = Data.DisplayIndex;
+        AnimIndex = NotDriven;
+        AnimLayer = 0;
+        AnimWeight = 0f;
+        AnimColor = Color.White;
+        LastPos = LastScale = new Vector3(float.NaN);
+        LastRot = float.NaN;
+    }
+
     internal void CopyOwnFrom(ArmatureSlot other)
     {
         _own = other._own;

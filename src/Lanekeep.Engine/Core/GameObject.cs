@@ -33,6 +33,9 @@ public sealed class GameObject : EngineObject
     /// <summary>Out of play until the world respawns it (see <see cref="World.Park(GameObject)"/>).</summary>
     public bool Parked { get; internal set; }
 
+    /// <summary>To be parked at the end of the frame, at the turn a destroy asked now would have.</summary>
+    public bool ParkPending { get; internal set; }
+
     /// <summary>Creates an object in the current world's scene.</summary>
     public GameObject(string name = "GameObject") : this(name, World.Current ?? throw new InvalidOperationException("no current world"), template: false) { }
 

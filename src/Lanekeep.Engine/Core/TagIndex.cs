@@ -3,11 +3,40 @@ namespace Lanekeep.Engine;
 /// <summary>Objects by tag, in creation order, so tag searches do not walk the whole scene.</summary>
 internal sealed class TagIndex
 {
-    private sealed class Bucket
+    internal sealed class Bucket
     {
         public readonly List<GameObject> Items = new();
-        /// <summary>Destroyed objects still in <see cref="Items"/>; searches skip them, and they are swept out in bulk.</summary>
+        /// <summary>
+        /// Each entry's id when it was listed, in rising order. An object that took a new id since (one used again)
+        /// is listed anew at its new place, and its old entry no longer counts.
+        /// </summary>
+        public readonly List<long> Ids = new();
+        /// <summary>Destroyed or renewed objects still in <see cref="Items"/>; searches skip them, and they are swept out in bulk.</summary>
         public int Dead;
+
+        public bool Counts(int i)
+        {
+            var g = Items[i];
+            return Ids[i] == g.InstanceId && !g.IsDestroyed && g.ActiveInHierarchy;
+        }
+
+        public void NoteDead()
+        {
+            // Untagged holds nearly every object of the scene: removing one by one would shift it each time.
+            if (++Dead <= 64 || Dead * 2 <= Items.Count) return;
+            int n = 0;
+            for (int i = 0; i < Items.Count; i++)
+            {
+                var g = Items[i];
+                if (g.IsDestroyed || Ids[i] != g.InstanceId) continue;
+                Items[n] = g;
+                Ids[n] = Ids[i];
+                n++;
+            }
+            Items.RemoveRange(n, Items.Count - n);
+            Ids.RemoveRange(n, Ids.Count - n);
+            Dead = 0;
+        }
     }
 
     private readonly Dictionary<string, Bucket> _byTag = new();
@@ -15,45 +44,54 @@ internal sealed class TagIndex
     public void Add(GameObject go, string tag)
     {
         if (!_byTag.TryGetValue(tag, out var bucket)) _byTag[tag] = bucket = new Bucket();
-        var list = bucket.Items;
+        var ids = bucket.Ids;
+        long id = go.InstanceId;
         // Keep creation order even when a tag is set later.
-        int i = list.Count;
-        while (i > 0 && list[i - 1].InstanceId > go.InstanceId) i--;
-        list.Insert(i, go);
+        int i = ids.Count;
+        while (i > 0 && ids[i - 1] > id) i--;
+        bucket.Items.Insert(i, go);
+        ids.Insert(i, id);
     }
 
     public void Remove(GameObject go, string tag)
     {
         if (!_byTag.TryGetValue(tag, out var bucket)) return;
-        var list = bucket.Items;
-        if (go.IsDestroyed)
-        {
-            // Untagged holds nearly every object of the scene: removing one by one would shift it each time.
-            if (++bucket.Dead > 64 && bucket.Dead * 2 > list.Count)
-            {
-                list.RemoveAll(static g => g.IsDestroyed);
-                bucket.Dead = 0;
-            }
-            return;
-        }
-        int at = IndexOf(list, go);
-        if (at >= 0) list.RemoveAt(at);
+        if (go.IsDestroyed) { bucket.NoteDead(); return; }
+        int at = IndexOf(bucket, go, go.InstanceId);
+        if (at < 0) return;
+        bucket.Items.RemoveAt(at);
+        bucket.Ids.RemoveAt(at);
     }
 
-    /// <summary>The object's place, found by halving since the list is in creation order.</summary>
-    private static int IndexOf(List<GameObject> list, GameObject go)
+    /// <summary>An object took a new id (it is used again): listed at its new place, as a new object would be.</summary>
+    public void Renewed(GameObject go, long oldId)
     {
-        int lo = 0, hi = list.Count - 1;
-        long id = go.InstanceId;
+        if (!_byTag.TryGetValue(go.Tag, out var bucket)) { Add(go, go.Tag); return; }
+        int at = IndexOf(bucket, go, oldId);
+        if (at >= 0 && at == bucket.Items.Count - 1)
+        {
+            // The newest already: the entry takes the new id where it is.
+            bucket.Ids[at] = go.InstanceId;
+            return;
+        }
+        Add(go, go.Tag);
+        if (at >= 0) bucket.NoteDead();
+    }
+
+    /// <summary>The object's entry under <paramref name="id"/>, found by halving since the list is in creation order.</summary>
+    private static int IndexOf(Bucket bucket, GameObject go, long id)
+    {
+        var ids = bucket.Ids;
+        int lo = 0, hi = ids.Count - 1;
         while (lo <= hi)
         {
             int mid = (lo + hi) >> 1;
-            long m = list[mid].InstanceId;
-            if (m == id) return ReferenceEquals(list[mid], go) ? mid : list.IndexOf(go);
+            long m = ids[mid];
+            if (m == id) return ReferenceEquals(bucket.Items[mid], go) ? mid : -1;
             if (m < id) lo = mid + 1;
             else hi = mid - 1;
         }
-        return list.IndexOf(go);
+        return -1;
     }
 
     public void Move(GameObject go, string from, string to)
@@ -65,7 +103,7 @@ internal sealed class TagIndex
     public GameObject? First(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var bucket)) return null;
-        foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) return g;
+        for (int i = 0; i < bucket.Items.Count; i++) if (bucket.Counts(i)) return bucket.Items[i];
         return null;
     }
 
@@ -73,12 +111,12 @@ internal sealed class TagIndex
     {
         var result = new List<GameObject>();
         if (_byTag.TryGetValue(tag, out var bucket))
-            foreach (var g in bucket.Items) if (!g.IsDestroyed && g.ActiveInHierarchy) result.Add(g);
+            for (int i = 0; i < bucket.Items.Count; i++) if (bucket.Counts(i)) result.Add(bucket.Items[i]);
         return result;
     }
 
     /// <summary>Live, active objects with the tag in creation order, without making a list.</summary>
-    public TaggedObjects Each(string tag) => new(_byTag.TryGetValue(tag, out var bucket) ? bucket.Items : null);
+    public TaggedObjects Each(string tag) => new(_byTag.TryGetValue(tag, out var bucket) ? bucket : null);
 }
 
 /// <summary>
@@ -87,9 +125,9 @@ internal sealed class TagIndex
 /// </summary>
 public readonly struct TaggedObjects : IEnumerable<GameObject>
 {
-    private readonly List<GameObject>? _items;
+    private readonly TagIndex.Bucket? _items;
 
-    internal TaggedObjects(List<GameObject>? items) => _items = items;
+    internal TaggedObjects(TagIndex.Bucket? items) => _items = items;
 
     public Enumerator GetEnumerator() => new(_items);
     IEnumerator<GameObject> IEnumerable<GameObject>.GetEnumerator() => GetEnumerator();
@@ -97,10 +135,10 @@ public readonly struct TaggedObjects : IEnumerable<GameObject>
 
     public struct Enumerator : IEnumerator<GameObject>
     {
-        private readonly List<GameObject>? _items;
+        private readonly TagIndex.Bucket? _items;
         private int _i;
 
-        internal Enumerator(List<GameObject>? items) { _items = items; _i = -1; Current = null!; }
+        internal Enumerator(TagIndex.Bucket? items) { _items = items; _i = -1; Current = null!; }
 
         public GameObject Current { get; private set; }
         readonly object System.Collections.IEnumerator.Current => Current;
@@ -108,11 +146,8 @@ public readonly struct TaggedObjects : IEnumerable<GameObject>
         public bool MoveNext()
         {
             if (_items == null) return false;
-            while (++_i < _items.Count)
-            {
-                var g = _items[_i];
-                if (!g.IsDestroyed && g.ActiveInHierarchy) { Current = g; return true; }
-            }
+            while (++_i < _items.Items.Count)
+                if (_items.Counts(_i)) { Current = _items.Items[_i]; return true; }
             return false;
         }
 

@@ -103,9 +103,11 @@ public sealed class World
     private List<Component> _startBatch = new();
     private long _pendingSeq;
     private bool _pendingUnsorted;
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject obj, float at)> _delayedDestroys = new();
-    private readonly List<(GameObject go, float at)> _delayedParks = new();
+    /// <summary>Objects to destroy at the end of the frame, in the order asked; a root asked to be parked is parked at its turn.</summary>
+    private readonly List<(EngineObject obj, bool park)> _destroyQueue = new();
+    private readonly List<(EngineObject obj, float at, bool park)> _delayedDestroys = new();
+    /// <summary>Stands in a frame list (or the renderers) where a parked component was: skipped like a destroyed one, swept out with them.</summary>
+    private static readonly Vacated Vacancy = new();
     /// <summary>Destroyed components still in the frame lists; they are skipped, and swept out once they are many.</summary>
     private int _deadListed;
     /// <summary>Frame lists being walked: they are only appended to meanwhile, so a walk up to the count it began with sees the list as it was.</summary>
@@ -189,11 +191,11 @@ public sealed class World
         _roots.Clear();
         _rootHoles = 0;
         // Parked objects are in no root slot: with the roots gone, taking them out searches nothing.
-        foreach (var go in _parked) DestroyNow(go);
+        var parked = _parked.ToArray();
         _parked.Clear();
+        foreach (var go in parked) DestroyNow(go);
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
-        _delayedParks.Clear();
         foreach (var c in _pendingStart) c.PendingStart = false;
         _pendingStart.Clear();
         Invocations.Clear();
@@ -371,6 +373,12 @@ public sealed class World
 
     // ---------------------------------------------------------------- objects
 
+    /// <summary>The stand-in for a parked component in the lists it left.</summary>
+    private sealed class Vacated : Renderer
+    {
+        public Vacated() { IsDestroyed = true; }
+    }
+
     internal void RegisterObject(GameObject go)
     {
         go.InScene = true;
@@ -494,37 +502,48 @@ public sealed class World
 
     /// <summary>
     /// Takes a root object out of play without destroying it, for reuse: it is switched off and leaves the
-    /// scene's roots and type lists, so no search finds it. <see cref="Respawn"/> brings it back; an object still
-    /// parked when the scene unloads is destroyed with it.
+    /// scene's roots, type lists, frame lists, renderers and physics, so nothing finds, calls or touches it.
+    /// <see cref="Respawn"/> brings it back; an object still parked when the scene unloads is destroyed with it.
     /// </summary>
     public void Park(GameObject go)
     {
-        if (go.IsDestroyed || !go.InScene || go.Transform.Parent != null || go.IsTemplate)
-            throw new InvalidOperationException($"only a live root object can be parked, not '{go.Name}'");
+        CheckParkable(go);
         if (go.Parked) return;
+        if (go.ParkPending) { go.ParkPending = false; go.DestroyPending = false; }
         go.SetActive(false);
         go.Parked = true;
         DropRoot(go.Transform);
-        Unlist(go);
+        Vacate(go);
         _parked.Add(go);
         RenderVersion++;
     }
 
     /// <summary>
-    /// Parks a root object once <paramref name="delay"/> engine seconds have passed, at the end of the frame it
-    /// falls due, where a destroy with that delay would take it.
+    /// Parks a root object where a destroy with the same delay would take it: at the end of this frame (or of the
+    /// frame <paramref name="delay"/> engine seconds on), in turn with the destroys asked before and after it.
+    /// Until then it plays on, but its armatures send no more events, as with a destroy. A destroy asked
+    /// meanwhile wins. Outside a frame, and without a delay, it is parked at once.
     /// </summary>
     public void Park(GameObject go, float delay)
     {
+        CheckParkable(go);
+        if (go.Parked || go.ParkPending) return;
+        if (delay > 0f) _delayedDestroys.Add((go, Clock.Time + delay, true));
+        else if (!_inFrame) Park(go);
+        else { go.ParkPending = true; go.DestroyPending = true; _destroyQueue.Add((go, true)); }
+    }
+
+    private static void CheckParkable(GameObject go)
+    {
         if (go.IsDestroyed || !go.InScene || go.Transform.Parent != null || go.IsTemplate)
             throw new InvalidOperationException($"only a live root object can be parked, not '{go.Name}'");
-        _delayedParks.Add((go, Clock.Time + MathF.Max(0f, delay)));
     }
 
     /// <summary>
-    /// Brings a parked object back as a copy made now would come: last among the roots, its components
-    /// starting again after everything already waiting to start (and drawn above older objects of the same
-    /// order), with nothing scheduled. The caller puts back whatever state its copy would not have.
+    /// Brings a parked object back as a copy made now would come: with new ids taken in the order a copy takes
+    /// them, last among the roots, its components at the end of the frame lists, the renderers and physics
+    /// (so it is called, drawn and met after everything older) and starting after everything already waiting
+    /// to start, with nothing scheduled. The caller puts back whatever state its copy would not have.
     /// </summary>
     public void Respawn(GameObject go)
     {
@@ -532,29 +551,66 @@ public sealed class World
         go.Parked = false;
         int at = _parked.LastIndexOf(go);
         if (at >= 0) { _parked[at] = _parked[^1]; _parked.RemoveAt(_parked.Count - 1); }
+        Renew(go);
         PushRoot(go.Transform);
         Restart(go);
         go.SetActive(true);
         RenderVersion++;
     }
 
-    private void Unlist(GameObject g)
+    /// <summary>Out of the type lists, frame lists, renderers, cameras and physics, with nothing left scheduled.</summary>
+    private void Vacate(GameObject g)
     {
         foreach (var c in g.Components)
-            if (c is not Transform && !c.IsDestroyed) _types.Removed(c);
-        foreach (var ch in g.Transform.ChildList) Unlist(ch.GameObject);
+        {
+            if (c is Transform || c.IsDestroyed) continue;
+            _types.Removed(c);
+            Invocations.Cancel(c, null);
+            int h = c.Hooks;
+            if ((h & Component.HookUpdate) != 0) VacateIn(_updaters, c);
+            if ((h & Component.HookFixedUpdate) != 0) VacateIn(_fixedUpdaters, c);
+            if ((h & Component.HookLateUpdate) != 0) VacateIn(_lateUpdaters, c);
+            if (c is Renderer r) VacateIn(Renderers, r);
+            if (c is Camera cam) Cameras.Remove(cam);
+            // Its contacts end as a destroy ends them; the leaves its own side would hear are dropped.
+            if (c is BoxCollider2D col) { Physics.Unregister(col); Physics.MuteLeavesOf(col); }
+        }
+        foreach (var ch in g.Transform.ChildList) Vacate(ch.GameObject);
     }
 
-    /// <summary>The tree's components in the order copying registers them: the object's own, then its children's.</summary>
+    /// <summary>Blanks the component's entry (most parked objects are young: the search starts at the end).</summary>
+    private void VacateIn<T>(List<T> list, T c) where T : Component
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = span.Length - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(span[i], c)) continue;
+            span[i] = (T)(Component)Vacancy;
+            _deadListed++;
+            return;
+        }
+    }
+
+    /// <summary>New ids in the order a copy takes them: each object, its transform, its components, then its children.</summary>
+    private void Renew(GameObject g)
+    {
+        long old = g.InstanceId;
+        g.RenewId();
+        Tags.Renewed(g, old);
+        foreach (var c in g.Components)
+            if (!c.IsDestroyed) c.RenewId();
+        foreach (var ch in g.Transform.ChildList) Renew(ch.GameObject);
+    }
+
+    /// <summary>The tree's components listed and queued to start in the order copying registers them: the object's own, then its children's.</summary>
     private void Restart(GameObject g)
     {
         foreach (var c in g.Components)
         {
             if (c is Transform || c.IsDestroyed) continue;
-            _types.Added(c);
-            Invocations.Cancel(c, null);
-            c.RenewId();
             c.Started = false;
+            if (c is BoxCollider2D box) box.ForgetForCopy();
+            Enlist(c);
             // Still waiting from its last life: it moves to the end of the order of starting.
             if (c.PendingStart) { c.PendingSeq = ++_pendingSeq; _pendingUnsorted = true; }
             else { c.PendingSeq = 0; QueueStart(c); }
@@ -567,9 +623,11 @@ public sealed class World
     {
         if (obj == null || obj.IsDestroyed) return;
         if (obj is Transform) throw new InvalidOperationException("destroy the game object, not its transform");
-        if (delay > 0f) _delayedDestroys.Add((obj, Clock.Time + delay));
+        // Asked to be destroyed after all: it goes as destroyed, at the turn its park had.
+        if (obj is GameObject { ParkPending: true } pending) pending.ParkPending = false;
+        if (delay > 0f) _delayedDestroys.Add((obj, Clock.Time + delay, false));
         else if (!_inFrame) DestroyNow(obj);
-        else { obj.DestroyPending = true; _destroyQueue.Add(obj); }
+        else { obj.DestroyPending = true; _destroyQueue.Add((obj, false)); }
     }
 
     private void ProcessDestroys()
@@ -579,27 +637,36 @@ public sealed class World
             float now = Clock.Time;
             for (int i = 0; i < _delayedDestroys.Count; i++)
             {
-                if (_delayedDestroys[i].at <= now)
+                var (obj, at, park) = _delayedDestroys[i];
+                if (at > now) continue;
+                _delayedDestroys.RemoveAt(i--);
+                if (park)
                 {
-                    _destroyQueue.Add(_delayedDestroys[i].obj);
-                    _delayedDestroys.RemoveAt(i--);
+                    var go = (GameObject)obj;
+                    if (go.IsDestroyed || go.Parked || go.ParkPending) continue;
+                    go.ParkPending = true;
                 }
+                _destroyQueue.Add((obj, park));
             }
         }
         // OnDestroy may queue more destroys; they happen in the same pass.
-        for (int i = 0; i < _destroyQueue.Count; i++) DestroyNow(_destroyQueue[i]);
-        _destroyQueue.Clear();
-        if (_delayedParks.Count > 0)
+        for (int i = 0; i < _destroyQueue.Count; i++)
         {
-            float now = Clock.Time;
-            for (int i = 0; i < _delayedParks.Count; i++)
+            var (obj, park) = _destroyQueue[i];
+            if (park)
             {
-                var (go, at) = _delayedParks[i];
-                if (at > now) continue;
-                _delayedParks.RemoveAt(i--);
-                if (!go.IsDestroyed && !go.Parked && go.InScene && go.Transform.Parent == null) Park(go);
+                var go = (GameObject)obj;
+                // Parked already (at once, by a later call), or destroyed.
+                if (go.Parked || go.IsDestroyed) continue;
+                // Only a live root can wait parked: one put under another object, or asked to be destroyed
+                // meanwhile, goes as destroyed at this turn.
+                if (go.ParkPending && go.InScene && go.Transform.Parent == null) { Park(go); continue; }
+                go.ParkPending = false;
+                go.DestroyPending = true;
             }
+            DestroyNow(obj);
         }
+        _destroyQueue.Clear();
     }
 
     internal void DestroyNow(EngineObject obj)
@@ -610,6 +677,12 @@ public sealed class World
             if (go.InScene && go.ActiveInHierarchy) DeactivateTree(go);
             DestroyTree(go);
             if (go.Transform.Parent != null) go.Transform.DetachRaw();
+            else if (go.Parked)
+            {
+                // In no root slot: it only leaves the parked list.
+                int at = _parked.LastIndexOf(go);
+                if (at >= 0) { _parked[at] = _parked[^1]; _parked.RemoveAt(_parked.Count - 1); }
+            }
             else DropRoot(go.Transform);
         }
         else if (obj is Component c)

@@ -72,7 +72,14 @@ public sealed class Physics2D
     private readonly Stack<Contact> _spare = new();
     private readonly List<Contact> _entered = new(), _left = new();
     private readonly List<Contact> _gone = new();
-    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
+    private List<Leave> _pendingExits = new(), _exitsDelivering = new();
+
+    /// <summary>A contact ended by a box switched off, heard at the next step; a parked box's own side hears nothing.</summary>
+    private struct Leave
+    {
+        public BoxCollider2D A, B;
+        public bool MuteA, MuteB;
+    }
     /// <summary>Per layer, places in the sweep order.</summary>
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
@@ -159,6 +166,20 @@ public sealed class Physics2D
         c.Slot = -1;
     }
 
+    /// <summary>
+    /// A parked box hears none of the leaves its switching off left for the next step, as a destroyed one would
+    /// not, even if it is back in play by then; the other side still hears them.
+    /// </summary>
+    internal void MuteLeavesOf(BoxCollider2D c)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pendingExits);
+        for (int i = 0; i < span.Length; i++)
+        {
+            if (ReferenceEquals(span[i].A, c)) span[i].MuteA = true;
+            if (ReferenceEquals(span[i].B, c)) span[i].MuteB = true;
+        }
+    }
+
     /// <summary>A collider switched off leaves its contacts now; the other side hears the leave at the next step.</summary>
     internal void OnColliderDisabled(BoxCollider2D c) => EndContactsOf(c);
 
@@ -176,7 +197,7 @@ public sealed class Physics2D
         {
             Unlink(rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
-            _pendingExits.Add((rec.A, rec.B));
+            _pendingExits.Add(new Leave { A = rec.A, B = rec.B });
             Recycle(rec);
         }
         gone.Clear();
@@ -236,7 +257,11 @@ public sealed class Physics2D
         {
             // Leaves heard now may end more contacts; those wait for the next step.
             (_pendingExits, _exitsDelivering) = (_exitsDelivering, _pendingExits);
-            foreach (var (a, b) in _exitsDelivering) Deliver(a, b, enter: false);
+            foreach (var l in _exitsDelivering)
+            {
+                if (!l.MuteA) Send(l.A, l.B, enter: false);
+                if (!l.MuteB) Send(l.B, l.A, enter: false);
+            }
             _exitsDelivering.Clear();
         }
         _step++;

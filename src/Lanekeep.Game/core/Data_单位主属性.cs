@@ -24,17 +24,43 @@ public class Data_单位主属性 : Component
     [ContentField("Current health; 0 or less is dead.", Unit = "hp", Min = 0)] public float 抗性_生命值;
     [ContentField("Hit force above which the unit flinches with a hit reaction.", Min = 0)] public float 抗性_力度;
     [ContentField("Divides incoming knock-back; knock-back below it does not move the unit.", Min = 0)] public float 抗性_击退;
-    [ContentField("Flat reduction of the armour-affected share of each hit on the body.", Min = 0)] public float 抗性_护甲;
+    [ContentField("Flat reduction of the armour-affected share of each hit on the body.", Min = 0)] public float 抗性_护甲 { get => _抗性_护甲; set { _抗性_护甲 = value; 护甲可能改变(); } }
     [ContentField("Name of the worn armour piece (\"路障\", \"铁桶\", \"橄榄球头盔\", \"报纸\"); picks the piece's images. Empty for none.")] public string? 抗性_防具;
     [ContentField("Damage stage of the armour piece, kept by the behaviour: 0 not yet looked at, 1 to 3 more and more worn, 4 lost.", Min = 0, Max = 4)] public int 抗性_防具_生命值状态;
     [ContentField("The armour piece guards the head.")] public bool 抗性_防具_头部保护;
     [ContentField("The armour piece guards the front only: thrown shells and hits from behind pass it.")] public bool 抗性_防具_前端保护;
     [ContentField("Health of a new armour piece; its wear stages are thirds of it.", Unit = "hp", Min = 0)] public float 抗性_防具_生命值上限;
-    [ContentField("Current health of the armour piece; the piece exists while this is above 0.", Unit = "hp", Min = 0)] public float 抗性_防具_生命值;
-    [ContentField("Flat reduction for hits on the armour piece, less as the piece wears.", Min = 0)] public float 抗性_防具_护甲;
+    [ContentField("Current health of the armour piece; the piece exists while this is above 0.", Unit = "hp", Min = 0)] public float 抗性_防具_生命值
+    {
+        get => _抗性_防具_生命值;
+        set
+        {
+            // Only the piece coming or going changes the armour a shell meets.
+            bool holds = _抗性_防具_生命值 > 0;
+            _抗性_防具_生命值 = value;
+            if (holds != value > 0) 护甲可能改变();
+        }
+    }
+    [ContentField("Flat reduction for hits on the armour piece, less as the piece wears.", Min = 0)] public float 抗性_防具_护甲 { get => _抗性_防具_护甲; set { _抗性_防具_护甲 = value; 护甲可能改变(); } }
     [ContentField("Subtracted from the force of each hit while the armour piece holds.", Min = 0)] public float 抗性_防具_力度;
     [ContentField("Added to the knock-back resistance while the armour piece holds.", Min = 0)] public float 抗性_防具_击退;
     [ContentField("Poison factor: herbicide poison takes 20 × this from the health each game second.", Unit = "×", Min = 0)] public float 抗性_伤害_毒素;
+
+    private float _抗性_护甲, _抗性_防具_生命值, _抗性_防具_护甲;
+
+    /// <summary>Armour that a shell has to get through: the body's own, and the armour piece's while it holds.</summary>
+    public float 判断_护甲值 => 抗性_护甲 + (抗性_防具_生命值 > 0 ? 抗性_防具_护甲 : 0);
+
+    /// <summary>
+    /// Moves on whenever any unit's <see cref="判断_护甲值"/> may have changed (its armour set, its armour piece
+    /// coming or going), so an order of units by armour knows when to look again. A copy of a unit takes its
+    /// numbers without moving it: it is a new unit, which no order holds yet.
+    /// </summary>
+    public static long 护甲版本 => Interlocked.Read(ref _护甲版本);
+
+    private static long _护甲版本;
+
+    private static void 护甲可能改变() => Interlocked.Increment(ref _护甲版本);
 
     // Terrain suitability: carried per template, no battle rule reads it.
     [ContentField("Suitability for soil terrain, carried per template for the cards; no battle rule reads it.", Min = 0)] public int 地形适性_土地;

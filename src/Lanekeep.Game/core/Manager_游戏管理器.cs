@@ -126,7 +126,8 @@ public sealed class Manager_游戏管理器 : Component
         private int _有序数, _轮次;
         private float _最大半宽, _最大绝对;
         private int _读数次数;
-        private readonly 近序 _向右 = new(), _向左 = new();
+        private readonly 近序 _向右 = new(), _向左 = new(), _排名向右 = new(), _排名向左 = new();
+        private List<Data_单位主属性>? _列表;
         /// <summary>Live entries whose x or width is not a finite number: no window can rule them out.</summary>
         private readonly List<int> _总要看 = new();
         /// <summary>The last window's indices, in the list's order.</summary>
@@ -153,6 +154,7 @@ public sealed class Manager_游戏管理器 : Component
             _最大半宽 = 0;
             _最大绝对 = 0;
             _读数次数++;
+            _列表 = list;
             for (int i = 0; i < n; i++)
             {
                 var u = list[i];
@@ -212,15 +214,18 @@ public sealed class Manager_游戏管理器 : Component
         /// <summary>
         /// The live entries ordered by how near their edge comes to a scanner facing <paramref name="向右"/>: by
         /// x − half-width for one facing right, by −(x + half-width) for one facing left (then x, half-width and
-        /// place in the list), with runs of entries at the very same x and width marked. Null when an entry's
-        /// numbers are not finite: no order can place it.
+        /// place in the list), with runs of entries at the very same x and width marked. With
+        /// <paramref name="排名"/>, first in groups of equal rank, the highest first; <paramref name="排名版本"/> must
+        /// move whenever a rank may have changed. Null when an entry's numbers (or rank) are not finite or a
+        /// number: no order can place it.
         /// </summary>
-        public 近序? 取近序(bool 向右)
+        public 近序? 取近序(bool 向右, Func<Data_单位主属性, float>? 排名 = null, long 排名版本 = 0)
         {
             if (_总要看.Count > 0) return null;
-            var order = 向右 ? _向右 : _向左;
-            if (order.读数次数 != _读数次数) order.排(_序, _有序数, _x, _半宽, 向右, _读数次数);
-            return order;
+            var order = 排名 == null ? 向右 ? _向右 : _向左 : 向右 ? _排名向右 : _排名向左;
+            if (order.读数次数 != _读数次数 || !ReferenceEquals(order.排名, 排名) || order.排名版本 != 排名版本)
+                order.排(_序, _有序数, _x, _半宽, 向右, _读数次数, _列表!, 排名, 排名版本);
+            return order.可用 ? order : null;
         }
 
         /// <summary>
@@ -274,31 +279,56 @@ public sealed class Manager_游戏管理器 : Component
     /// </summary>
     public sealed class 近序
     {
-        private int[] _序 = Array.Empty<int>(), _段尾 = Array.Empty<int>();
+        private int[] _序 = Array.Empty<int>(), _段尾 = Array.Empty<int>(), _组尾 = Array.Empty<int>();
         private double[] _键 = Array.Empty<double>();
-        private float[] _x = Array.Empty<float>(), _w = Array.Empty<float>();
+        private float[] _x = Array.Empty<float>(), _w = Array.Empty<float>(), _名 = Array.Empty<float>(), _名表 = Array.Empty<float>();
         private int _数量;
         internal int 读数次数 = -1;
+        internal Func<Data_单位主属性, float>? 排名;
+        internal long 排名版本;
+        internal bool 可用;
+
+        /// <summary>Ranks beyond this many make the order unusable.</summary>
+        public const int 最多组数 = 16;
 
         public int 数量 => _数量;
         /// <summary>The entry's index in the list.</summary>
         public ReadOnlySpan<int> 序 => _序.AsSpan(0, _数量);
         /// <summary>x − half-width (facing right) or −(x + half-width) (facing left): the edge distance is about this − or + the scanner's x.</summary>
         public ReadOnlySpan<double> 键 => _键.AsSpan(0, _数量);
-        /// <summary>Where the run of entries at the same x and half-width as this one ends.</summary>
+        /// <summary>Where the run of entries at the same x and half-width (and rank) as this one ends.</summary>
         public ReadOnlySpan<int> 段尾 => _段尾.AsSpan(0, _数量);
+        /// <summary>Where the group of entries of the same rank as this one ends (the whole order without ranks).</summary>
+        public ReadOnlySpan<int> 组尾 => _组尾.AsSpan(0, _数量);
 
-        internal void 排(int[] byX, int count, float[] xs, float[] ws, bool 向右, int stamp)
+        internal void 排(int[] byX, int count, float[] xs, float[] ws, bool 向右, int stamp, List<Data_单位主属性> list,
+            Func<Data_单位主属性, float>? 排名, long 排名版本)
         {
+            读数次数 = stamp;
+            this.排名 = 排名;
+            this.排名版本 = 排名版本;
             if (_序.Length < count)
             {
                 int size = Math.Max(count, 2 * _序.Length);
                 Array.Resize(ref _序, size);
                 Array.Resize(ref _段尾, size);
+                Array.Resize(ref _组尾, size);
                 Array.Resize(ref _键, size);
                 Array.Resize(ref _x, size);
                 Array.Resize(ref _w, size);
+                Array.Resize(ref _名, size);
             }
+            if (_名表.Length < xs.Length) Array.Resize(ref _名表, xs.Length);
+            if (排名 != null)
+                for (int k = 0; k < count; k++)
+                {
+                    int i = byX[k];
+                    float r = 排名(list[i]);
+                    // Ranks are compared as the scan's own test compares them; a rank that is not a number has no place.
+                    if (float.IsNaN(r)) { 可用 = false; _数量 = 0; return; }
+                    _名表[i] = r;
+                }
+            可用 = true;
             // The same entries as the x order holds; last reading's order first, so the pass moves only the few
             // that changed place. A mark per list index tells who is still there.
             int n = 0;
@@ -315,38 +345,48 @@ public sealed class Manager_游戏管理器 : Component
             for (int k = 0; k < n; k++)
             {
                 int i = _序[k];
-                float x = xs[i], w = ws[i];
+                float x = xs[i], w = ws[i], r = 排名 == null ? 0 : _名表[i];
                 double key = 向右 ? (double)x - w : -((double)x + w);
                 int j = k - 1;
-                while (j >= 0 && 后于(_键[j], _x[j], _w[j], _序[j], key, x, w, i))
+                while (j >= 0 && 后于(_名[j], _键[j], _x[j], _w[j], _序[j], r, key, x, w, i))
                 {
+                    _名[j + 1] = _名[j];
                     _键[j + 1] = _键[j];
                     _x[j + 1] = _x[j];
                     _w[j + 1] = _w[j];
                     _序[j + 1] = _序[j];
                     j--;
                 }
+                _名[j + 1] = r;
                 _键[j + 1] = key;
                 _x[j + 1] = x;
                 _w[j + 1] = w;
                 _序[j + 1] = i;
             }
+            int groupCount = 0;
             for (int k = n - 1; k >= 0; k--)
-                _段尾[k] = k + 1 < n && _x[k + 1] == _x[k] && _w[k + 1] == _w[k] ? _段尾[k + 1] : k + 1;
+            {
+                bool sameRank = k + 1 < n && _名[k + 1] == _名[k];
+                if (!sameRank) groupCount++;
+                _组尾[k] = sameRank ? _组尾[k + 1] : k + 1;
+                _段尾[k] = sameRank && _x[k + 1] == _x[k] && _w[k + 1] == _w[k] ? _段尾[k + 1] : k + 1;
+            }
             _数量 = n;
-            读数次数 = stamp;
+            // Each rank costs a scan a search of its own: with many, walking the reach is cheaper.
+            可用 = groupCount <= 最多组数;
         }
 
         private int[] _在 = Array.Empty<int>();
         private int _轮次;
 
-        private static bool 后于(double ka, float xa, float wa, int ia, double kb, float xb, float wb, int ib) =>
-            ka != kb ? ka > kb : xa != xb ? xa > xb : wa != wb ? wa > wb : ia > ib;
+        // Highest rank first, then nearest.
+        private static bool 后于(float ra, double ka, float xa, float wa, int ia, float rb, double kb, float xb, float wb, int ib) =>
+            ra != rb ? ra < rb : ka != kb ? ka > kb : xa != xb ? xa > xb : wa != wb ? wa > wb : ia > ib;
 
-        /// <summary>The first place whose key is at least <paramref name="v"/>.</summary>
-        public int 下界(double v)
+        /// <summary>The first place from <paramref name="from"/> up to <paramref name="to"/> whose key is at least <paramref name="v"/>.</summary>
+        public int 下界(double v, int from, int to)
         {
-            int lo = 0, hi = _数量;
+            int lo = from, hi = to;
             while (lo < hi)
             {
                 int mid = (lo + hi) >>> 1;

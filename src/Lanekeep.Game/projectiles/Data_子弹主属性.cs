@@ -7,7 +7,7 @@ namespace Lanekeep.Game;
 /// The numbers a projectile carries: faction, row, owner, hit values, motion and its swept hit box.
 /// The shooter fills it right after copying the template; the projectile's behaviour moves it and applies hits.
 /// </summary>
-public class Data_子弹主属性 : Component
+public class Data_子弹主属性 : Component, I可重用
 {
     [ContentField("The projectile's drawn body.")] public Armature? Data_Arm;
     [ContentField("The projectile's own box collider, through which it meets units; taken at start.")] public BoxCollider2D? Data_Col;
@@ -36,6 +36,35 @@ public class Data_子弹主属性 : Component
     private bool _碰撞箱已捕获;
 
     protected override void Start() => 初始化_碰撞箱();
+
+    /// <summary>Every number a flight and its launch change, back to the template's; the box is taken again at start.</summary>
+    public virtual void 重用前(Component 模板)
+    {
+        var t = (Data_子弹主属性)模板;
+        Data_Col = t.Data_Col == null ? null : GetComponent<BoxCollider2D>();
+        碰撞_碰撞箱上位置 = t.碰撞_碰撞箱上位置;
+        碰撞_碰撞箱厚度 = t.碰撞_碰撞箱厚度;
+        移动_移动方向 = t.移动_移动方向;
+        移动_移动速度 = t.移动_移动速度;
+        移动_Y速度 = t.移动_Y速度;
+        移动_速度倍率 = t.移动_速度倍率;
+        抗性_生命值_上限 = t.抗性_生命值_上限;
+        抗性_生命值 = t.抗性_生命值;
+        攻击_伤害 = t.攻击_伤害;
+        攻击_力度 = t.攻击_力度;
+        攻击_击退 = t.攻击_击退;
+        攻击_破甲比例 = t.攻击_破甲比例;
+        攻击_防具穿透 = t.攻击_防具穿透;
+        判断_当前目标集.Clear();
+        判断_当前目标集.AddRange(t.判断_当前目标集);
+        判断_当前目标 = t.判断_当前目标;
+        判断_主人 = t.判断_主人;
+        判断_高度 = t.判断_高度;
+        判断_阵营 = t.判断_阵营;
+        判断_行 = t.判断_行;
+        状态_命中 = t.状态_命中;
+        _碰撞箱已捕获 = t._碰撞箱已捕获;
+    }
 
     /// <summary>
     /// Takes the object's box collider and its template width as the sweep's thickness. Runs once, whichever

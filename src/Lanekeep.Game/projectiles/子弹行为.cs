@@ -9,7 +9,7 @@ namespace Lanekeep.Game;
 /// animation, and the cut-off far from the field. A strike lands on the first unit whose contact passes
 /// <see cref="可击中"/>; the end animation's "DEATH" removes the projectile.
 /// </summary>
-public abstract class 子弹行为 : Component
+public abstract class 子弹行为 : Component, I可重用
 {
     [ContentField("The projectile record of the same object.")] public Data_子弹主属性? Data_主属性;
     [ContentField("Hit sounds; one plays per hit.")] public List<AudioClip> 音效_攻击 = new();
@@ -41,6 +41,9 @@ public abstract class 子弹行为 : Component
             arm.AddEventListener("frameEvent", _listener);
         }
     }
+
+    /// <summary>What its flight changed, back to the template's; a kind with more state of its own adds it.</summary>
+    public virtual void 重用前(Component 模板) => _listener = null;
 
     protected override void OnDestroy()
     {
@@ -77,7 +80,7 @@ public abstract class 子弹行为 : Component
             事件_结束(d);
         }
 
-        if (!d.状态_命中 && Transform.Position.Length() > 最远飞行距离) GameObject.World.Destroy(GameObject);
+        if (!d.状态_命中 && Transform.Position.Length() > 最远飞行距离) 对象池.帧末放回(GameObject);
     }
 
     /// <summary>A homing projectile glides on to its last goal while its end animation plays.</summary>
@@ -156,6 +159,6 @@ public abstract class 子弹行为 : Component
     public virtual void 响应_事件响应(string type, ArmatureEvent e)
     {
         if (IsDestroyed) return;
-        if (e.Name == "DEATH") GameObject.World.Destroy(GameObject);
+        if (e.Name == "DEATH") 对象池.帧末放回(GameObject);
     }
 }

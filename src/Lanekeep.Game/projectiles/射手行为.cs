@@ -50,7 +50,7 @@ public abstract class 射手行为 : 单位行为
     {
         var d = Data_主属性!;
         if (模板 == null) return null;
-        var go = GameObject.World.Instantiate(模板, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0), 0f);
+        var go = 对象池.取出(GameObject.World, 模板, Transform.Position + new Vector3(d.移动_当前方向 * 枪口距离, 0, 0));
         return go.GetComponent<Data_子弹主属性>();
     }
 

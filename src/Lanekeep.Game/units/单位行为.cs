@@ -174,7 +174,8 @@ public abstract class 单位行为 : Component
             var xs = 表!.X;
             var ws = 表.半宽;
             var rule = 目标选择方式;
-            if (!首个 && rule != 目标选择.逐个 && float.IsFinite(x) && float.IsFinite(reach) && 表.取近序(right) is { } near)
+            if (!首个 && rule != 目标选择.逐个 && float.IsFinite(x) && float.IsFinite(reach)
+                && (rule == 目标选择.最重护甲 ? 表.取近序(right, 护甲排名, Data_单位主属性.护甲版本) : 表.取近序(right)) is { } near)
             {
                 扫描最近(d, list!, 表, near, x, reach, right, rule == 目标选择.最近_障碍物最后);
                 return;
@@ -212,9 +213,10 @@ public abstract class 单位行为 : Component
     /// <summary>
     /// The row scan of a behaviour that keeps the best candidate by edge distance (<see cref="目标选择方式"/>): the
     /// walk in the row's order keeps whoever beats the target it holds, so it ends on the first in the row of the
-    /// best in reach, if that one beats the target it started with. So the candidates are met nearest first, and
-    /// the walk stops once no one further on can come as near as the best found (or within reach); of a run at the
-    /// very same spot and width only the first the test admits can count.
+    /// best in reach, if that one beats the target it started with. So the candidates are met nearest first (by
+    /// rank first where the rule ranks them, the highest first), and the walk stops once no one further on can
+    /// come as near as the best found (or within reach), or a rank held someone; of a run at the very same spot
+    /// and width only the first the test admits can count.
     /// </summary>
     private void 扫描最近(Data_单位主属性 d, List<Data_单位主属性> list, Manager_游戏管理器.位置表 表, Manager_游戏管理器.近序 near,
         float x, float reach, bool right, bool 障碍物最后)
@@ -224,39 +226,47 @@ public abstract class 单位行为 : Component
         var keys = near.键;
         var order = near.序;
         var runs = near.段尾;
-        double slack = 表.误差界(x), limit = reach + slack;
-        int best = -1, read = 0, steps = 0, j = near.下界(表.前方最低键(x, right) - slack);
+        var groups = near.组尾;
+        double slack = 表.误差界(x), limit = reach + slack, low = 表.前方最低键(x, right) - slack;
+        int best = -1, read = 0, steps = 0;
         float bestEdge = 0;
         bool bestObstacle = false;
-        for (; j < keys.Length; j++)
+        // A higher rank that holds anyone the test admits beats every lower one.
+        for (int group = 0; group < keys.Length && best < 0; group = groups[group])
         {
-            steps++;
-            // Past this key every edge is, even with rounding, beyond reach or beyond the best one.
-            if ((right ? keys[j] - x : keys[j] + x) > limit) break;
-            int i = order[j];
-            float dx = xs[i];
-            if (right ? dx < x : dx > x) continue;
-            float edge = MathF.Abs(x - dx) - ws[i];
-            if (edge > reach) continue;
-            var e = list[i];
-            read++;
-            if (!e.IsAlive() || !可选目标_射程内(e, edge)) continue;
-            bool obstacle = 障碍物最后 && e.判断_标签_障碍物;
-            if (best < 0 || (obstacle != bestObstacle ? bestObstacle : edge < bestEdge || (edge == bestEdge && i < best)))
+            int end = groups[group];
+            for (int j = near.下界(low, group, end); j < end; j++)
             {
-                best = i;
-                bestEdge = edge;
-                bestObstacle = obstacle;
-                if (!obstacle) limit = Math.Min(reach, edge) + slack;
+                steps++;
+                // Past this key every edge is, even with rounding, beyond reach or beyond the best one.
+                if ((right ? keys[j] - x : keys[j] + x) > limit) break;
+                int i = order[j];
+                float dx = xs[i];
+                if (right ? dx < x : dx > x) continue;
+                float edge = MathF.Abs(x - dx) - ws[i];
+                if (edge > reach) continue;
+                var e = list[i];
+                read++;
+                if (!e.IsAlive() || !可选目标_射程内(e, edge)) continue;
+                bool obstacle = 障碍物最后 && e.判断_标签_障碍物;
+                if (best < 0 || (obstacle != bestObstacle ? bestObstacle : edge < bestEdge || (edge == bestEdge && i < best)))
+                {
+                    best = i;
+                    bestEdge = edge;
+                    bestObstacle = obstacle;
+                    if (!obstacle) limit = Math.Min(reach, edge) + slack;
+                }
+                // The rest of this run stands at the same edge, later in the row.
+                if (!obstacle) j = runs[j] - 1;
             }
-            // The rest of this run stands at the same edge, later in the row.
-            if (!obstacle) j = runs[j] - 1;
         }
         扫描计数?.记(GetType(), steps, read);
         if (best < 0) return;
         var chosen = list[best];
         if (判断_目标判断_射程内(chosen, bestEdge)) d.判断_当前目标 = chosen;
     }
+
+    private static readonly Func<Data_单位主属性, float> 护甲排名 = static u => u.判断_护甲值;
 
     /// <summary>How a scan that reads only who is in front within reach picks among them.</summary>
     protected enum 目标选择
@@ -267,6 +277,8 @@ public abstract class 单位行为 : Component
         最近,
         /// <summary>As <see cref="最近"/>, except that anyone who is no obstacle beats an obstacle, whatever the distances.</summary>
         最近_障碍物最后,
+        /// <summary>As <see cref="最近"/>, except that more armour (<see cref="Data_单位主属性.判断_护甲值"/>) beats less first.</summary>
+        最重护甲,
     }
 
     /// <summary>

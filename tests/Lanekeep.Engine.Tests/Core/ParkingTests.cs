@@ -121,4 +121,61 @@ public class ParkingTests
         _w.Tick(0.1f);
         Assert.False(p.GameObject.Parked);
     }
+    [Fact]
+    public void A_respawned_object_is_updated_and_found_by_its_tag_after_everything_older_as_a_new_copy_would_be()
+    {
+        var p = Make("p");
+        var q = Make("q");
+        p.GameObject.Tag = q.GameObject.Tag = "t";
+        _w.Tick(0.016f);
+        // Each comes back after the other, often enough to sweep the tag list's old entries more than once.
+        for (int life = 0; life < 150; life++)
+            foreach (var g in new[] { q.GameObject, p.GameObject })
+            {
+                _w.Park(g);
+                _w.Respawn(g);
+            }
+        Recorder.Log.Clear();
+        _w.Tick(0.016f);
+        Assert.Equal(new[] { "q.Update", "p.Update" }, Recorder.Log.Where(l => l.EndsWith(".Update")));
+        var r = Make("r");
+        r.GameObject.Tag = "t";
+        Assert.Equal(new[] { q.GameObject, p.GameObject, r.GameObject }, _w.FindAllWithTag("t"));
+        _w.Park(p.GameObject);
+        Assert.Equal(new[] { q.GameObject, r.GameObject }, _w.Tagged("t").ToArray());
+        _w.Respawn(p.GameObject);
+        Assert.Equal(new[] { q.GameObject, r.GameObject, p.GameObject }, _w.Tagged("t").ToArray());
+        Assert.Equal(q.GameObject, _w.FindWithTag("t"));
+    }
+
+    [Fact]
+    public void A_box_parked_at_the_end_of_a_frame_hears_no_leave_from_its_last_life_and_meets_anew_like_a_copy()
+    {
+        float dt = _w.Clock.FixedDeltaTime;
+        var u = Make("u");
+        u.GameObject.AddComponent<BoxCollider2D>();
+        var p = Make("p");
+        p.GameObject.AddComponent<BoxCollider2D>();
+        _w.Tick(dt);
+        Assert.Equal(new[] { "u.Enter(p)", "p.Enter(u)" }, Recorder.Log.Where(l => l.Contains("Enter")));
+
+        var probe = new GameObject("probe").AddComponent<Probe>();
+        probe.Act = () =>
+        {
+            probe.Act = null;
+            _w.Park(p.GameObject, 0f);
+            // Till the frame ends it plays on, as a shot asked to be destroyed does.
+            Assert.True(p.GameObject.ActiveSelf);
+        };
+        Recorder.Log.Clear();
+        _w.Tick(dt);
+        Assert.True(p.GameObject.Parked);
+        Assert.Contains("p.Update", Recorder.Log);
+
+        // Back in play before the next step, where the leave of its last life is heard: only the other side hears it.
+        _w.Respawn(p.GameObject);
+        Recorder.Log.Clear();
+        _w.Tick(dt);
+        Assert.Equal(new[] { "u.Exit(p)", "u.Enter(p)", "p.Enter(u)" }, Recorder.Log.Where(l => l.Contains("Enter") || l.Contains("Exit")));
+    }
 }

@@ -49,6 +49,44 @@ public class RowScanTests : BattleFixture
         Assert.Same(change == "moves out of reach" ? null : far, walker.判断_当前目标);
     }
 
+    /// <summary>The gunner's choice follows armour that changed since its last scan, with nobody moving.</summary>
+    [Theory]
+    [InlineData("the far one's armour piece breaks")]
+    [InlineData("the near one puts on armour")]
+    [InlineData("the near one's armour piece comes back")]
+    public void The_gunner_sees_armour_that_changed_since_its_last_scan(string change)
+    {
+        var gunner = Place("Kestrune", -3, 1);
+        gunner.判断_阵营 = 1;
+        gunner.移动_当前方向 = 1;
+        gunner.攻击_范围 = 20;
+        var ai = gunner.GetComponent<AI_Kestrune>()!;
+        Data_单位主属性 Walker(float x)
+        {
+            var w = Unit(x, faction: 2, health: 300);
+            w.判断_碰撞类型 = 单位_碰撞类型.地面;
+            GM.单位集_添加(1, w);
+            return w;
+        }
+        var near = Walker(-1);
+        var far = Walker(2);
+        far.抗性_防具_护甲 = near.抗性_防具_护甲 = 5;
+        far.抗性_防具_生命值 = 10;
+        Run(1);
+        ai.扫描本行(首个: false, 逐个: false);
+        Assert.Same(far, gunner.判断_当前目标);
+
+        switch (change)
+        {
+            case "the far one's armour piece breaks": far.抗性_防具_生命值 = 0; break;
+            case "the near one puts on armour": near.抗性_护甲 = 9; break;
+            case "the near one's armour piece comes back": near.抗性_防具_生命值 = 10; break;
+        }
+        gunner.判断_当前目标 = null;
+        ai.扫描本行(首个: false, 逐个: false);
+        Assert.Same(near, gunner.判断_当前目标);
+    }
+
     [Fact]
     public void Of_two_equally_near_the_first_in_the_row_wins_and_one_destroyed_since_is_passed_over()
     {
@@ -128,7 +166,7 @@ public class RowScanTests : BattleFixture
             if (d.GetComponent<单位行为>() is { } ai) scanners.Add((ai, d));
         }
 
-        for (int round = 0; round < 2; round++)
+        for (int round = 0; round < 3; round++)
         {
             foreach (var (ai, d) in scanners)
                 foreach (bool first in new[] { false, true })
@@ -141,8 +179,16 @@ public class RowScanTests : BattleFixture
                     Assert.Same(expected, d.判断_当前目标);
                     d.判断_当前目标 = before;
                 }
-            foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
-                d.Transform.Position = new Vector3(Spot(rng.Next(-8, 9)), 0, 0);
+            if (round == 0)
+                foreach (var (_, d) in scanners.Where(_ => rng.Next(4) == 0))
+                    d.Transform.Position = new Vector3(Spot(rng.Next(-8, 9)), 0, 0);
+            // Then armour comes and goes with nobody moving.
+            else
+                foreach (var d in crowd.Where(u => u.IsAlive() && more.Next(5) == 0))
+                {
+                    d.抗性_防具_生命值 = d.抗性_防具_生命值 > 0 ? 0 : 10;
+                    if (more.Next(2) == 0) d.抗性_护甲 = more.Next(3);
+                }
         }
     }
 

@@ -60,7 +60,7 @@ public abstract class 投掷行为 : 射手行为
         d.攻击_间隔 = GameRandom.Range(-0.1f, 0.1f);
         随机音效(音效_攻击);
         if (物体_子弹 == null) return;
-        var go = GameObject.World.Instantiate(物体_子弹, pos, 0f);
+        var go = 对象池.取出(GameObject.World, 物体_子弹, pos);
         var shell = go.GetComponent<Data_子弹主属性>();
         if (shell == null) return;
         shell.判断_阵营 = d.判断_阵营;

@@ -10,6 +10,12 @@ public class BAI_Brisbek子弹 : BAI_Olmberd子弹
 {
     [ContentField("The unit struck directly, which the splash leaves out.")] public Data_单位主属性? 判断_击中目标;
 
+    public override void 重用前(Component 模板)
+    {
+        base.重用前(模板);
+        判断_击中目标 = ((BAI_Brisbek子弹)模板).判断_击中目标;
+    }
+
     /// <summary>Edge distance from the burst within which a walker is splashed, in front or behind.</summary>
     public const float 溅射范围 = 2f;
 

@@ -23,6 +23,12 @@ public sealed class BAI_Calvaine子弹 : 追踪子弹行为
 
     protected override 伤害_属性类型 伤害属性 => 伤害_属性类型.魔法;
 
+    public override void 重用前(Component 模板)
+    {
+        base.重用前(模板);
+        状态_子弹状态 = ((BAI_Calvaine子弹)模板).状态_子弹状态;
+    }
+
     protected override void 起飞()
     {
         var gm = Manager_游戏管理器.GetManager;

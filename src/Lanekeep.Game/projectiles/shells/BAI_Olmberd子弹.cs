@@ -10,6 +10,12 @@ public class BAI_Olmberd子弹 : 子弹行为
 {
     [ContentField("The shell has come down to strike height once; the next landing spends it.")] public bool 判断_落地;
 
+    public override void 重用前(Component 模板)
+    {
+        base.重用前(模板);
+        判断_落地 = ((BAI_Olmberd子弹)模板).判断_落地;
+    }
+
     /// <summary>Fall of the arc's vertical speed per unit of arc time.</summary>
     public const float 重力 = 50f;
     /// <summary>Spin, degrees per second; clockwise for a shell thrown to the right.</summary>

@@ -17,6 +17,14 @@ public abstract class 追踪子弹行为 : 子弹行为
 
     protected override bool 用尽后仍飞行 => true;
 
+    public override void 重用前(Component 模板)
+    {
+        base.重用前(模板);
+        var t = (追踪子弹行为)模板;
+        Data_目标 = t.Data_目标;
+        Data_移动目标 = t.Data_移动目标;
+    }
+
     protected override void Start()
     {
         Data_移动目标 = Transform.Position;

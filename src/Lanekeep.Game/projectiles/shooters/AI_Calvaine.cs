@@ -112,6 +112,7 @@ public sealed class AI_Calvaine : 射手行为, I盾牌格挡
         d.攻击_间隔 = 0;
         随机音效(音效_攻击);
         if (物体_子弹 == null) return;
+        // Copied, not pooled: the guard's list and the scans keep their orbs and tell a spent one by its destruction.
         var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + 出生偏移, 0f);
         var rec = go.GetComponent<Data_子弹主属性>();
         var orb = go.GetComponent<BAI_Calvaine子弹>();

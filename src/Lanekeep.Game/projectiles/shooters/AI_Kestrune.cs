@@ -32,16 +32,21 @@ public class AI_Kestrune : 射手行为
     }
 
     /// <summary>Armour that a shell has to get through: the body's own, and the armour piece's while it holds.</summary>
-    public static float 护甲值(Data_单位主属性 u) => u.抗性_护甲 + (u.抗性_防具_生命值 > 0 ? u.抗性_防具_护甲 : 0);
+    public static float 护甲值(Data_单位主属性 u) => u.判断_护甲值;
 
     public override bool 判断_目标判断(Data_单位主属性 data) =>
         在前方射程内(data) && 判断_目标判断_射程内(data, 边缘距离(Transform.Position.X, data));
 
     protected override bool 目标测试含前方射程 => true;
 
+    protected override 目标选择 目标选择方式 => 目标选择.最重护甲;
+    protected override bool 可选目标_射程内(Data_单位主属性 data, float 边缘) => 可射击(data);
+
+    private bool 可射击(Data_单位主属性 data) => !(data.抗性_生命值 <= 0) && 可攻击(data, 远程: true) && 在本行(data);
+
     protected override bool 判断_目标判断_射程内(Data_单位主属性 data, float 边缘)
     {
-        if (data.抗性_生命值 <= 0 || !可攻击(data, 远程: true) || !在本行(data)) return false;
+        if (!可射击(data)) return false;
         var cur = Data_主属性!.判断_当前目标;
         if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
         float a = 护甲值(data), b = 护甲值(cur);

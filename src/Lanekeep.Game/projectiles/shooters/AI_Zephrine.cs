@@ -111,7 +111,7 @@ public sealed class AI_Zephrine : Component
         输出.输出_随机音效(音效_攻击);
         if (物体_子弹 != null)
         {
-            var go = GameObject.World.Instantiate(物体_子弹, Transform.Position, 0f);
+            var go = 对象池.取出(GameObject.World, 物体_子弹, Transform.Position);
             if (go.GetComponent<Data_子弹主属性>() is { } shell)
             {
                 shell.抗性_生命值_上限 = 1;

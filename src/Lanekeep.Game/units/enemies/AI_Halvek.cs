@@ -76,7 +76,7 @@ public class AI_Halvek : 人形行为
         技能_技能充能 = false;
         随机音效(音效_技能);
         if (物体_子弹 == null) return;
-        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 0.75f, 0, 0), 0f);
+        var go = 对象池.取出(GameObject.World, 物体_子弹, Transform.Position + new Vector3(d.移动_当前方向 * 0.75f, 0, 0));
         var ball = go.GetComponent<Data_子弹主属性>();
         if (ball == null) return;
         ball.判断_阵营 = d.判断_阵营;
