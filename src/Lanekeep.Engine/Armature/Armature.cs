@@ -134,7 +134,7 @@ public sealed class Armature : Component
             for (int i = 0; i < pose.Slots.Length && i < src.Slots.Length; i++) pose.Slots[i].CopyOwnFrom(src.Slots[i]);
         _pose = pose;
         // A copy shares nothing of its source's waiting blend.
-        _snaps = [];
+        if (_snaps != null) Array.Clear(_snaps);
         _snapCount = 0;
         _blendPending = false;
         _partsStale = false;
@@ -190,6 +190,8 @@ public sealed class Armature : Component
         _listeners = [];
         _pose = null;
         Animation = new ArmatureAnimation(this);
+        // Made beside the animation's states: each frame's step reads both.
+        _snaps = new StateSnap[4];
         if (_pending || _data == null) return;
         Bind(src);
         Animation.CopyFrom(src.Animation);
@@ -230,7 +232,7 @@ public sealed class Armature : Component
             tf.LocalRotation = 0f;
             tf.LocalScale = Vector3.One;
         }
-        Array.Clear(_snaps);
+        if (_snaps != null) Array.Clear(_snaps);
         _snapCount = 0;
         _poseDirty = true;
         UpdatePose();
@@ -298,9 +300,14 @@ public sealed class Armature : Component
         get
         {
             if (IsDestroyed || DestroyPending) return false;
-            for (var t = GameObject?.Transform; t != null; t = t.Parent)
+            var go = GameObject;
+            if (go == null) return false;
+            if (go.IsDestroyed || go.DestroyPending) return false;
+            // Walking up the parents costs a cache miss or two per armature per frame.
+            if (go.World.NoDoomedAncestors) return true;
+            for (var t = go.Transform.Parent; t != null; t = t.Parent)
                 if (t.GameObject.IsDestroyed || t.GameObject.DestroyPending) return false;
-            return GameObject != null;
+            return true;
         }
     }
 
@@ -393,15 +400,20 @@ public sealed class Armature : Component
         _poseDirty = false;
         // The states are noted as they are now; the blend itself waits until something looks at the parts,
         // so frames nobody draws (headless) skip it, while whatever reads them sees this moment's pose.
-        var states = Animation.StateList;
-        if (_snaps.Length < states.Count) _snaps = new StateSnap[states.Count * 2];
-        for (int i = 0; i < states.Count; i++)
+        var states = Animation.StateItems;
+        int count = Animation.StateCount;
+        var snaps = _snaps;
+        if (count > 0 && (snaps == null || snaps.Length < count)) _snaps = snaps = new StateSnap[Math.Max(4, count * 2)];
+        if (snaps != null)
         {
-            var st = states[i];
-            _snaps[i] = new StateSnap { Data = st.Data, Time = st.CurrentTime, Weight = st.Weight, Layer = st.Layer, Removed = st.IsRemoved };
+            for (int i = 0; i < count; i++)
+            {
+                var st = states[i];
+                snaps[i] = new StateSnap { Data = st.Data, Time = st.CurrentTime, Weight = st.Weight, Layer = st.Layer, Removed = st.IsRemoved };
+            }
+            for (int i = count; i < _snapCount; i++) snaps[i] = default;
         }
-        for (int i = states.Count; i < _snapCount; i++) _snaps[i] = default;
-        _snapCount = states.Count;
+        _snapCount = count;
         if (!_blendPending)
         {
             _blendPending = true;
@@ -418,7 +430,8 @@ public sealed class Armature : Component
         public bool Removed;
     }
 
-    private StateSnap[] _snaps = [];
+    /// <summary>Null until the armature plays (a template stays without, so copying it copies none).</summary>
+    private StateSnap[]? _snaps;
     private int _snapCount;
     private bool _blendPending;
 
@@ -429,7 +442,7 @@ public sealed class Armature : Component
         _blendPending = false;
         var p = _pose;
         var data = _data;
-        var states = _snaps;
+        var states = _snaps ?? [];
         int count = _snapCount;
         int nb = data.Bones.Count, ns = data.Slots.Count;
         var q = (_scratch ??= new BlendScratch()).Fit(nb, ns);

@@ -246,15 +246,41 @@ public sealed class ArmatureAnimation
     private static readonly HashSet<string> WarnedMissing = new();
 
     private readonly Armature _armature;
-    private readonly List<AnimationState> _states = new();
+    // The states in a plain array made with the animation, so stepping an armature reads one block less.
+    private AnimationState[] _items = new AnimationState[4];
+    private int _count;
+    private StateView? _view;
     private AnimationState? _last;
     private bool _advancing;
 
     internal ArmatureAnimation(Armature armature) { _armature = armature; }
 
     /// <summary>Every state that still counts, oldest first.</summary>
-    public IReadOnlyList<AnimationState> States => _states;
-    internal List<AnimationState> StateList => _states;
+    public IReadOnlyList<AnimationState> States => _view ??= new StateView(this);
+    internal AnimationState[] StateItems => _items;
+    internal int StateCount => _count;
+
+    /// <summary>The live list of states, as <see cref="States"/> hands it out.</summary>
+    private sealed class StateView(ArmatureAnimation owner) : IReadOnlyList<AnimationState>
+    {
+        public int Count => owner._count;
+
+        public AnimationState this[int index] =>
+            (uint)index < (uint)owner._count ? owner._items[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+        public IEnumerator<AnimationState> GetEnumerator()
+        {
+            for (int i = 0; i < owner._count; i++) yield return owner._items[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
+
+    private void Add(AnimationState s)
+    {
+        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
+        _items[_count++] = s;
+    }
 
     /// <summary>Name of the animation faded in last (null before the first).</summary>
     public string? LastAnimationName => _last?.Name;
@@ -265,7 +291,7 @@ public sealed class ArmatureAnimation
     {
         get
         {
-            foreach (var s in _states) if (s.IsPlaying) return true;
+            for (int i = 0; i < _count; i++) if (_items[i].IsPlaying) return true;
             return false;
         }
     }
@@ -297,8 +323,9 @@ public sealed class ArmatureAnimation
         float fade = float.IsFinite(fadeInTime) && fadeInTime >= 0f ? fadeInTime : data.FadeInTime;
         int times = playTimes >= 0 ? playTimes : data.PlayTimes;
         var state = new AnimationState(AnimationRequest.For(data, times, fade, layer, group));
-        foreach (var s in _states)
+        for (int i = 0; i < _count; i++)
         {
+            var s = _items[i];
             if (s.IsRemoved) continue;
             bool hit = mode switch
             {
@@ -310,7 +337,7 @@ public sealed class ArmatureAnimation
             };
             if (hit) s.BeginFadeOut(fade, state);
         }
-        _states.Add(state);
+        Add(state);
         _last = state;
         if (!_advancing) Compact();
         _armature.MarkPoseDirty();
@@ -324,9 +351,9 @@ public sealed class ArmatureAnimation
     public AnimationState? GetState(string name)
     {
         AnimationState? fading = null;
-        for (int i = _states.Count - 1; i >= 0; i--)
+        for (int i = _count - 1; i >= 0; i--)
         {
-            var s = _states[i];
+            var s = _items[i];
             if (s.IsRemoved || s.Name != name) continue;
             if (!s.IsFadingOut) return s;
             fading ??= s;
@@ -337,8 +364,9 @@ public sealed class ArmatureAnimation
     /// <summary>Drops every state: the armature goes back to its rest pose.</summary>
     public void Reset()
     {
-        foreach (var s in _states) { s.IsRemoved = true; s.Weight = 0f; }
-        _states.Clear();
+        for (int i = 0; i < _count; i++) { var s = _items[i]; s.IsRemoved = true; s.Weight = 0f; }
+        Array.Clear(_items, 0, _count);
+        _count = 0;
         _armature.MarkPoseDirty();
     }
 
@@ -348,15 +376,16 @@ public sealed class ArmatureAnimation
     /// </summary>
     internal bool Advance(float dt)
     {
-        if (_advancing || _states.Count == 0) return false;
+        if (_advancing || _count == 0) return false;
         _advancing = true;
         bool moved = false;
         try
         {
-            int n = _states.Count;
-            for (int i = 0; i < n && i < _states.Count; i++)
+            // States a listener fades in meanwhile wait for the next frame.
+            int n = _count;
+            for (int i = 0; i < n && i < _count; i++)
             {
-                var s = _states[i];
+                var s = _items[i];
                 if (s.IsRemoved) continue;
                 float d = dt * s.EffectiveTimeScale;
                 bool firstAdvance = !s.Started;
@@ -430,14 +459,22 @@ public sealed class ArmatureAnimation
 
     private void Compact()
     {
-        for (int i = _states.Count - 1; i >= 0; i--)
-            if (_states[i].IsRemoved) _states.RemoveAt(i);
+        int kept = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            var s = _items[i];
+            if (!s.IsRemoved) _items[kept++] = s;
+        }
+        if (kept == _count) return;
+        Array.Clear(_items, kept, _count - kept);
+        _count = kept;
     }
 
     /// <summary>As a new armature's: no states, nothing faded in yet. The states handed out before keep what they were.</summary>
     internal void Rewind()
     {
-        _states.Clear();
+        Array.Clear(_items, 0, _count);
+        _count = 0;
         _last = null;
     }
 
@@ -445,11 +482,14 @@ public sealed class ArmatureAnimation
     internal void CopyFrom(ArmatureAnimation other)
     {
         // A template has never played: nothing to copy (every shot is copied from one).
-        if (other._states.Count == 0 && other._last == null) return;
+        if (other._count == 0 && other._last == null) return;
         var map = new Dictionary<AnimationState, AnimationState>();
-        foreach (var s in other._states) _states.Add(s.CopyFor(map));
-        foreach (var s in _states)
+        for (int i = 0; i < other._count; i++) Add(other._items[i].CopyFor(map));
+        for (int i = 0; i < _count; i++)
+        {
+            var s = _items[i];
             if (s.Replacement != null) s.Replacement = map.GetValueOrDefault(s.Replacement);
+        }
         if (other._last != null) _last = map.GetValueOrDefault(other._last) ?? other._last.CopyFor(map);
     }
 }

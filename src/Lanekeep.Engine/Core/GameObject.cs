@@ -14,6 +14,21 @@ public sealed class GameObject : EngineObject
     /// <summary>The UI pass's sorted view of this object's widget components, kept while they stay the same.</summary>
     internal UiParts? UiParts;
 
+    private int _hooks, _hooksVersion = -1;
+
+    /// <summary>The hooks of all the components together, worked out again after the component list changed.</summary>
+    internal int ComponentHooks
+    {
+        get
+        {
+            if (_hooksVersion == ComponentsVersion) return _hooks;
+            int h = 0;
+            foreach (var c in Components) h |= c.Hooks;
+            _hooksVersion = ComponentsVersion;
+            return _hooks = h;
+        }
+    }
+
     internal void ComponentsChanged()
     {
         ComponentsVersion++;

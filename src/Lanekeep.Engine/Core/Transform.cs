@@ -140,7 +140,7 @@ public sealed class Transform : Component
         if (_parent != null) { _parent.ChildList.Remove(this); _parent.ChildrenVersion++; }
         else if (GameObject.InScene) world.RemoveRoot(this);
         _parent = parent;
-        if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; }
+        if (parent != null) { parent.ChildList.Add(this); parent.ChildrenVersion++; if (parent.GameObject.IsDestroyed) world.DeadParentAttaches++; }
         else if (GameObject.InScene) world.AddRoot(this);
         GameObject.RefreshActive();
         Changed();
@@ -158,6 +158,7 @@ public sealed class Transform : Component
     internal void AttachRaw(Transform parent)
     {
         _parent = parent;
+        if (parent.GameObject.IsDestroyed) GameObject.World.DeadParentAttaches++;
         parent.ChildList.Add(this);
         parent.ChildrenVersion++;
         GameObject.RefreshActive();

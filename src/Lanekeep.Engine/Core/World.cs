@@ -105,6 +105,10 @@ public sealed class World
     private bool _pendingUnsorted;
     /// <summary>Objects to destroy at the end of the frame, in the order asked; a root asked to be parked is parked at its turn.</summary>
     private readonly List<(EngineObject obj, bool park)> _destroyQueue = new();
+    /// <summary>An unload dropped objects still waiting to be destroyed: they keep their mark.</summary>
+    private bool _strayPending;
+    /// <summary>Objects put under an already destroyed parent (which destroying a tree never leaves behind).</summary>
+    internal int DeadParentAttaches;
     private readonly List<(EngineObject obj, float at, bool park)> _delayedDestroys = new();
     /// <summary>Stands in a frame list (or the renderers) where a parked component was: skipped like a destroyed one, swept out with them.</summary>
     private static readonly Vacated Vacancy = new();
@@ -194,6 +198,7 @@ public sealed class World
         var parked = _parked.ToArray();
         _parked.Clear();
         foreach (var go in parked) DestroyNow(go);
+        if (_destroyQueue.Count > 0) _strayPending = true;
         _destroyQueue.Clear();
         _delayedDestroys.Clear();
         foreach (var c in _pendingStart) c.PendingStart = false;
@@ -617,6 +622,12 @@ public sealed class World
         }
         foreach (var ch in g.Transform.ChildList) Restart(ch.GameObject);
     }
+
+    /// <summary>
+    /// Nothing waits to be destroyed and nothing hangs under a destroyed object, so no live object has a destroyed
+    /// ancestor or one asked to be: an armature then need not walk up its parents before sending an event.
+    /// </summary>
+    internal bool NoDoomedAncestors => _destroyQueue.Count == 0 && DeadParentAttaches == 0 && !_strayPending;
 
     /// <summary>Destroys an object (with its children) or a component at the end of the frame, or after a delay in engine seconds.</summary>
     public void Destroy(EngineObject? obj, float delay = 0f)

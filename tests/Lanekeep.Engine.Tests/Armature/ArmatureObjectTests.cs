@@ -18,6 +18,18 @@ public sealed class EventProbe : Component
     }
 }
 
+/// <summary>Asks for an object's destruction in its first Update, before any armature's late update.</summary>
+public sealed class Doomer : Component
+{
+    public GameObject? Target;
+
+    protected internal override void Update()
+    {
+        if (Target != null) GameObject.World.Destroy(Target);
+        Target = null;
+    }
+}
+
 public class ArmatureObjectTests
 {
     [Fact]
@@ -123,6 +135,34 @@ public class ArmatureObjectTests
         Assert.False(rig.Arm.IsAlive());
         Assert.Equal(destroyParent, !unit.IsAlive());
         Assert.Equal(0, rig.World.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData("parent", false)]
+    [InlineData("grandparent", false)]
+    [InlineData("destroyed parent", false)]
+    [InlineData("bystander", true)]
+    [InlineData("nothing", true)]
+    public void An_armature_below_an_object_destroyed_or_asked_to_be_sends_no_events(string doomed, bool hears)
+    {
+        var rig = new Rig();
+        var top = new GameObject("top");
+        var mid = new GameObject("mid");
+        var other = new GameObject("other");
+        mid.Transform.SetParent(top.Transform, false);
+        rig.Arm.Transform.SetParent(mid.Transform, false);
+        var doomer = other.AddComponent<Doomer>();
+        doomer.Target = doomed switch { "parent" => mid, "grandparent" => top, "bystander" => new GameObject("bystander"), _ => null };
+        if (doomed == "destroyed parent")
+        {
+            var dead = new GameObject("dead");
+            Objects.Destroy(dead);
+            rig.World.Tick(0.01f);
+            rig.Arm.Transform.SetParent(dead.Transform, false);
+        }
+        rig.Arm.Animation.FadeIn("burst", 0)!.TimeScale = 5;
+        rig.World.Tick(0.1f);
+        Assert.Equal(hears ? new[] { "e1", "e2", "e3" } : [], rig.Events);
     }
 
     [Fact]
