@@ -14,6 +14,21 @@ public sealed class GameObject : EngineObject
     /// <summary>The UI pass's sorted view of this object's widget components, kept while they stay the same.</summary>
     internal UiParts? UiParts;
 
+    private int _hooks, _hooksVersion = -1;
+
+    /// <summary>The hooks of all the components together, worked out again after the component list changed.</summary>
+    internal int ComponentHooks
+    {
+        get
+        {
+            if (_hooksVersion == ComponentsVersion) return _hooks;
+            int h = 0;
+            foreach (var c in Components) h |= c.Hooks;
+            _hooksVersion = ComponentsVersion;
+            return _hooks = h;
+        }
+    }
+
     internal void ComponentsChanged()
     {
         ComponentsVersion++;
@@ -197,6 +212,10 @@ public sealed class GameObject : EngineObject
     /// A method taking one parameter receives <paramref name="arg"/>; a parameterless one is called without it.
     /// </summary>
     public void SendMessage(string method, object? arg = null) => Messaging.Send(this, method, arg);
+
+    /// <summary>The method <see cref="SendMessage"/> calls on a component of this type for the message, or null.</summary>
+    public static System.Reflection.MethodInfo? MessageReceiver(Type componentType, string method) =>
+        Messaging.Find(componentType, method)?.Method;
 
     public override string ToString() => $"GameObject({Name})";
 }

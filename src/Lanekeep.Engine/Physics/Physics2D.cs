@@ -32,19 +32,35 @@ public sealed class Physics2D
         public BoxCollider2D A = null!, B = null!;
         public PairKey Key;
         public int SlotA, SlotB;
-        /// <summary>The step that last found the pair touching.</summary>
-        public int Step;
-        /// <summary>Place in the list of every contact.</summary>
-        public int Index;
+        /// <summary>Places in the two slots' touch arrays, so either side lets go of it without a search.</summary>
+        public int PosA, PosB;
         public bool Alive;
-        /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
-        public int Left;
     }
 
-    /// <summary>A collider's contact with the collider in slot <see cref="Other"/>: a pair is found by scanning the shorter of its two lists.</summary>
+    /// <summary>A contact beside its key, so sorting compares keys without following the reference.</summary>
+    private readonly struct Keyed(Contact rec) : IComparable<Keyed>
+    {
+        public readonly PairKey Key = rec.Key;
+        public readonly Contact Rec = rec;
+        public int CompareTo(Keyed o) => Key.CompareTo(o.Key);
+        public void Deconstruct(out PairKey key, out Contact rec) => (key, rec) = (Key, Rec);
+    }
+
+    /// <summary>A collider's contact with the collider in slot <see cref="Other"/>.</summary>
     private struct Touch
     {
         public int Other;
+        public Contact Contact;
+    }
+
+    /// <summary>A contact of a moving box, found by its two slots within one step.</summary>
+    private struct Watch
+    {
+        public long Key;
+        /// <summary>The step's stamp when it was put in (any other: the place is free).</summary>
+        public int Stamp;
+        /// <summary>The step's stamp once a test of this step found the pair still touching.</summary>
+        public int Renewed;
         public Contact Contact;
     }
 
@@ -58,20 +74,32 @@ public sealed class Physics2D
     // By collider slot (the collider's place in _colliders): measured box, place in the sweep order, contacts.
     private Box[] _boxes = new Box[64];
     private int[] _orderOf = new int[64];
-    private List<Touch>?[] _touching = new List<Touch>?[64];
+    private Touch[]?[] _touching = new Touch[]?[64];
+    private int[] _touchCount = new int[64];
+    /// <summary>Touch arrays let go by a slot that outgrew them, by size (powers of two from 8), for the next slot that grows.</summary>
+    private readonly Stack<Touch[]>[] _spareTouches = Enumerable.Range(0, 31).Select(_ => new Stack<Touch[]>()).ToArray();
+
+    /// <summary>
+    /// The contacts of this step's moving boxes by their slot pair (open addressing, emptied by a new stamp): a
+    /// moving box's pair is looked up here in one probe or two, however many contacts either box has.
+    /// </summary>
+    private Watch[] _watchTable = new Watch[64];
+    private int _watchStamp;
+    /// <summary>This step's places in the watch table, in the order they were filled.</summary>
+    private readonly List<int> _watched = new();
+    /// <summary>Slots whose box is not still and has contacts, found while measuring.</summary>
+    private readonly List<int> _movingTouched = new();
 
     /// <summary>Slots in last step's sweep order (-1: the collider left); boxes move little, so it is nearly right next step.</summary>
     private int[] _order = new int[64], _orderNext = new int[64];
     private int _orderCount;
     private Box[] _sweep = new Box[64];
-    private int _step;
     private bool _matrixChanged;
 
-    /// <summary>Every contact, with the step that last saw it.</summary>
-    private readonly List<Contact> _contacts = new();
+    private int _contactCount;
     private readonly Stack<Contact> _spare = new();
-    private readonly List<Contact> _entered = new(), _left = new();
-    private readonly List<Contact> _gone = new();
+    private readonly List<Keyed> _entered = new(), _left = new();
+    private readonly List<Keyed> _gone = new();
     private List<Leave> _pendingExits = new(), _exitsDelivering = new();
 
     /// <summary>A contact ended by a box switched off, heard at the next step; a parked box's own side hears nothing.</summary>
@@ -84,7 +112,6 @@ public sealed class Physics2D
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
     private readonly List<Contact> _entersNow = new();
-    private static readonly Comparison<Contact> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     internal Physics2D()
     {
@@ -95,7 +122,7 @@ public sealed class Physics2D
     public int LastCandidatePairs { get; private set; }
 
     /// <summary>Pairs in contact after the last step, for measurement.</summary>
-    public int ContactCount => _contacts.Count;
+    public int ContactCount => _contactCount;
 
     public void SetLayerCollision(int a, int b, bool collide)
     {
@@ -121,6 +148,7 @@ public sealed class Physics2D
             Array.Resize(ref _boxes, size);
             Array.Resize(ref _orderOf, size);
             Array.Resize(ref _touching, size);
+            Array.Resize(ref _touchCount, size);
         }
         c.Slot = slot;
         c.LayerNow = c.GameObject.Layer;
@@ -151,16 +179,22 @@ public sealed class Physics2D
             if (at >= 0) _order[at] = i;
             _orderOf[last] = -1;
             (_touching[i], _touching[last]) = (_touching[last], _touching[i]);
-            if (_touching[i] is { } moves)
-                foreach (var t in moves)
+            (_touchCount[i], _touchCount[last]) = (_touchCount[last], _touchCount[i]);
+            var moves = _touching[i];
+            for (int k = 0, m = _touchCount[i]; k < m; k++)
+            {
+                var rec = moves![k].Contact;
+                if (rec.SlotA == last)
                 {
-                    var rec = t.Contact;
-                    if (rec.SlotA == last) rec.SlotA = i;
-                    if (rec.SlotB == last) rec.SlotB = i;
-                    var theirs = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_touching[t.Other]);
-                    for (int k = 0; k < theirs.Length; k++)
-                        if (ReferenceEquals(theirs[k].Contact, rec)) { theirs[k].Other = i; break; }
+                    rec.SlotA = i;
+                    _touching[rec.SlotB]![rec.PosB].Other = i;
                 }
+                else
+                {
+                    rec.SlotB = i;
+                    _touching[rec.SlotA]![rec.PosA].Other = i;
+                }
+            }
         }
         _colliders.RemoveAt(last);
         c.Slot = -1;
@@ -186,16 +220,22 @@ public sealed class Physics2D
     private void EndContactsOf(BoxCollider2D c)
     {
         // Each collider knows its own contacts: a box that goes looks at those only, not at every contact.
-        if (c.Slot < 0 || _touching[c.Slot] is not { Count: > 0 } mine) return;
+        if (c.Slot < 0 || _touchCount[c.Slot] == 0) return;
+        int slot = c.Slot;
+        var mine = _touching[slot]!;
         var gone = _gone;
         gone.Clear();
-        foreach (var t in mine) gone.Add(t.Contact);
-        mine.Clear();
-        _boxes[c.Slot].Fresh = true;
-        gone.Sort(ByKey);
-        foreach (var rec in gone)
+        for (int k = 0, m = _touchCount[slot]; k < m; k++)
         {
-            Unlink(rec.SlotA == c.Slot ? rec.SlotB : rec.SlotA, rec);
+            gone.Add(new Keyed(mine[k].Contact));
+            mine[k] = default;
+        }
+        _touchCount[slot] = 0;
+        _boxes[slot].Fresh = true;
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(gone).Sort();
+        foreach (var (_, rec) in gone)
+        {
+            Unlink(rec.SlotA == slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
             _pendingExits.Add(new Leave { A = rec.A, B = rec.B });
             Recycle(rec);
@@ -203,28 +243,49 @@ public sealed class Physics2D
         gone.Clear();
     }
 
+    /// <summary>Takes the contact out of the slot's touch array: the last touch takes its place.</summary>
     private void Unlink(int slot, Contact rec)
     {
-        var list = _touching[slot];
-        if (list == null) return;
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-        for (int k = 0; k < span.Length; k++)
+        var arr = _touching[slot]!;
+        int at = rec.SlotA == slot ? rec.PosA : rec.PosB;
+        int last = --_touchCount[slot];
+        if (at != last)
         {
-            if (!ReferenceEquals(span[k].Contact, rec)) continue;
-            span[k] = span[^1];
-            list.RemoveAt(list.Count - 1);
-            return;
+            var moved = arr[last];
+            arr[at] = moved;
+            var other = moved.Contact;
+            if (other.SlotA == slot) other.PosA = at;
+            else other.PosB = at;
         }
+        arr[last] = default;
     }
 
-    /// <summary>Takes a contact out of the list of every contact (its place goes to the last one).</summary>
+    /// <summary>Adds a touch to the slot's array, growing it from the spare arrays; returns its place.</summary>
+    private int Link(int slot, int other, Contact rec)
+    {
+        var arr = _touching[slot];
+        int n = _touchCount[slot];
+        if (arr == null || n == arr.Length)
+        {
+            int size = arr == null ? 8 : arr.Length * 2;
+            var spares = _spareTouches[System.Numerics.BitOperations.Log2((uint)size)];
+            var grown = spares.Count > 0 ? spares.Pop() : new Touch[size];
+            if (arr != null)
+            {
+                Array.Copy(arr, grown, n);
+                Array.Clear(arr);
+                _spareTouches[System.Numerics.BitOperations.Log2((uint)arr.Length)].Push(arr);
+            }
+            _touching[slot] = arr = grown;
+        }
+        arr[n] = new Touch { Other = other, Contact = rec };
+        _touchCount[slot] = n + 1;
+        return n;
+    }
+
     private void Forget(Contact rec)
     {
-        int i = rec.Index, last = _contacts.Count - 1;
-        var moved = _contacts[last];
-        _contacts[i] = moved;
-        moved.Index = i;
-        _contacts.RemoveAt(last);
+        _contactCount--;
         rec.Alive = false;
     }
 
@@ -239,15 +300,19 @@ public sealed class Physics2D
         for (int i = 0; i < _colliders.Count; i++)
         {
             _colliders[i].Slot = -1;
-            _touching[i]?.Clear();
+            if (_touching[i] is { } arr)
+            {
+                for (int k = 0; k < _touchCount[i]; k++) arr[k].Contact.Alive = false;
+                Array.Clear(arr, 0, _touchCount[i]);
+            }
+            _touchCount[i] = 0;
             _orderOf[i] = -1;
         }
         Array.Clear(_boxes);
         Array.Clear(_sweep);
         _orderCount = 0;
         _colliders.Clear();
-        foreach (var rec in _contacts) rec.Alive = false;
-        _contacts.Clear();
+        _contactCount = 0;
         _pendingExits.Clear();
     }
 
@@ -264,21 +329,29 @@ public sealed class Physics2D
             }
             _exitsDelivering.Clear();
         }
-        _step++;
 
         // Measure in slot order: the colliders lie in memory about as they were made, so this walk reads them
         // in a row where the sweep order would jump about.
         int count = _colliders.Count;
         bool recheck = _matrixChanged;
         _matrixChanged = false;
+        var movingTouched = _movingTouched;
+        movingTouched.Clear();
+        var touchCount = _touchCount;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
             ref var box = ref _boxes[s];
             int layer = c.LayerNow;
-            if (!c.IsLive || (_meeting & (1u << layer)) == 0) { box.InSweep = box.Still = box.Fresh = false; continue; }
+            if (!c.IsLive || (_meeting & (1u << layer)) == 0)
+            {
+                box.InSweep = box.Still = box.Fresh = false;
+                if (touchCount[s] > 0) movingTouched.Add(s);
+                continue;
+            }
             var (min, max) = c.WorldBounds();
             box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
+            if (!box.Still && touchCount[s] > 0) movingTouched.Add(s);
             box.Fresh = false;
             box.Min = min;
             box.Max = max;
@@ -335,6 +408,8 @@ public sealed class Physics2D
             _byLayer[boxes[s].Layer].Add(p);
         }
 
+        WatchMovingContacts();
+
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
         // so a crowd of units that never meet one another costs nothing however tightly it stands.
         _entered.Clear();
@@ -353,23 +428,17 @@ public sealed class Physics2D
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
-        // Only a box that is not still can have lost a contact: look through those boxes' own contacts.
+        // Only a box that is not still can have lost a contact, and those boxes' contacts are the watched ones.
         _left.Clear();
-        for (int s = 0; s < count; s++)
-        {
-            if (boxes[s].Still || _touching[s] is not { Count: > 0 } mine) continue;
-            foreach (var t in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(mine))
-            {
-                var rec = t.Contact;
-                if (rec.Step == _step || rec.Left == _step) continue;
-                rec.Left = _step;
-                _left.Add(rec);
-            }
-        }
-        _left.Sort(ByKey);
+        var table = _watchTable;
+        int stamp = _watchStamp;
+        foreach (int at in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched))
+            if (table[at].Renewed != stamp) _left.Add(new Keyed(table[at].Contact));
+        _watched.Clear();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_left).Sort();
         var exitsNow = _exitsNow;
         exitsNow.Clear();
-        foreach (var rec in _left)
+        foreach (var (_, rec) in _left)
         {
             Unlink(rec.SlotA, rec);
             Unlink(rec.SlotB, rec);
@@ -378,10 +447,10 @@ public sealed class Physics2D
             Recycle(rec);
         }
         _left.Clear();
-        _entered.Sort(ByKey);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_entered).Sort();
         var entersNow = _entersNow;
         entersNow.Clear();
-        entersNow.AddRange(_entered);
+        foreach (var (_, rec) in _entered) entersNow.Add(rec);
         _entered.Clear();
 
         foreach (var (a, b) in exitsNow) Deliver(a, b, enter: false);
@@ -404,8 +473,9 @@ public sealed class Physics2D
     private static void Send(BoxCollider2D self, BoxCollider2D other, bool enter)
     {
         var go = self.GameObject;
-        if (go.IsDestroyed) return;
         int hook = enter ? Component.HookTriggerEnter : Component.HookTriggerExit;
+        // Most objects in a crowd (the units) have no component that listens.
+        if (go.IsDestroyed || (go.ComponentHooks & hook) == 0) return;
         using var snapshot = new Snapshot<Component>(go.Components);
         foreach (var comp in snapshot.Items)
         {
@@ -488,20 +558,59 @@ public sealed class Physics2D
         return candidates;
     }
 
+    /// <summary>
+    /// Puts every contact of a box that is not still into this step's watch table: only those can be renewed by
+    /// a test or end, since a pair of still boxes is not tested. Keys are slot pairs, read from the touches
+    /// without visiting the contacts; a contact of two moving boxes goes in once.
+    /// </summary>
+    private void WatchMovingContacts()
+    {
+        // A new stamp every step: a box that meets its first contact in this step looks here too.
+        if (++_watchStamp == 0)
+        {
+            Array.Clear(_watchTable);
+            _watchStamp = 1;
+        }
+        var moving = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingTouched);
+        if (moving.Length == 0) return;
+        int watching = 0;
+        foreach (int s in moving) watching += _touchCount[s];
+        if (_watchTable.Length < watching * 2)
+            _watchTable = new Watch[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(watching * 3))];
+        var table = _watchTable;
+        int mask = table.Length - 1, stamp = _watchStamp;
+        foreach (int s in moving)
+        {
+            var mine = _touching[s]!;
+            for (int k = 0, n = _touchCount[s]; k < n; k++)
+            {
+                long key = PairOf(s, mine[k].Other);
+                int at = WatchHome(key, mask);
+                while (table[at].Stamp == stamp && table[at].Key != key) at = (at + 1) & mask;
+                if (table[at].Stamp == stamp) continue;
+                table[at] = new Watch { Key = key, Stamp = stamp, Contact = mine[k].Contact };
+                _watched.Add(at);
+            }
+        }
+    }
+
+    private static long PairOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private static int WatchHome(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
+
     private void Test(ref Box a, ref Box b)
     {
         if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
         if (a.ObjectId == b.ObjectId) return;
         int sa = a.Slot, sb = b.Slot;
-        var la = _touching[sa];
-        var lb = _touching[sb];
-        if (la is { Count: > 0 } && lb is { Count: > 0 })
+        if (_touchCount[sa] > 0 && _touchCount[sb] > 0)
         {
-            // Touching last step? The shorter of the two contact lists tells.
-            var (list, other) = la.Count <= lb.Count ? (la, sb) : (lb, sa);
-            var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
-            for (int k = 0; k < span.Length; k++)
-                if (span[k].Other == other) { span[k].Contact.Step = _step; return; }
+            // Touching last step? One of the two is not still, so its contacts are in the watch table.
+            var table = _watchTable;
+            int mask = table.Length - 1, stamp = _watchStamp;
+            long key = PairOf(sa, sb);
+            for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
+                if (table[at].Key == key) { table[at].Renewed = stamp; return; }
         }
         bool aFirst = a.Id < b.Id;
         var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
@@ -510,13 +619,12 @@ public sealed class Physics2D
         rec.SlotA = aFirst ? sa : sb;
         rec.SlotB = aFirst ? sb : sa;
         rec.Key = aFirst ? new PairKey(a.Id, b.Id) : new PairKey(b.Id, a.Id);
-        rec.Step = _step;
         rec.Alive = true;
-        rec.Index = _contacts.Count;
-        _contacts.Add(rec);
-        (la ?? (_touching[sa] = new List<Touch>(8))).Add(new Touch { Other = sb, Contact = rec });
-        (lb ?? (_touching[sb] = new List<Touch>(8))).Add(new Touch { Other = sa, Contact = rec });
-        _entered.Add(rec);
+        _contactCount++;
+        int pa = Link(sa, sb, rec), pb = Link(sb, sa, rec);
+        rec.PosA = aFirst ? pa : pb;
+        rec.PosB = aFirst ? pb : pa;
+        _entered.Add(new Keyed(rec));
     }
 
     /// <summary>Sweep order: left edge, then creation.</summary>

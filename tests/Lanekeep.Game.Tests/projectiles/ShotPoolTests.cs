@@ -56,7 +56,7 @@ public class ShotPoolTests : IDisposable
 {
     private static readonly string[] Defenders = { "Jaskin", "Olmberd", "Kestrune", "Brisbek", "Marrok", "Calvaine", "Tavrin" };
     private static readonly string[] Walkers = { "Drubb", "Pelgrum", "Halvek", "Corvane", "Voskel" };
-    private static readonly string[] Shots = { "Jaskin子弹", "Olmberd子弹", "Kestrune子弹", "Brisbek子弹", "Marrok大子弹", "Calvaine子弹", "Halvek子弹" };
+    private static readonly string[] Shots = { "Jaskin子弹", "Olmberd子弹", "Kestrune子弹", "Brisbek子弹", "Marrok大子弹", "Calvaine子弹", "Halvek子弹", "效果_格挡" };
 
     public void Dispose()
     {
