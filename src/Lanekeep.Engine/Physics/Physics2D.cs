@@ -100,14 +100,12 @@ public sealed class Physics2D
     private readonly Stack<Contact> _spare = new();
     private readonly List<Keyed> _entered = new(), _left = new();
     private readonly List<Keyed> _gone = new();
-    private List<Leave> _pendingExits = new(), _exitsDelivering = new();
-
-    /// <summary>A contact ended by a box switched off, heard at the next step; a parked box's own side hears nothing.</summary>
-    private struct Leave
-    {
-        public BoxCollider2D A, B;
-        public bool MuteA, MuteB;
-    }
+    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
+    /// <summary>
+    /// Counts the gatherings of leaves between steps (from 1); a box muted in the gathering heard next hears
+    /// none of it (see <see cref="MuteLeavesOf"/>).
+    /// </summary>
+    private int _leaveRound = 1;
     /// <summary>Per layer, places in the sweep order.</summary>
     private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
@@ -204,15 +202,11 @@ public sealed class Physics2D
     /// A parked box hears none of the leaves its switching off left for the next step, as a destroyed one would
     /// not, even if it is back in play by then; the other side still hears them.
     /// </summary>
-    internal void MuteLeavesOf(BoxCollider2D c)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pendingExits);
-        for (int i = 0; i < span.Length; i++)
-        {
-            if (ReferenceEquals(span[i].A, c)) span[i].MuteA = true;
-            if (ReferenceEquals(span[i].B, c)) span[i].MuteB = true;
-        }
-    }
+    /// <remarks>
+    /// Marked on the box, not looked for among the waiting leaves: a parked box has no contacts left, so no leave of
+    /// its own can join the gathering after this.
+    /// </remarks>
+    internal void MuteLeavesOf(BoxCollider2D c) => c.MutedRound = _leaveRound;
 
     /// <summary>A collider switched off leaves its contacts now; the other side hears the leave at the next step.</summary>
     internal void OnColliderDisabled(BoxCollider2D c) => EndContactsOf(c);
@@ -237,7 +231,7 @@ public sealed class Physics2D
         {
             Unlink(rec.SlotA == slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
-            _pendingExits.Add(new Leave { A = rec.A, B = rec.B });
+            _pendingExits.Add((rec.A, rec.B));
             Recycle(rec);
         }
         gone.Clear();
@@ -314,18 +308,21 @@ public sealed class Physics2D
         _colliders.Clear();
         _contactCount = 0;
         _pendingExits.Clear();
+        _leaveRound++;
     }
 
     internal void Step()
     {
+        // Every step closes a gathering of leaves, heard or not, so a mute never reaches into the next one.
+        int round = _leaveRound++;
         if (_pendingExits.Count > 0)
         {
             // Leaves heard now may end more contacts; those wait for the next step.
             (_pendingExits, _exitsDelivering) = (_exitsDelivering, _pendingExits);
-            foreach (var l in _exitsDelivering)
+            foreach (var (a, b) in _exitsDelivering)
             {
-                if (!l.MuteA) Send(l.A, l.B, enter: false);
-                if (!l.MuteB) Send(l.B, l.A, enter: false);
+                if (a.MutedRound != round) Send(a, b, enter: false);
+                if (b.MutedRound != round) Send(b, a, enter: false);
             }
             _exitsDelivering.Clear();
         }
