@@ -119,6 +119,24 @@ public sealed class Physics2D
     /// <summary>Pairs tested in the last step (broad-phase candidates), for measurement.</summary>
     public int LastCandidatePairs { get; private set; }
 
+    /// <summary>What the steps so far did, added up, for measurement (take two readings and subtract).</summary>
+    public struct StepCounts
+    {
+        public long Steps;
+        /// <summary>Boxes measured, and those not still (moved, resized, new, changed layer, or lost a contact).</summary>
+        public long Boxes, Moving;
+        /// <summary>Pairs tested, and of those the ones looked up among the watched contacts.</summary>
+        public long Candidates, Lookups;
+        /// <summary>Contacts of moving boxes watched for ending.</summary>
+        public long Watched;
+        /// <summary>Contacts begun, ended by a step, and ended by a box switched off, parked or destroyed.</summary>
+        public long Entered, Left, LeftSwitchedOff;
+    }
+
+    private StepCounts _counts;
+
+    public StepCounts Counts => _counts;
+
     /// <summary>Pairs in contact after the last step, for measurement.</summary>
     public int ContactCount => _contactCount;
 
@@ -224,6 +242,7 @@ public sealed class Physics2D
             gone.Add(new Keyed(mine[k].Contact));
             mine[k] = default;
         }
+        _counts.LeftSwitchedOff += _touchCount[slot];
         _touchCount[slot] = 0;
         _boxes[slot].Fresh = true;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(gone).Sort();
@@ -335,6 +354,7 @@ public sealed class Physics2D
         var movingTouched = _movingTouched;
         movingTouched.Clear();
         var touchCount = _touchCount;
+        int moved = 0;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
@@ -348,7 +368,11 @@ public sealed class Physics2D
             }
             var (min, max) = c.WorldBounds();
             box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
-            if (!box.Still && touchCount[s] > 0) movingTouched.Add(s);
+            if (!box.Still)
+            {
+                moved++;
+                if (touchCount[s] > 0) movingTouched.Add(s);
+            }
             box.Fresh = false;
             box.Min = min;
             box.Max = max;
@@ -405,6 +429,7 @@ public sealed class Physics2D
             _byLayer[boxes[s].Layer].Add(p);
         }
 
+        _counts.Moving += moved;
         WatchMovingContacts();
 
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
@@ -422,6 +447,10 @@ public sealed class Physics2D
             }
         }
         LastCandidatePairs = candidates;
+        _counts.Steps++;
+        _counts.Boxes += n;
+        _counts.Candidates += candidates;
+        _counts.Watched += _watched.Count;
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
@@ -433,6 +462,8 @@ public sealed class Physics2D
             if (table[at].Renewed != stamp) _left.Add(new Keyed(table[at].Contact));
         _watched.Clear();
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_left).Sort();
+        _counts.Left += _left.Count;
+        _counts.Entered += _entered.Count;
         var exitsNow = _exitsNow;
         exitsNow.Clear();
         foreach (var (_, rec) in _left)
@@ -606,6 +637,7 @@ public sealed class Physics2D
             var table = _watchTable;
             int mask = table.Length - 1, stamp = _watchStamp;
             long key = PairOf(sa, sb);
+            _counts.Lookups++;
             for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
                 if (table[at].Key == key) { table[at].Renewed = stamp; return; }
         }
