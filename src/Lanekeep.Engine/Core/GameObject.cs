@@ -213,5 +213,9 @@ public sealed class GameObject : EngineObject
     /// </summary>
     public void SendMessage(string method, object? arg = null) => Messaging.Send(this, method, arg);
 
+    /// <summary>The method <see cref="SendMessage"/> calls on a component of this type for the message, or null.</summary>
+    public static System.Reflection.MethodInfo? MessageReceiver(Type componentType, string method) =>
+        Messaging.Find(componentType, method)?.Method;
+
     public override string ToString() => $"GameObject({Name})";
 }

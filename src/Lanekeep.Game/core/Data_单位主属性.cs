@@ -347,6 +347,14 @@ public class Data_单位主属性 : Component
     private static bool 差不多(Color a, Color b) =>
         MathF.Abs(a.R - b.R) < 上色精度 && MathF.Abs(a.G - b.G) < 上色精度 && MathF.Abs(a.B - b.B) < 上色精度 && a.A == b.A;
 
+    /// <summary>
+    /// This record's answer keeps the hit message: the sword bamboo's block decision is filed by message, and the
+    /// blossom guard's shield compares messages by identity.
+    /// </summary>
+    internal bool 可能留存伤害消息 => 属性_名字 is "Tavrin" or "Calvaine";
+
+    /// <summary>Takes a hit; keeps the message only as <see cref="可能留存伤害消息"/> says.</summary>
+    [不留存消息]
     public void 事件响应_伤害(object?[] A)
     {
         var attacker = A[1] as GameObject;

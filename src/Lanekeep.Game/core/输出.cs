@@ -21,6 +21,14 @@ public enum 伤害_弹药类型 { 近战 = 0, 射击 = 1, 投掷 = 2, 爆炸 = 3
 
 public enum 单位_碰撞类型 { 地面 = 0, 低矮 = 1, 伏地 = 2, 潜地 = 3, 低空 = 4, 飞行 = 5, 无 = 6 }
 
+/// <summary>
+/// On a hit answer (<c>事件响应_伤害</c>): it reads the message only while it runs and keeps no hold of it (nor
+/// hands it to anything that does), so the message's array may carry a later hit. An answer without it, or an
+/// override that does not repeat it, is taken to keep the message.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method, Inherited = false)]
+public sealed class 不留存消息Attribute : Attribute;
+
 /// <summary>Every attack, heal, status, faction change and sound of the battle goes out through here.</summary>
 public static class 输出
 {
@@ -64,9 +72,53 @@ public static class 输出
     public static void 输出_伤害(GameObject 攻击目标, GameObject? 攻击者, float 伤害值, float 力度, float 击退, float 方向,
         伤害_属性类型 伤害类型_属性类型, 伤害_弹药类型 伤害类型_弹药类型, float 破甲比例, float 防具穿透)
     {
-        var A = new object?[] { 攻击目标, 攻击者, 盒(伤害值), 盒(力度), 盒(击退), 盒(方向), 盒(伤害类型_属性类型), 盒(伤害类型_弹药类型), 盒(破甲比例), 盒(防具穿透) };
+        var A = 取消息();
+        A[0] = 攻击目标;
+        A[1] = 攻击者;
+        A[2] = 盒(伤害值);
+        A[3] = 盒(力度);
+        A[4] = 盒(击退);
+        A[5] = 盒(方向);
+        A[6] = 盒(伤害类型_属性类型);
+        A[7] = 盒(伤害类型_弹药类型);
+        A[8] = 盒(破甲比例);
+        A[9] = 盒(防具穿透);
+        // An answer may keep the message it is given (and a block compares messages by identity), so an array
+        // serves a later hit only when every answer of the target is known to let go of it.
+        bool 可还 = 答复都不留存(攻击目标);
         攻击目标.SendMessage(伤害消息, A);
+        if (可还 && 答复都不留存(攻击目标)) 还消息(A);
     }
+
+    // Nested hits (a block that shoves back, a blast) each take their own array.
+    [ThreadStatic] private static Stack<object?[]>? 空消息;
+
+    private static object?[] 取消息() => 空消息 is { Count: > 0 } kept ? kept.Pop() : new object?[10];
+
+    private static void 还消息(object?[] A)
+    {
+        Array.Clear(A);
+        var kept = 空消息 ??= new Stack<object?[]>();
+        if (kept.Count < 8) kept.Push(A);
+    }
+
+    /// <summary>Every component of the object either does not answer a hit or answers it without keeping the message.</summary>
+    internal static bool 答复都不留存(GameObject go)
+    {
+        var parts = go.AllComponents;
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var c = parts[i];
+            if (!答复不留存(c.GetType()) || c is Data_单位主属性 { 可能留存伤害消息: true }) return false;
+        }
+        return true;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> 不留存类型 = new();
+
+    private static bool 答复不留存(Type type) =>
+        不留存类型.TryGetValue(type, out bool known) ? known : 不留存类型.GetOrAdd(type, static t =>
+            GameObject.MessageReceiver(t, 伤害消息) is not { } m || m.IsDefined(typeof(不留存消息Attribute), inherit: false));
 
     // The kinds go out with every hit: each is boxed once, not once per hit.
     private static readonly object[] 属性盒 = Enum.GetValues<伤害_属性类型>().Select(v => (object)v).ToArray();

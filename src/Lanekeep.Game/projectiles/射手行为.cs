@@ -55,6 +55,7 @@ public abstract class 射手行为 : 单位行为
     }
 
     /// <summary>The flinch at a hard hit; a shooter with a shield of its own answers differently.</summary>
+    [不留存消息]
     public virtual void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

@@ -95,6 +95,7 @@ public sealed class AI_Merrowin : 单位行为
         go.Transform.LocalScale = new Vector3(size, size, size);
     }
 
+    [不留存消息]
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

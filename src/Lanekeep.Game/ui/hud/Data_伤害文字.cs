@@ -46,11 +46,21 @@ public sealed class Data_伤害文字 : Component, I可重用
     {
         float s = Manager_游戏管理器.当前游戏速度;
         float dt = Time.DeltaTime;
-        Transform.Translate(s * 速度X * dt, s * 速度Y * dt);
+        var t = Transform;
+        float dx = s * 速度X * dt, dy = s * 速度Y * dt;
+        // A number is a root: its world position is its own, so the move is the same sum made on the local
+        // position, without working the world matrix out first. Headless, where nothing reads that matrix, the
+        // number stays marked changed and its text is not visited again each frame.
+        if (t.Parent == null)
+        {
+            var p = t.LocalPosition;
+            t.LocalPosition = new System.Numerics.Vector3(p.X + dx, p.Y + dy, p.Z + 0f);
+        }
+        else t.Translate(dx, dy);
         速度Y -= s * 速度Y下落 * dt;
         属性_生命周期 -= s * dt;
         float shrink = s * dt * 0.0075f;
-        Transform.LocalScale -= new System.Numerics.Vector3(shrink, shrink, shrink);
+        t.LocalScale -= new System.Numerics.Vector3(shrink, shrink, shrink);
         if (属性_生命周期 <= 0) 对象池.放回(GameObject);
     }
 

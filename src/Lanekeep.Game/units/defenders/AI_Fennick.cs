@@ -124,6 +124,7 @@ public sealed class AI_Fennick : 单位行为
     }
 
     /// <summary>A growing sapling shrugs off hard hits; otherwise it flinches like the flowers do.</summary>
+    [不留存消息]
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

@@ -45,6 +45,7 @@ public sealed class AI_Holbrast : 单位行为
     public override void 更新_目标集判断() { }
     public override bool 判断_目标判断(Data_单位主属性 data) => false;
 
+    [不留存消息]
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

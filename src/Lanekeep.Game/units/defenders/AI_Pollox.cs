@@ -130,6 +130,7 @@ public sealed class AI_Pollox : 单位行为
         else 随机音效(音效_攻击);
     }
 
+    [不留存消息]
     public void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

@@ -51,6 +51,7 @@ public class AI_Drubb : 人形行为
         if (a + t.抗性_护甲 >= 10 && GameRandom.Range(0f, 100f) <= 25) 输出.输出_状态(d, "晕厥", 4);
     }
 
+    [不留存消息]
     public override void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

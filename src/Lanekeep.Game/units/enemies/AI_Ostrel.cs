@@ -83,5 +83,6 @@ public class AI_Ostrel : 人形行为
     }
 
     /// <summary>Hits never interrupt the reader; its record alone applies the damage.</summary>
+    [不留存消息]
     public override void 事件响应_伤害(object?[] A) { }
 }

@@ -143,6 +143,7 @@ public class AI_Thoskar : 人形行为
     private static bool 可击晕(Data_单位主属性 t) =>
         t.判断_体型 <= 2 && (!t.抗性_防具_头部保护 || t.抗性_防具_生命值 <= 0);
 
+    [不留存消息]
     public override void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;

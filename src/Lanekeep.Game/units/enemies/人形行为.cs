@@ -52,6 +52,7 @@ public abstract class 人形行为 : 单位行为
         }
     }
 
+    [不留存消息]
     public virtual void 事件响应_伤害(object?[] A)
     {
         var d = Data_主属性;
