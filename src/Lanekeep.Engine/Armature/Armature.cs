@@ -23,6 +23,8 @@ public sealed class Armature : Component
     /// <summary>The blend is done but the parts' transforms do not show it yet.</summary>
     private bool _partsStale;
     private (string type, Action<string, ArmatureEvent> fn)[] _listeners = [];
+    /// <summary>The one listener a rewound armature had, kept to hand back when the same one listens again.</summary>
+    private (string type, Action<string, ArmatureEvent> fn)[]? _rewoundListeners;
 
     [ContentField("Multiplies every state's time scale (the viewer's speed control; the game leaves it at 1).", Unit = "×", Min = 0)] public float TimeScale = 1f;
 
@@ -188,6 +190,7 @@ public sealed class Armature : Component
     {
         var src = (Armature)source;
         _listeners = [];
+        _rewoundListeners = null;
         _pose = null;
         Animation = new ArmatureAnimation(this);
         // Made beside the animation's states: each frame's step reads both.
@@ -209,6 +212,7 @@ public sealed class Armature : Component
     public void Rewind(Armature template)
     {
         TimeScale = template.TimeScale;
+        _rewoundListeners = _listeners.Length == 1 ? _listeners : null;
         _listeners = [];
         Animation.Rewind();
         if (_pose == null || _data == null) return;
@@ -272,6 +276,12 @@ public sealed class Armature : Component
     public void AddEventListener(string type, Action<string, ArmatureEvent> listener)
     {
         foreach (var (t, fn) in _listeners) if (t == type && fn == listener) return;
+        if (_listeners.Length == 0 && _rewoundListeners is [var only] && only.type == type && only.fn == listener)
+        {
+            // Never written once made, like every listener array: the same one serves again.
+            _listeners = _rewoundListeners;
+            return;
+        }
         _listeners = [.. _listeners, (type, listener)];
     }
 

@@ -128,16 +128,24 @@ public sealed class AnimationState
     /// <summary>The time scale this state advances at this frame.</summary>
     internal float EffectiveTimeScale
     {
+        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+        get => (_flags & FadingOutBit) == 0 ? _timeScale : ReplacedTimeScale;
+    }
+
+    private float ReplacedTimeScale
+    {
         get
         {
-            if (!IsFadingOut) return _timeScale;
             var r = Replacement;
             return r != null && !r.IsRemoved && !r.IsFadingOut ? r._timeScale : _timeScale;
         }
     }
 
     /// <summary>Moves weights along; returns true when the weight changed.</summary>
-    internal bool AdvanceFade(float d)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool AdvanceFade(float d) => (_flags & (FadingInBit | FadingOutBit)) != 0 && AdvanceFading(d);
+
+    private bool AdvanceFading(float d)
     {
         if (IsFadingIn)
         {

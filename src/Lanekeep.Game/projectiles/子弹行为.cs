@@ -37,13 +37,14 @@ public abstract class 子弹行为 : Component, I可重用
         FixedUpdate();
         if (arm.IsAlive())
         {
-            _listener = 响应_事件响应;
+            // Made once: a shot used again listens through the same one, bound to this same behaviour.
+            _listener ??= 响应_事件响应;
             arm.AddEventListener("frameEvent", _listener);
         }
     }
 
     /// <summary>What its flight changed, back to the template's; a kind with more state of its own adds it.</summary>
-    public virtual void 重用前(Component 模板) => _listener = null;
+    public virtual void 重用前(Component 模板) { }
 
     protected override void OnDestroy()
     {

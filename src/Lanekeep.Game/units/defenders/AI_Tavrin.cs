@@ -140,8 +140,8 @@ public sealed class AI_Tavrin : 单位行为, I点击技能
         if (物体_格挡 != null)
         {
             var p = Transform.Position;
-            var fx = GameObject.World.Instantiate(物体_格挡,
-                new Vector3(p.X + GameRandom.Range(-0.2f, 0.2f), p.Y + GameRandom.Range(0.8f, 1.4f), p.Z), 0f);
+            var fx = 对象池.取出(GameObject.World, 物体_格挡,
+                new Vector3(p.X + GameRandom.Range(-0.2f, 0.2f), p.Y + GameRandom.Range(0.8f, 1.4f), p.Z));
             fx.Transform.Rotation += GameRandom.Range(0f, 360f);
         }
         随机音效(音效_格挡);
