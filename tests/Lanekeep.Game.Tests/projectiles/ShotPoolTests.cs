@@ -56,7 +56,7 @@ public class ShotPoolTests : IDisposable
 {
     private static readonly string[] Defenders = { "Jaskin", "Olmberd", "Kestrune", "Brisbek", "Marrok", "Calvaine", "Tavrin" };
     private static readonly string[] Walkers = { "Drubb", "Pelgrum", "Halvek", "Corvane", "Voskel" };
-    private static readonly string[] Shots = { "Jaskin子弹", "Olmberd子弹", "Kestrune子弹", "Brisbek子弹", "Marrok大子弹", "Calvaine子弹", "Halvek子弹", "效果_格挡" };
+    private static readonly string[] Shots = { "Jaskin子弹", "Olmberd子弹", "Kestrune子弹", "Brisbek子弹", "Marrok大子弹", "Calvaine子弹", "Halvek子弹", "Zephrine子弹", "效果_格挡" };
 
     public void Dispose()
     {
@@ -102,7 +102,14 @@ public class ShotPoolTests : IDisposable
             // Tough enough to stay a while, not so tough that no shot ever flies past a fallen one.
             d.抗性_生命值_上限 = d.抗性_生命值 *= defender ? 50 : 4;
         }
-        for (int f = 0; f < frames; f++) w.Tick(1f / 60);
+        var bombard = w.Assets.Load<GameObject>("Zephrine")!;
+        for (int f = 0; f < frames; f++)
+        {
+            // Now and then a blossom bombard, whose homing shells are pooled too.
+            if (f % 150 == 75)
+                w.Instantiate(bombard, new Vector3(战场布局.列X(8), 战场布局.行Y[f / 150 % 战场布局.行数], 0), 0f);
+            w.Tick(1f / 60);
+        }
         Assert.Equal(0, w.ErrorCount);
         foreach (var u in w.FindAll<Data_单位主属性>()) log.Add($"end {u.Name} {u.抗性_生命值} {u.Transform.Position}");
         log.Add($"end random {GameRandom.Range(0f, 1f)}");
