@@ -126,6 +126,7 @@ internal static class FieldBench
         private long _bytes;
         private double _cpu;
         private readonly AllocationSampler? _sampler;
+        private readonly Physics2D.StepCounts _physics;
 
         public Field(int n, int warm)
         {
@@ -145,6 +146,7 @@ internal static class FieldBench
                 World.PhaseTimes = new();
                 单位行为.扫描计数 = new();
             }
+            _physics = _host.World.Physics.Counts;
             _sampler = Environment.GetEnvironmentVariable("LANEKEEP_BENCH_ALLOC") == "1" ? new AllocationSampler() : null;
             _sampler?.Start();
         }
@@ -188,6 +190,16 @@ internal static class FieldBench
                 }
                 Console.WriteLine($"  scans: {all / (double)frames:0} entries stepped over, {read / (double)frames:0} candidates read a frame");
                 单位行为.扫描计数 = null;
+            }
+            if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1")
+            {
+                var p = _host.World.Physics.Counts;
+                double steps = Math.Max(1, p.Steps - _physics.Steps);
+                Console.WriteLine($"  physics per step: {(p.Boxes - _physics.Boxes) / steps:0} boxes, {(p.Moving - _physics.Moving) / steps:0} not still, " +
+                    $"{(p.Candidates - _physics.Candidates) / steps:0} pairs tested, {(p.Lookups - _physics.Lookups) / steps:0} looked up, " +
+                    $"{(p.Watched - _physics.Watched) / steps:0} contacts watched, {(p.Entered - _physics.Entered) / steps:0.0} begun, " +
+                    $"{(p.Left - _physics.Left) / steps:0.0} ended, {(p.LeftSwitchedOff - _physics.LeftSwitchedOff) / steps:0.0} ended by switching off; " +
+                    $"{_host.World.Physics.ContactCount} contacts");
             }
             int c0 = GC.CollectionCount(0) - _g0, c1 = GC.CollectionCount(1) - _g1, c2 = GC.CollectionCount(2) - _g2;
             int after = Manager_游戏管理器.GetManager?.Obj总单位集.Count ?? 0;

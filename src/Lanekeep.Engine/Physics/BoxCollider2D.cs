@@ -16,6 +16,11 @@ public sealed class BoxCollider2D : Component
     /// <summary>The object's layer and id, kept here so a physics step reads the box without visiting its object.</summary>
     internal int LayerNow;
     internal long ObjectId;
+    /// <summary>
+    /// The gathering of leaves this box, parked, does not hear (0: none). A box back in play or copied keeps it
+    /// harmlessly: it meets nothing before the next step, which closes that gathering.
+    /// </summary>
+    internal int MutedRound;
     private Transform? _tf;
 
     // The last bounds worked out, with what they came from: most boxes stand still most steps.

@@ -100,16 +100,40 @@ public sealed class Physics2D
     private readonly Stack<Contact> _spare = new();
     private readonly List<Keyed> _entered = new(), _left = new();
     private readonly List<Keyed> _gone = new();
-    private List<Leave> _pendingExits = new(), _exitsDelivering = new();
-
-    /// <summary>A contact ended by a box switched off, heard at the next step; a parked box's own side hears nothing.</summary>
-    private struct Leave
+    private List<(BoxCollider2D a, BoxCollider2D b)> _pendingExits = new(), _exitsDelivering = new();
+    /// <summary>
+    /// Counts the gatherings of leaves between steps (from 1); a box muted in the gathering heard next hears
+    /// none of it (see <see cref="MuteLeavesOf"/>).
+    /// </summary>
+    private int _leaveRound = 1;
+    /// <summary>A layer's boxes in sweep order, with how far right any of them reaches so far, and which are not still.</summary>
+    private sealed class LayerSweep
     {
-        public BoxCollider2D A, B;
-        public bool MuteA, MuteB;
+        /// <summary>Places in the sweep array, rising.</summary>
+        public int[] Pos = new int[16];
+        /// <summary>The greatest right edge of the boxes up to here: a look back from a box can stop where it falls short.</summary>
+        public float[] Reach = new float[16];
+        public int Count;
+        /// <summary>Indices into <see cref="Pos"/> of the boxes that are not still.</summary>
+        public int[] Moving = new int[16];
+        public int MovingCount;
+
+        public void Add(int pos, in Box box)
+        {
+            if (Count == Pos.Length)
+            {
+                Array.Resize(ref Pos, Count * 2);
+                Array.Resize(ref Reach, Count * 2);
+                Array.Resize(ref Moving, Count * 2);
+            }
+            Pos[Count] = pos;
+            Reach[Count] = Count == 0 ? box.Max.X : MathF.Max(Reach[Count - 1], box.Max.X);
+            if (!box.Still) Moving[MovingCount++] = Count;
+            Count++;
+        }
     }
-    /// <summary>Per layer, places in the sweep order.</summary>
-    private readonly List<int>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<int>()).ToArray();
+
+    private readonly LayerSweep[] _byLayer = Enumerable.Range(0, 32).Select(_ => new LayerSweep()).ToArray();
     private readonly List<(BoxCollider2D, BoxCollider2D)> _exitsNow = new();
     private readonly List<Contact> _entersNow = new();
 
@@ -120,6 +144,24 @@ public sealed class Physics2D
 
     /// <summary>Pairs tested in the last step (broad-phase candidates), for measurement.</summary>
     public int LastCandidatePairs { get; private set; }
+
+    /// <summary>What the steps so far did, added up, for measurement (take two readings and subtract).</summary>
+    public struct StepCounts
+    {
+        public long Steps;
+        /// <summary>Boxes measured, and those not still (moved, resized, new, changed layer, or lost a contact).</summary>
+        public long Boxes, Moving;
+        /// <summary>Pairs tested, and of those the ones looked up among the watched contacts.</summary>
+        public long Candidates, Lookups;
+        /// <summary>Contacts of moving boxes watched for ending.</summary>
+        public long Watched;
+        /// <summary>Contacts begun, ended by a step, and ended by a box switched off, parked or destroyed.</summary>
+        public long Entered, Left, LeftSwitchedOff;
+    }
+
+    private StepCounts _counts;
+
+    public StepCounts Counts => _counts;
 
     /// <summary>Pairs in contact after the last step, for measurement.</summary>
     public int ContactCount => _contactCount;
@@ -204,15 +246,11 @@ public sealed class Physics2D
     /// A parked box hears none of the leaves its switching off left for the next step, as a destroyed one would
     /// not, even if it is back in play by then; the other side still hears them.
     /// </summary>
-    internal void MuteLeavesOf(BoxCollider2D c)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pendingExits);
-        for (int i = 0; i < span.Length; i++)
-        {
-            if (ReferenceEquals(span[i].A, c)) span[i].MuteA = true;
-            if (ReferenceEquals(span[i].B, c)) span[i].MuteB = true;
-        }
-    }
+    /// <remarks>
+    /// Marked on the box, not looked for among the waiting leaves: a parked box has no contacts left, so no leave of
+    /// its own can join the gathering after this.
+    /// </remarks>
+    internal void MuteLeavesOf(BoxCollider2D c) => c.MutedRound = _leaveRound;
 
     /// <summary>A collider switched off leaves its contacts now; the other side hears the leave at the next step.</summary>
     internal void OnColliderDisabled(BoxCollider2D c) => EndContactsOf(c);
@@ -230,6 +268,7 @@ public sealed class Physics2D
             gone.Add(new Keyed(mine[k].Contact));
             mine[k] = default;
         }
+        _counts.LeftSwitchedOff += _touchCount[slot];
         _touchCount[slot] = 0;
         _boxes[slot].Fresh = true;
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(gone).Sort();
@@ -237,7 +276,7 @@ public sealed class Physics2D
         {
             Unlink(rec.SlotA == slot ? rec.SlotB : rec.SlotA, rec);
             Forget(rec);
-            _pendingExits.Add(new Leave { A = rec.A, B = rec.B });
+            _pendingExits.Add((rec.A, rec.B));
             Recycle(rec);
         }
         gone.Clear();
@@ -314,18 +353,21 @@ public sealed class Physics2D
         _colliders.Clear();
         _contactCount = 0;
         _pendingExits.Clear();
+        _leaveRound++;
     }
 
     internal void Step()
     {
+        // Every step closes a gathering of leaves, heard or not, so a mute never reaches into the next one.
+        int round = _leaveRound++;
         if (_pendingExits.Count > 0)
         {
             // Leaves heard now may end more contacts; those wait for the next step.
             (_pendingExits, _exitsDelivering) = (_exitsDelivering, _pendingExits);
-            foreach (var l in _exitsDelivering)
+            foreach (var (a, b) in _exitsDelivering)
             {
-                if (!l.MuteA) Send(l.A, l.B, enter: false);
-                if (!l.MuteB) Send(l.B, l.A, enter: false);
+                if (a.MutedRound != round) Send(a, b, enter: false);
+                if (b.MutedRound != round) Send(b, a, enter: false);
             }
             _exitsDelivering.Clear();
         }
@@ -338,6 +380,7 @@ public sealed class Physics2D
         var movingTouched = _movingTouched;
         movingTouched.Clear();
         var touchCount = _touchCount;
+        int moved = 0;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
@@ -351,7 +394,11 @@ public sealed class Physics2D
             }
             var (min, max) = c.WorldBounds();
             box.Still = box.InSweep && !box.Fresh && !recheck && box.Min == min && box.Max == max && box.Layer == layer;
-            if (!box.Still && touchCount[s] > 0) movingTouched.Add(s);
+            if (!box.Still)
+            {
+                moved++;
+                if (touchCount[s] > 0) movingTouched.Add(s);
+            }
             box.Fresh = false;
             box.Min = min;
             box.Max = max;
@@ -399,32 +446,49 @@ public sealed class Physics2D
             order[j + 1] = si;
         }
         if (_sweep.Length < n) _sweep = new Box[n * 2];
-        for (int l = 0; l < 32; l++) _byLayer[l].Clear();
+        foreach (var l in _byLayer) l.Count = l.MovingCount = 0;
+        bool unordered = false;
         for (int p = 0; p < n; p++)
         {
             int s = order[p];
             _orderOf[s] = p;
-            _sweep[p] = boxes[s];
-            _byLayer[boxes[s].Layer].Add(p);
+            ref var box = ref boxes[s];
+            _sweep[p] = box;
+            _byLayer[box.Layer].Add(p, in box);
+            unordered |= float.IsNaN(box.Min.X) || float.IsNaN(box.Max.X);
         }
 
+        _counts.Moving += moved;
         WatchMovingContacts();
 
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
-        // so a crowd of units that never meet one another costs nothing however tightly it stands.
+        // so a crowd of units that never meet one another costs nothing however tightly it stands. Only the boxes
+        // that are not still look for partners, so a pile standing together costs nothing either.
         _entered.Clear();
         int candidates = 0;
         for (int la = 0; la < 32; la++)
         {
             var a = _byLayer[la];
             if (a.Count == 0) continue;
-            for (int lb = la; lb < 32; lb++)
+            if (unordered)
             {
-                if (!_matrix[la * 32 + lb] || _byLayer[lb].Count == 0) continue;
-                candidates += la == lb ? SweepWithin(a) : SweepBetween(a, _byLayer[lb]);
+                // A box without a place (not a number) breaks the look back; sweep every pair as it comes.
+                for (int lb = la; lb < 32; lb++)
+                {
+                    if (!_matrix[la * 32 + lb] || _byLayer[lb].Count == 0) continue;
+                    candidates += la == lb ? SweepWithin(a) : SweepBetween(a, _byLayer[lb]);
+                }
+                continue;
             }
+            if (a.MovingCount == 0) continue;
+            for (int lb = 0; lb < 32; lb++)
+                if (_matrix[la * 32 + lb] && _byLayer[lb].Count > 0) candidates += SweepMoving(a, _byLayer[lb], la == lb);
         }
         LastCandidatePairs = candidates;
+        _counts.Steps++;
+        _counts.Boxes += n;
+        _counts.Candidates += candidates;
+        _counts.Watched += _watched.Count;
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
@@ -436,6 +500,8 @@ public sealed class Physics2D
             if (table[at].Renewed != stamp) _left.Add(new Keyed(table[at].Contact));
         _watched.Clear();
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_left).Sort();
+        _counts.Left += _left.Count;
+        _counts.Entered += _entered.Count;
         var exitsNow = _exitsNow;
         exitsNow.Clear();
         foreach (var (_, rec) in _left)
@@ -515,14 +581,64 @@ public sealed class Physics2D
         return all.Count > 0 ? all[0] : null;
     }
 
-    private int SweepWithin(List<int> list)
+    /// <summary>
+    /// The pairs of each box of <paramref name="mine"/> that is not still with the boxes of <paramref name="other"/>
+    /// (the same layer when <paramref name="same"/>) that overlap it across: every pair the full sweep tests and that
+    /// has a box that is not still, each once. Ahead in the order it takes every box up to its right edge; behind it
+    /// only still boxes (a box that is not still meets it from its own side), as far back as any box still reaches it.
+    /// </summary>
+    private int SweepMoving(LayerSweep mine, LayerSweep other, bool same)
     {
         int candidates = 0;
         var sweep = _sweep;
-        for (int i = 0; i < list.Count; i++)
+        var pos = other.Pos;
+        var reach = other.Reach;
+        for (int m = 0; m < mine.MovingCount; m++)
+        {
+            int mi = mine.Moving[m];
+            int p = mine.Pos[mi];
+            ref var a = ref sweep[p];
+            int ahead = same ? mi + 1 : FirstAfter(pos, other.Count, p);
+            for (int k = ahead; k < other.Count; k++)
+            {
+                ref var b = ref sweep[pos[k]];
+                if (b.Min.X > a.Max.X) break;
+                candidates++;
+                Test(ref a, ref b);
+            }
+            for (int k = (same ? mi : ahead) - 1; k >= 0 && reach[k] >= a.Min.X; k--)
+            {
+                ref var b = ref sweep[pos[k]];
+                if (!b.Still || b.Max.X < a.Min.X) continue;
+                candidates++;
+                Test(ref b, ref a);
+            }
+        }
+        return candidates;
+    }
+
+    /// <summary>The first index whose place comes after <paramref name="p"/> (places rise).</summary>
+    private static int FirstAfter(int[] pos, int count, int p)
+    {
+        int lo = 0, hi = count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (pos[mid] > p) hi = mid;
+            else lo = mid + 1;
+        }
+        return lo;
+    }
+
+    private int SweepWithin(LayerSweep layer)
+    {
+        int candidates = 0;
+        var sweep = _sweep;
+        var list = layer.Pos;
+        for (int i = 0; i < layer.Count; i++)
         {
             ref var a = ref sweep[list[i]];
-            for (int j = i + 1; j < list.Count; j++)
+            for (int j = i + 1; j < layer.Count; j++)
             {
                 ref var b = ref sweep[list[j]];
                 if (b.Min.X > a.Max.X) break;
@@ -535,16 +651,18 @@ public sealed class Physics2D
     }
 
     /// <summary>Both lists in sweep order: each pair is met once, from the box that comes first.</summary>
-    private int SweepBetween(List<int> left, List<int> right)
+    private int SweepBetween(LayerSweep leftLayer, LayerSweep rightLayer)
     {
         int candidates = 0, i = 0, j = 0;
         var sweep = _sweep;
-        while (i < left.Count && j < right.Count)
+        var (left, right) = (leftLayer.Pos, rightLayer.Pos);
+        int nl = leftLayer.Count, nr = rightLayer.Count;
+        while (i < nl && j < nr)
         {
             bool fromLeft = left[i] < right[j];
-            var (mine, other, start) = fromLeft ? (left, right, j) : (right, left, i);
+            var (mine, other, start, end) = fromLeft ? (left, right, j, nr) : (right, left, i, nl);
             ref var a = ref sweep[mine[fromLeft ? i : j]];
-            for (int k = start; k < other.Count; k++)
+            for (int k = start; k < end; k++)
             {
                 ref var b = ref sweep[other[k]];
                 if (b.Min.X > a.Max.X) break;
@@ -609,6 +727,7 @@ public sealed class Physics2D
             var table = _watchTable;
             int mask = table.Length - 1, stamp = _watchStamp;
             long key = PairOf(sa, sb);
+            _counts.Lookups++;
             for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
                 if (table[at].Key == key) { table[at].Renewed = stamp; return; }
         }
