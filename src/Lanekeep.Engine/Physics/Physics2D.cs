@@ -94,6 +94,9 @@ public sealed class Physics2D
     private int[] _order = new int[64], _orderNext = new int[64];
     private int _orderCount;
     private Box[] _sweep = new Box[64];
+    /// <summary>A box left its slot or joined since the sweep was built; boxes not still in the last step.</summary>
+    private bool _sweepStale, _unordered;
+    private int _movedBefore;
     private bool _matrixChanged;
 
     private int _contactCount;
@@ -196,6 +199,7 @@ public sealed class Physics2D
         c.LayerNow = c.GameObject.Layer;
         c.ObjectId = c.GameObject.InstanceId;
         _colliders.Add(c);
+        _sweepStale = true;
         _boxes[slot] = default;
         _orderOf[slot] = -1;
     }
@@ -206,6 +210,7 @@ public sealed class Physics2D
         if (c.Slot < 0) return;
         int i = c.Slot;
         int last = _colliders.Count - 1;
+        _sweepStale = true;
         if (_orderOf[i] >= 0) _order[_orderOf[i]] = -1;
         _orderOf[i] = -1;
         if (i != last)
@@ -350,6 +355,7 @@ public sealed class Physics2D
         Array.Clear(_boxes);
         Array.Clear(_sweep);
         _orderCount = 0;
+        _sweepStale = true;
         _colliders.Clear();
         _contactCount = 0;
         _pendingExits.Clear();
@@ -381,6 +387,7 @@ public sealed class Physics2D
         movingTouched.Clear();
         var touchCount = _touchCount;
         int moved = 0;
+        bool leftSweep = false;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
@@ -388,6 +395,7 @@ public sealed class Physics2D
             int layer = c.LayerNow;
             if (!c.IsLive || (_meeting & (1u << layer)) == 0)
             {
+                leftSweep |= box.InSweep;
                 box.InSweep = box.Still = box.Fresh = false;
                 if (touchCount[s] > 0) movingTouched.Add(s);
                 continue;
@@ -409,54 +417,14 @@ public sealed class Physics2D
             box.InSweep = true;
         }
 
-        // Last step's order, less the boxes that left, then the new ones; an insertion pass puts the few that
-        // moved past a neighbour back in order where a full sort would start from scratch.
-        if (_orderNext.Length < count)
-        {
-            _orderNext = new int[count * 2];
-            Array.Resize(ref _order, count * 2);
-        }
-        var next = _orderNext;
-        int n = 0;
-        for (int p = 0; p < _orderCount; p++)
-        {
-            int s = _order[p];
-            if (s < 0) continue;
-            if (!_boxes[s].InSweep) { _orderOf[s] = -1; continue; }
-            _orderOf[s] = n;
-            next[n++] = s;
-        }
-        for (int s = 0; s < count; s++)
-        {
-            if (!_boxes[s].InSweep || _orderOf[s] >= 0) continue;
-            _orderOf[s] = n;
-            next[n++] = s;
-        }
-        (_order, _orderNext) = (next, _order);
-        _orderCount = n;
-        var order = _order;
-        var boxes = _boxes;
-        for (int i = 1; i < n; i++)
-        {
-            int si = order[i];
-            if (!Before(in boxes[si], in boxes[order[i - 1]])) continue;
-            int j = i - 1;
-            do { order[j + 1] = order[j]; j--; }
-            while (j >= 0 && Before(in boxes[si], in boxes[order[j]]));
-            order[j + 1] = si;
-        }
-        if (_sweep.Length < n) _sweep = new Box[n * 2];
-        foreach (var l in _byLayer) l.Count = l.MovingCount = 0;
-        bool unordered = false;
-        for (int p = 0; p < n; p++)
-        {
-            int s = order[p];
-            _orderOf[s] = p;
-            ref var box = ref boxes[s];
-            _sweep[p] = box;
-            _byLayer[box.Layer].Add(p, in box);
-            unordered |= float.IsNaN(box.Min.X) || float.IsNaN(box.Max.X);
-        }
+        // Where no box moved, came or went, the order and the sweep stand as they are; the boxes that moved in the
+        // last step are only marked still.
+        if (moved > 0 || leftSweep || _sweepStale) _unordered = BuildSweep(count);
+        else if (_movedBefore > 0) MarkSweepStill();
+        _movedBefore = moved;
+        _sweepStale = false;
+        int n = _orderCount;
+        bool unordered = _unordered;
 
         _counts.Moving += moved;
         WatchMovingContacts();
@@ -528,6 +496,71 @@ public sealed class Physics2D
         }
         exitsNow.Clear();
         entersNow.Clear();
+    }
+
+    /// <summary>
+    /// Last step's order, less the boxes that left, then the new ones; an insertion pass puts the few that moved
+    /// past a neighbour back in order where a full sort would start from scratch. Then the sweep's copy of the
+    /// boxes and each layer's share of it. True when a box's left or right edge is not a number.
+    /// </summary>
+    private void MarkSweepStill()
+    {
+        foreach (var layer in _byLayer)
+        {
+            for (int m = 0; m < layer.MovingCount; m++) _sweep[layer.Pos[layer.Moving[m]]].Still = true;
+            layer.MovingCount = 0;
+        }
+    }
+
+    private bool BuildSweep(int count)
+    {
+        if (_orderNext.Length < count)
+        {
+            _orderNext = new int[count * 2];
+            Array.Resize(ref _order, count * 2);
+        }
+        var next = _orderNext;
+        int n = 0;
+        for (int p = 0; p < _orderCount; p++)
+        {
+            int s = _order[p];
+            if (s < 0) continue;
+            if (!_boxes[s].InSweep) { _orderOf[s] = -1; continue; }
+            _orderOf[s] = n;
+            next[n++] = s;
+        }
+        for (int s = 0; s < count; s++)
+        {
+            if (!_boxes[s].InSweep || _orderOf[s] >= 0) continue;
+            _orderOf[s] = n;
+            next[n++] = s;
+        }
+        (_order, _orderNext) = (next, _order);
+        _orderCount = n;
+        var order = _order;
+        var boxes = _boxes;
+        for (int i = 1; i < n; i++)
+        {
+            int si = order[i];
+            if (!Before(in boxes[si], in boxes[order[i - 1]])) continue;
+            int j = i - 1;
+            do { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && Before(in boxes[si], in boxes[order[j]]));
+            order[j + 1] = si;
+        }
+        if (_sweep.Length < n) _sweep = new Box[n * 2];
+        foreach (var l in _byLayer) l.Count = l.MovingCount = 0;
+        bool unordered = false;
+        for (int p = 0; p < n; p++)
+        {
+            int s = order[p];
+            _orderOf[s] = p;
+            ref var box = ref boxes[s];
+            _sweep[p] = box;
+            _byLayer[box.Layer].Add(p, in box);
+            unordered |= float.IsNaN(box.Min.X) || float.IsNaN(box.Max.X);
+        }
+        return unordered;
     }
 
     private static void Deliver(BoxCollider2D a, BoxCollider2D b, bool enter)
