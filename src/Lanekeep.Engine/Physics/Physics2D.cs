@@ -114,24 +114,32 @@ public sealed class Physics2D
     {
         /// <summary>Places in the sweep array, rising.</summary>
         public int[] Pos = new int[16];
-        /// <summary>The greatest right edge of the boxes up to here: a look back from a box can stop where it falls short.</summary>
-        public float[] Reach = new float[16];
         public int Count;
         /// <summary>Indices into <see cref="Pos"/> of the boxes that are not still.</summary>
         public int[] Moving = new int[16];
         public int MovingCount;
+        /// <summary>The still boxes' places, rising, with the greatest right edge among them up to each: a look back stops where it falls short.</summary>
+        public int[] StillPos = new int[16];
+        public float[] StillReach = new float[16];
+        public int StillCount;
 
         public void Add(int pos, in Box box)
         {
             if (Count == Pos.Length)
             {
                 Array.Resize(ref Pos, Count * 2);
-                Array.Resize(ref Reach, Count * 2);
                 Array.Resize(ref Moving, Count * 2);
+                Array.Resize(ref StillPos, Count * 2);
+                Array.Resize(ref StillReach, Count * 2);
             }
             Pos[Count] = pos;
-            Reach[Count] = Count == 0 ? box.Max.X : MathF.Max(Reach[Count - 1], box.Max.X);
             if (!box.Still) Moving[MovingCount++] = Count;
+            else
+            {
+                StillPos[StillCount] = pos;
+                StillReach[StillCount] = StillCount == 0 ? box.Max.X : MathF.Max(StillReach[StillCount - 1], box.Max.X);
+                StillCount++;
+            }
             Count++;
         }
     }
@@ -549,7 +557,7 @@ public sealed class Physics2D
             order[j + 1] = si;
         }
         if (_sweep.Length < n) _sweep = new Box[n * 2];
-        foreach (var l in _byLayer) l.Count = l.MovingCount = 0;
+        foreach (var l in _byLayer) l.Count = l.MovingCount = l.StillCount = 0;
         bool unordered = false;
         for (int p = 0; p < n; p++)
         {
@@ -625,13 +633,16 @@ public sealed class Physics2D
         int candidates = 0;
         var sweep = _sweep;
         var pos = other.Pos;
-        var reach = other.Reach;
+        var stillPos = other.StillPos;
+        var stillReach = other.StillReach;
+        // The movers come in sweep order, so both places in the other layer only move on.
+        int ahead = 0, behind = 0;
         for (int m = 0; m < mine.MovingCount; m++)
         {
             int mi = mine.Moving[m];
             int p = mine.Pos[mi];
             ref var a = ref sweep[p];
-            int ahead = same ? mi + 1 : FirstAfter(pos, other.Count, p);
+            ahead = same ? mi + 1 : FirstAfter(pos, other.Count, ahead, p);
             for (int k = ahead; k < other.Count; k++)
             {
                 ref var b = ref sweep[pos[k]];
@@ -639,10 +650,11 @@ public sealed class Physics2D
                 candidates++;
                 Test(ref a, ref b);
             }
-            for (int k = (same ? mi : ahead) - 1; k >= 0 && reach[k] >= a.Min.X; k--)
+            behind = FirstAfter(stillPos, other.StillCount, behind, p);
+            for (int k = behind - 1; k >= 0 && stillReach[k] >= a.Min.X; k--)
             {
-                ref var b = ref sweep[pos[k]];
-                if (!b.Still || b.Max.X < a.Min.X) continue;
+                ref var b = ref sweep[stillPos[k]];
+                if (b.Max.X < a.Min.X) continue;
                 candidates++;
                 Test(ref b, ref a);
             }
@@ -650,10 +662,18 @@ public sealed class Physics2D
         return candidates;
     }
 
-    /// <summary>The first index whose place comes after <paramref name="p"/> (places rise).</summary>
-    private static int FirstAfter(int[] pos, int count, int p)
+    /// <summary>The first index from <paramref name="from"/> on whose place comes after <paramref name="p"/> (places rise, and none before <paramref name="from"/> does).</summary>
+    private static int FirstAfter(int[] pos, int count, int from, int p)
     {
-        int lo = 0, hi = count;
+        // Gallop from where the last mover stopped, then halve: a few steps whether the next mover is near or far.
+        int lo = from, hi = from, step = 1;
+        while (hi < count && pos[hi] <= p)
+        {
+            lo = hi + 1;
+            hi = lo + step;
+            step <<= 1;
+        }
+        if (hi > count) hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;
