@@ -236,6 +236,12 @@ public sealed class Armature : Component
             tf.LocalRotation = 0f;
             tf.LocalScale = Vector3.One;
         }
+        if (template._pose is { } built)
+        {
+            // A template built in place (made in code) hands its copies its slots' own values and its states.
+            for (int i = 0; i < slots.Length && i < built.Slots.Length; i++) slots[i].CopyOwnFrom(built.Slots[i]);
+            Animation.CopyFrom(template.Animation);
+        }
         if (_snaps != null) Array.Clear(_snaps);
         _snapCount = 0;
         _poseDirty = true;

@@ -22,8 +22,9 @@ internal sealed class TagIndex
 
         public void NoteDead()
         {
-            // Untagged holds nearly every object of the scene: removing one by one would shift it each time.
-            if (++Dead <= 64 || Dead * 2 <= Items.Count) return;
+            // Untagged holds nearly every object of the scene: removing one by one would shift it each time. Swept
+            // once an eighth is dead, the list stays near its live size (objects used again leave one entry each life).
+            if (++Dead <= 64 || Dead * 8 <= Items.Count) return;
             int n = 0;
             for (int i = 0; i < Items.Count; i++)
             {

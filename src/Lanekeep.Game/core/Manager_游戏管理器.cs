@@ -155,6 +155,7 @@ public sealed class Manager_游戏管理器 : Component
             _最大绝对 = 0;
             _读数次数++;
             _列表 = list;
+            if (单位行为.扫描计数 is { } counted) { counted.行表读数++; counted.行表条目 += n; }
             for (int i = 0; i < n; i++)
             {
                 var u = list[i];
@@ -224,7 +225,10 @@ public sealed class Manager_游戏管理器 : Component
             if (_总要看.Count > 0) return null;
             var order = 排名 == null ? 向右 ? _向右 : _向左 : 向右 ? _排名向右 : _排名向左;
             if (order.读数次数 != _读数次数 || !ReferenceEquals(order.排名, 排名) || order.排名版本 != 排名版本)
+            {
                 order.排(_序, _有序数, _x, _半宽, 向右, _读数次数, _列表!, 排名, 排名版本);
+                if (单位行为.扫描计数 is { } counted) { counted.近序排序++; counted.近序条目 += order.数量; }
+            }
             return order.可用 ? order : null;
         }
 

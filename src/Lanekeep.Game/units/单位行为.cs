@@ -673,10 +673,16 @@ public abstract class 单位行为 : Component
     protected static void 随机音效(List<AudioClip> 声音集) => 输出.输出_随机音效(声音集);
 }
 
-/// <summary>What the shortcut row scans looked at, by behaviour type: entries of the row stepped over and units read.</summary>
+/// <summary>What the shortcut row scans looked at, by behaviour type (entries of the row stepped over and units read), and what keeping the rows' tables cost.</summary>
 internal sealed class 行扫描计数
 {
     public readonly Dictionary<Type, (long 扫描, long 经过, long 读取)> 按类型 = new();
+
+    /// <summary>Row sides read again (their entries' places and widths), and the entries so read.</summary>
+    public long 行表读数, 行表条目;
+
+    /// <summary>Nearest-first orders sorted again, and the entries they held.</summary>
+    public long 近序排序, 近序条目;
 
     public void 记(Type type, int 经过, int 读取)
     {

@@ -213,6 +213,43 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(u.颜色_当前颜色, part.MaterialColor);
     }
 
+    [Theory]
+    [InlineData("new part")]
+    [InlineData("renderer added to a part")]
+    [InlineData("another body")]
+    public void Parts_that_change_after_the_tint_has_settled_take_it_in_the_next_frame(string change)
+    {
+        var (u, part) = UnitWithPart();
+        u.状态_旗帜 = 100; // the flag aura holds a red tint for as long as it lasts
+        Run(240);
+        var settled = part.MaterialColor;
+        Assert.True(settled.R > 1.2f);
+        SpriteRenderer fresh;
+        switch (change)
+        {
+            case "new part":
+                fresh = new GameObject("new part").AddComponent<SpriteRenderer>();
+                fresh.Transform.SetParent(u.Data_Arm!.Transform);
+                break;
+            case "renderer added to a part":
+                var bare = new GameObject("bare part");
+                bare.Transform.SetParent(u.Data_Arm!.Transform);
+                Run(1);
+                fresh = bare.AddComponent<SpriteRenderer>();
+                break;
+            default:
+                u.Data_Arm = new GameObject("arm 2").AddComponent<Armature>();
+                fresh = new GameObject("part 2").AddComponent<SpriteRenderer>();
+                fresh.Transform.SetParent(u.Data_Arm.Transform);
+                break;
+        }
+        Assert.Equal(Color.White, fresh.MaterialColor);
+        Run(1);
+        Assert.Equal(u.颜色_当前颜色, fresh.MaterialColor);
+        // The body's parts are tinted together; a body the unit no longer has keeps what it was given.
+        Assert.Equal(change == "another body" ? settled : u.颜色_当前颜色, part.MaterialColor);
+    }
+
     [Fact]
     public void Healing_is_capped_at_the_maximum()
     {

@@ -47,8 +47,8 @@ public sealed class 事件探针 : Component
     protected override void OnDisable() => Log("disable");
     protected override void FixedUpdate() => Log("fixed " + State());
     protected override void LateUpdate() => Log("late " + State());
-    protected override void OnTriggerEnter(BoxCollider2D other) => Log($"enter {Id(other.GameObject)}/{Id(other)}");
-    protected override void OnTriggerExit(BoxCollider2D other) => Log($"exit {Id(other.GameObject)}/{Id(other)}");
+    protected override void OnTriggerEnter(BoxCollider2D other) => Log($"enter {other.Name} {Id(other.GameObject)}/{Id(other)}");
+    protected override void OnTriggerExit(BoxCollider2D other) => Log($"exit {other.Name} {Id(other.GameObject)}/{Id(other)}");
 }
 
 /// <summary>Shots taken again from the pool against shots copied anew, in a crowded sandbox field.</summary>
@@ -97,17 +97,23 @@ public class ShotPoolTests : IDisposable
             int cell = i / 2 % (战场布局.行数 * 战场布局.列数);
             var at = defender
                 ? new Vector3(战场布局.列X(cell % 战场布局.列数), 战场布局.行Y[cell / 战场布局.列数], 0)
-                : new Vector3(5f + (float)rng.NextDouble() * 5f, 战场布局.行Y[rng.Next(战场布局.行数)], 0);
+                : new Vector3(5f + (float)rng.NextDouble() * 5f, 战场布局.行Y[rng.Next(战场布局.行数 - 1)], 0);
             var d = w.Instantiate(w.Assets.Load<GameObject>(name)!, at, 0f).GetComponent<Data_单位主属性>()!;
             // Tough enough to stay a while, not so tough that no shot ever flies past a fallen one.
             d.抗性_生命值_上限 = d.抗性_生命值 *= defender ? 50 : 4;
         }
+        // The last row: one shooter, and now and then a frail walker whose shots still on their way fly on to the border.
+        int lastRow = 战场布局.行数 - 1;
+        w.Instantiate(w.Assets.Load<GameObject>("Jaskin")!, new Vector3(战场布局.列X(0), 战场布局.行Y[lastRow], 0), 0f);
         var bombard = w.Assets.Load<GameObject>("Zephrine")!;
         for (int f = 0; f < frames; f++)
         {
             // Now and then a blossom bombard, whose homing shells are pooled too.
             if (f % 150 == 75)
                 w.Instantiate(bombard, new Vector3(战场布局.列X(8), 战场布局.行Y[f / 150 % 战场布局.行数], 0), 0f);
+            if (f % 100 == 50)
+                w.Instantiate(w.Assets.Load<GameObject>("Drubb")!, new Vector3(11.5f, 战场布局.行Y[lastRow], 0), 0f)
+                    .GetComponent<Data_单位主属性>()!.抗性_生命值 = 1;
             w.Tick(1f / 60);
         }
         Assert.Equal(0, w.ErrorCount);

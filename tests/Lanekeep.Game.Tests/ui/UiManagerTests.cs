@@ -242,13 +242,16 @@ public class UiManagerTests : BattleUiFixture
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Tapping_a_charged_skill_unit_starts_its_skill_only_without_a_selected_card(bool cardSelected, bool starts)
+    [InlineData(false, false, true)]
+    [InlineData(true, false, false)]
+    // A release that plants on the cell under the unit is not also a tap on the unit.
+    [InlineData(true, true, false)]
+    public void Tapping_a_charged_skill_unit_starts_its_skill_only_without_a_selected_card(bool cardSelected, bool onCell, bool starts)
     {
         var tpl = UnitTemplate("Jaskin");
         Build(new[] { Card("Jaskin", tpl) });
         TakeAndStart(0);
+        if (onCell) Cell(new Vector3(3, 0, 0));
         var unit = new GameObject("Tavrin");
         unit.Transform.Position = new Vector3(3, 0, 0);
         var d = unit.AddComponent<Data_单位主属性>();
@@ -263,5 +266,6 @@ public class UiManagerTests : BattleUiFixture
 
         Tap(ScreenOf(unit.Transform.Position));
         Assert.Equal(starts ? "spell" : "stand", d.动画_当前动画);
+        Assert.Equal(onCell ? 1 : 0, Count("Jaskin"));
     }
 }
