@@ -58,20 +58,15 @@ public sealed class AnimationState
     private const byte CompletedBit = 1, FadingInBit = 2, FadingOutBit = 4, RemovedBit = 8, StartedBit = 16, JustCompletedBit = 32;
 
     internal readonly AnimationRequest Request;
-    /// <summary>The state that replaced this one: a fade-out runs at its time scale, so a frozen unit stays frozen.</summary>
-    internal AnimationState? Replacement;
     private float _timeScale = 1f;
     private float _weight, _time;
-    internal float FadeElapsed, FadeDuration, FadeFrom;
     internal int Loops;
     private byte _flags;
 
     internal AnimationState(AnimationRequest request)
     {
         Request = request;
-        float fadeInTime = request.FadeInTime;
-        FadeDuration = fadeInTime;
-        if (fadeInTime > 0f) IsFadingIn = true;
+        if (request.FadeInTime > 0f) IsFadingIn = true;
         else _weight = 1f;
     }
 
@@ -114,43 +109,33 @@ public sealed class AnimationState
     private bool Has(byte bit) => (_flags & bit) != 0;
     private void Set(byte bit, bool on) => _flags = on ? (byte)(_flags | bit) : (byte)(_flags & ~bit);
 
-    internal void BeginFadeOut(float duration, AnimationState? replacement)
+    /// <summary>Where a fade of this state begins; <paramref name="fade"/> is its place in the armature's fades.</summary>
+    internal void BeginFadeIn(ref Fade fade) => fade = new Fade { Duration = Request.FadeInTime };
+
+    internal void BeginFadeOut(float duration, AnimationState? replacement, ref Fade fade)
     {
         IsFadingIn = false;
         IsFadingOut = true;
-        Replacement = replacement;
-        FadeFrom = _weight;
-        FadeElapsed = 0f;
-        FadeDuration = duration;
+        fade = new Fade { Replacement = replacement, From = _weight, Duration = duration };
         if (duration <= 0f) { _weight = 0f; IsRemoved = true; }
     }
 
     /// <summary>The time scale this state advances at this frame.</summary>
-    internal float EffectiveTimeScale
-    {
-        [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-        get => (_flags & FadingOutBit) == 0 ? _timeScale : ReplacedTimeScale;
-    }
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal float EffectiveTimeScale(in Fade fade) => (_flags & FadingOutBit) == 0 ? _timeScale : ReplacedTimeScale(fade.Replacement);
 
-    private float ReplacedTimeScale
-    {
-        get
-        {
-            var r = Replacement;
-            return r != null && !r.IsRemoved && !r.IsFadingOut ? r._timeScale : _timeScale;
-        }
-    }
+    private float ReplacedTimeScale(AnimationState? r) => r != null && !r.IsRemoved && !r.IsFadingOut ? r._timeScale : _timeScale;
 
     /// <summary>Moves weights along; returns true when the weight changed.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal bool AdvanceFade(float d) => (_flags & (FadingInBit | FadingOutBit)) != 0 && AdvanceFading(d);
+    internal bool AdvanceFade(float d, ref Fade fade) => (_flags & (FadingInBit | FadingOutBit)) != 0 && AdvanceFading(d, ref fade);
 
-    private bool AdvanceFading(float d)
+    private bool AdvanceFading(float d, ref Fade fade)
     {
         if (IsFadingIn)
         {
-            FadeElapsed += d;
-            float w = FadeDuration > 0f ? MathF.Min(1f, FadeElapsed / FadeDuration) : 1f;
+            fade.Elapsed += d;
+            float w = fade.Duration > 0f ? MathF.Min(1f, fade.Elapsed / fade.Duration) : 1f;
             if (w >= 1f) { w = 1f; IsFadingIn = false; }
             bool changed = w != _weight;
             _weight = w;
@@ -158,8 +143,8 @@ public sealed class AnimationState
         }
         if (IsFadingOut)
         {
-            FadeElapsed += d;
-            float w = FadeDuration > 0f ? FadeFrom * (1f - FadeElapsed / FadeDuration) : 0f;
+            fade.Elapsed += d;
+            float w = fade.Duration > 0f ? fade.From * (1f - fade.Elapsed / fade.Duration) : 0f;
             if (w <= 0f) { w = 0f; IsRemoved = true; }
             bool changed = w != _weight;
             _weight = w;
@@ -226,6 +211,17 @@ public sealed class AnimationState
 }
 
 /// <summary>
+/// How far a state's fade has gone. Only a listed state fades, so the armature keeps these beside its states and
+/// reuses them; a removed state keeps only what it shows.
+/// </summary>
+internal struct Fade
+{
+    public float Elapsed, Duration, From;
+    /// <summary>The state that replaced this one: a fade-out runs at its time scale, so a frozen unit stays frozen.</summary>
+    public AnimationState? Replacement;
+}
+
+/// <summary>
 /// The stretches of the timeline one advance passed, kept as bounds rather than as a list of events: the first
 /// stretch, then whole plays from 0 (each ends at the duration), the last of them ending at <see cref="LastTo"/>.
 /// </summary>
@@ -256,6 +252,8 @@ public sealed class ArmatureAnimation
     private readonly Armature _armature;
     // The states in a plain array made with the animation, so stepping an armature reads one block less.
     private AnimationState[] _items = new AnimationState[4];
+    /// <summary>The fade of the state at the same place in <see cref="_items"/>.</summary>
+    private Fade[] _fades = new Fade[4];
     private int _count;
     private StateView? _view;
     private AnimationState? _last;
@@ -284,10 +282,15 @@ public sealed class ArmatureAnimation
         System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
-    private void Add(AnimationState s)
+    private ref Fade Add(AnimationState s)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _count * 2);
-        _items[_count++] = s;
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _count * 2);
+            Array.Resize(ref _fades, _count * 2);
+        }
+        _items[_count] = s;
+        return ref _fades[_count++];
     }
 
     /// <summary>Name of the animation faded in last (null before the first).</summary>
@@ -343,9 +346,9 @@ public sealed class ArmatureAnimation
                 AnimationFadeOutMode.All => true,
                 _ => false,
             };
-            if (hit) s.BeginFadeOut(fade, state);
+            if (hit) s.BeginFadeOut(fade, state, ref _fades[i]);
         }
-        Add(state);
+        state.BeginFadeIn(ref Add(state));
         _last = state;
         if (!_advancing) Compact();
         _armature.MarkPoseDirty();
@@ -374,6 +377,7 @@ public sealed class ArmatureAnimation
     {
         for (int i = 0; i < _count; i++) { var s = _items[i]; s.IsRemoved = true; s.Weight = 0f; }
         Array.Clear(_items, 0, _count);
+        Array.Clear(_fades, 0, _count);
         _count = 0;
         _armature.MarkPoseDirty();
     }
@@ -395,10 +399,11 @@ public sealed class ArmatureAnimation
             {
                 var s = _items[i];
                 if (s.IsRemoved) continue;
-                float d = dt * s.EffectiveTimeScale;
+                // No reference into the fades is held past a listener: a fade-in there may grow them.
+                float d = dt * s.EffectiveTimeScale(in _fades[i]);
                 bool firstAdvance = !s.Started;
                 if ((d > 0f && !s.IsCompleted) || firstAdvance) moved = true;
-                if (s.AdvanceFade(d)) moved = true;
+                if (s.AdvanceFade(d, ref _fades[i])) moved = true;
                 if (s.IsRemoved) continue;
                 bool fires = !s.IsFadingOut;
                 var crossed = default(Crossings);
@@ -471,10 +476,13 @@ public sealed class ArmatureAnimation
         for (int i = 0; i < _count; i++)
         {
             var s = _items[i];
-            if (!s.IsRemoved) _items[kept++] = s;
+            if (s.IsRemoved) continue;
+            if (kept != i) { _items[kept] = s; _fades[kept] = _fades[i]; }
+            kept++;
         }
         if (kept == _count) return;
         Array.Clear(_items, kept, _count - kept);
+        Array.Clear(_fades, kept, _count - kept);
         _count = kept;
     }
 
@@ -482,6 +490,7 @@ public sealed class ArmatureAnimation
     internal void Rewind()
     {
         Array.Clear(_items, 0, _count);
+        Array.Clear(_fades, 0, _count);
         _count = 0;
         _last = null;
     }
@@ -492,11 +501,11 @@ public sealed class ArmatureAnimation
         // A template has never played: nothing to copy (every shot is copied from one).
         if (other._count == 0 && other._last == null) return;
         var map = new Dictionary<AnimationState, AnimationState>();
-        for (int i = 0; i < other._count; i++) Add(other._items[i].CopyFor(map));
+        for (int i = 0; i < other._count; i++) Add(other._items[i].CopyFor(map)) = other._fades[i];
         for (int i = 0; i < _count; i++)
         {
-            var s = _items[i];
-            if (s.Replacement != null) s.Replacement = map.GetValueOrDefault(s.Replacement);
+            ref var f = ref _fades[i];
+            if (f.Replacement != null) f.Replacement = map.GetValueOrDefault(f.Replacement);
         }
         if (other._last != null) _last = map.GetValueOrDefault(other._last) ?? other._last.CopyFor(map);
     }

@@ -183,6 +183,32 @@ public class AnimationTests
     }
 
     [Fact]
+    public void A_removed_state_stays_as_it_was_while_later_fades_reuse_the_armatures_storage()
+    {
+        var rig = new Rig();
+        var anim = rig.Arm.Animation;
+        var walk = anim.FadeIn("walk0", 0)!;
+        rig.Arm.Advance(0.125f);
+        var stand = anim.FadeIn("stand0", 0.25f)!;
+        var hit = anim.FadeIn("hit0", 1f, -1, 1)!;
+        rig.Run(0.25f, 0.125f);
+        // The walk is gone while the hit is still fading in: the hit moves up into the stand's place.
+        Assert.True(walk.IsRemoved);
+        Assert.Equal((1f, 0.25f), (stand.Weight, hit.Weight));
+        var seen = (walk.Weight, walk.CurrentTime, walk.IsFadingOut, walk.IsFadingIn, walk.CurrentPlayTimes, walk.TimeScale);
+        rig.Arm.Advance(0.25f);
+        Assert.Equal(0.5f, hit.Weight);
+        var lean = anim.FadeIn("lean", 0.5f, -1, 2)!;
+        rig.Arm.Advance(0.25f);
+        Assert.Equal((0.5f, 0.75f), (lean.Weight, hit.Weight));
+        rig.Run(0.5f, 0.125f);
+        Assert.Equal((1f, 1f, 1f), (stand.Weight, hit.Weight, lean.Weight));
+        Assert.Equal(new[] { stand, hit, lean }, anim.States);
+        Assert.True(walk.IsRemoved);
+        Assert.Equal(seen, (walk.Weight, walk.CurrentTime, walk.IsFadingOut, walk.IsFadingIn, walk.CurrentPlayTimes, walk.TimeScale));
+    }
+
+    [Fact]
     public void States_of_one_data_keep_their_own_request_and_playhead_across_armatures_and_after_removal()
     {
         var a = new Rig();
