@@ -189,7 +189,7 @@ internal static class FieldBench
                     read += reads;
                 }
                 Console.WriteLine($"  scans: {all / (double)frames:0} entries stepped over, {read / (double)frames:0} candidates read a frame");
-                Console.WriteLine($"  row tables: {scans.行表读数 / (double)frames:0.0} sides read again a frame ({scans.行表条目 / (double)frames:0} entries), " +
+                Console.WriteLine($"  row tables: {scans.行表读数 / (double)frames:0.0} sides read again a frame ({scans.行表条目 / (double)frames:0} entries; {scans.行表未变 / (double)frames:0.0} found unchanged), " +
                     $"{scans.近序排序 / (double)frames:0.0} nearest-first orders sorted ({scans.近序条目 / (double)frames:0} entries)");
                 单位行为.扫描计数 = null;
             }

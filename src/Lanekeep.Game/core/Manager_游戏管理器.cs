@@ -153,15 +153,19 @@ public sealed class Manager_游戏管理器 : Component
             _总要看.Clear();
             _最大半宽 = 0;
             _最大绝对 = 0;
-            _读数次数++;
+            // Numbers that come out bit for bit as last time leave every order drawn from them as it is.
+            bool same = n == _数量 && ReferenceEquals(list, _列表) && ReferenceEquals(world, _世界);
             _列表 = list;
-            if (单位行为.扫描计数 is { } counted) { counted.行表读数++; counted.行表条目 += n; }
+            var counted = 单位行为.扫描计数;
+            if (counted != null) { counted.行表读数++; counted.行表条目 += n; }
             for (int i = 0; i < n; i++)
             {
                 var u = list[i];
                 if (u.IsAlive())
                 {
                     float x = u.Transform.Position.X, w = u.判断_碰撞范围 * u.属性_尺寸;
+                    if (same && (BitConverter.SingleToInt32Bits(x) != BitConverter.SingleToInt32Bits(_x[i])
+                        || BitConverter.SingleToInt32Bits(w) != BitConverter.SingleToInt32Bits(_半宽[i]))) same = false;
                     _x[i] = x;
                     _半宽[i] = w;
                     if (!float.IsFinite(x) || !float.IsFinite(w)) _总要看.Add(i);
@@ -174,10 +178,21 @@ public sealed class Manager_游戏管理器 : Component
                 else
                 {
                     // A destroyed entry never comes back: no scan takes it.
+                    if (same && !(_x[i] == float.PositiveInfinity && _半宽[i] == float.NegativeInfinity)) same = false;
                     _x[i] = float.PositiveInfinity;
                     _半宽[i] = float.NegativeInfinity;
                 }
             }
+            _帧 = frame;
+            _变换 = change;
+            _数量 = n;
+            _世界 = world;
+            if (same)
+            {
+                if (counted != null) counted.行表未变++;
+                return;
+            }
+            _读数次数++;
 
             // Last reading's order first, then whoever joined; an insertion pass puts the few that moved back.
             int stamp = ++_轮次, m = 0;
@@ -203,11 +218,6 @@ public sealed class Manager_游戏管理器 : Component
                 _序X[j + 1] = x;
                 _序[j + 1] = i;
             }
-
-            _帧 = frame;
-            _变换 = change;
-            _数量 = n;
-            _世界 = world;
         }
 
         private bool 可排(int i) => float.IsFinite(_x[i]) && float.IsFinite(_半宽[i]);

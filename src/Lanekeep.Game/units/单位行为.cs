@@ -678,8 +678,8 @@ internal sealed class 行扫描计数
 {
     public readonly Dictionary<Type, (long 扫描, long 经过, long 读取)> 按类型 = new();
 
-    /// <summary>Row sides read again (their entries' places and widths), and the entries so read.</summary>
-    public long 行表读数, 行表条目;
+    /// <summary>Row sides read again (their entries' places and widths), the entries so read, and the readings that found every number as it was.</summary>
+    public long 行表读数, 行表条目, 行表未变;
 
     /// <summary>Nearest-first orders sorted again, and the entries they held.</summary>
     public long 近序排序, 近序条目;
