@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var scenario = args.Length > 0 ? args[0] : "physics";
+        // LANEKEEP_BENCH_NOPOOL=1: every pooled copy (shots, numbers, limbs, sounds) is copied and destroyed, to compare.
+        if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_NOPOOL") == "1") Lanekeep.Game.对象池.停用 = true;
         switch (scenario)
         {
             case "physics": return PhysicsBench.Run();
