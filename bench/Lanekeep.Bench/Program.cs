@@ -9,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         var scenario = args.Length > 0 ? args[0] : "physics";
+        // LANEKEEP_BENCH_NOPOOL=1: every pooled copy (shots, numbers, limbs, sounds) is copied and destroyed, to compare.
+        if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_NOPOOL") == "1") Lanekeep.Game.对象池.停用 = true;
         switch (scenario)
         {
             case "physics": return PhysicsBench.Run();
@@ -34,10 +36,10 @@ internal static class PhysicsBench
     {
         public float Speed;
         public int Hits;
-        protected internal override void FixedUpdate()
+        public void Move(float dt)
         {
             var p = Transform.LocalPosition;
-            p.X += Speed * Time.DeltaTime;
+            p.X += Speed * dt;
             if (p.X > Bound) p.X = -Bound;
             if (p.X < -Bound) p.X = Bound;
             Transform.LocalPosition = p;
@@ -76,21 +78,24 @@ internal static class PhysicsBench
         return x[x.Count / 2];
     }
 
-    private static (double wall, double cpu) Step(World world)
+    /// <summary>Moves every box, then times the physics step that sees them moved.</summary>
+    private static (double wall, double cpu) Step((World world, List<Mover> movers) field)
     {
+        var (world, movers) = field;
         World.Current = world;
+        foreach (var m in movers) m.Move(0.02f);
         double c0 = ThreadClock.Now();
         long t = Stopwatch.GetTimestamp();
         world.Physics.Step();
         double s = Stopwatch.GetElapsedTime(t).TotalSeconds;
         double cpu = ThreadClock.Now() - c0;
-        world.Tick(0.02f);
         return (s, cpu);
     }
 
-    private static World Build(int n)
+    private static (World, List<Mover>) Build(int n)
     {
         var world = new World();
+        var movers = new List<Mover>(n);
         World.Current = world;
         var rng = new Random(7);
         float width = n / 20f; // about 20 boxes per unit of lane length over 6 rows
@@ -103,10 +108,11 @@ internal static class PhysicsBench
             var m = go.AddComponent<Mover>();
             m.Speed = (float)(rng.NextDouble() * 4 - 2);
             m.Bound = width;
+            movers.Add(m);
         }
         for (int a = 0; a < 4; a++) world.Physics.SetLayerCollision(a, a, false);
         world.Tick(0.02f);
-        return world;
+        return (world, movers);
     }
 }
 

@@ -94,6 +94,9 @@ public sealed class Physics2D
     private int[] _order = new int[64], _orderNext = new int[64];
     private int _orderCount;
     private Box[] _sweep = new Box[64];
+    /// <summary>A box left its slot or joined since the sweep was built; boxes not still in the last step.</summary>
+    private bool _sweepStale, _unordered;
+    private int _movedBefore;
     private bool _matrixChanged;
 
     private int _contactCount;
@@ -111,24 +114,32 @@ public sealed class Physics2D
     {
         /// <summary>Places in the sweep array, rising.</summary>
         public int[] Pos = new int[16];
-        /// <summary>The greatest right edge of the boxes up to here: a look back from a box can stop where it falls short.</summary>
-        public float[] Reach = new float[16];
         public int Count;
         /// <summary>Indices into <see cref="Pos"/> of the boxes that are not still.</summary>
         public int[] Moving = new int[16];
         public int MovingCount;
+        /// <summary>The still boxes' places, rising, with the greatest right edge among them up to each: a look back stops where it falls short.</summary>
+        public int[] StillPos = new int[16];
+        public float[] StillReach = new float[16];
+        public int StillCount;
 
         public void Add(int pos, in Box box)
         {
             if (Count == Pos.Length)
             {
                 Array.Resize(ref Pos, Count * 2);
-                Array.Resize(ref Reach, Count * 2);
                 Array.Resize(ref Moving, Count * 2);
+                Array.Resize(ref StillPos, Count * 2);
+                Array.Resize(ref StillReach, Count * 2);
             }
             Pos[Count] = pos;
-            Reach[Count] = Count == 0 ? box.Max.X : MathF.Max(Reach[Count - 1], box.Max.X);
             if (!box.Still) Moving[MovingCount++] = Count;
+            else
+            {
+                StillPos[StillCount] = pos;
+                StillReach[StillCount] = StillCount == 0 ? box.Max.X : MathF.Max(StillReach[StillCount - 1], box.Max.X);
+                StillCount++;
+            }
             Count++;
         }
     }
@@ -196,6 +207,7 @@ public sealed class Physics2D
         c.LayerNow = c.GameObject.Layer;
         c.ObjectId = c.GameObject.InstanceId;
         _colliders.Add(c);
+        _sweepStale = true;
         _boxes[slot] = default;
         _orderOf[slot] = -1;
     }
@@ -206,6 +218,7 @@ public sealed class Physics2D
         if (c.Slot < 0) return;
         int i = c.Slot;
         int last = _colliders.Count - 1;
+        _sweepStale = true;
         if (_orderOf[i] >= 0) _order[_orderOf[i]] = -1;
         _orderOf[i] = -1;
         if (i != last)
@@ -350,6 +363,7 @@ public sealed class Physics2D
         Array.Clear(_boxes);
         Array.Clear(_sweep);
         _orderCount = 0;
+        _sweepStale = true;
         _colliders.Clear();
         _contactCount = 0;
         _pendingExits.Clear();
@@ -381,6 +395,7 @@ public sealed class Physics2D
         movingTouched.Clear();
         var touchCount = _touchCount;
         int moved = 0;
+        bool leftSweep = false;
         for (int s = 0; s < count; s++)
         {
             var c = _colliders[s];
@@ -388,6 +403,7 @@ public sealed class Physics2D
             int layer = c.LayerNow;
             if (!c.IsLive || (_meeting & (1u << layer)) == 0)
             {
+                leftSweep |= box.InSweep;
                 box.InSweep = box.Still = box.Fresh = false;
                 if (touchCount[s] > 0) movingTouched.Add(s);
                 continue;
@@ -409,54 +425,14 @@ public sealed class Physics2D
             box.InSweep = true;
         }
 
-        // Last step's order, less the boxes that left, then the new ones; an insertion pass puts the few that
-        // moved past a neighbour back in order where a full sort would start from scratch.
-        if (_orderNext.Length < count)
-        {
-            _orderNext = new int[count * 2];
-            Array.Resize(ref _order, count * 2);
-        }
-        var next = _orderNext;
-        int n = 0;
-        for (int p = 0; p < _orderCount; p++)
-        {
-            int s = _order[p];
-            if (s < 0) continue;
-            if (!_boxes[s].InSweep) { _orderOf[s] = -1; continue; }
-            _orderOf[s] = n;
-            next[n++] = s;
-        }
-        for (int s = 0; s < count; s++)
-        {
-            if (!_boxes[s].InSweep || _orderOf[s] >= 0) continue;
-            _orderOf[s] = n;
-            next[n++] = s;
-        }
-        (_order, _orderNext) = (next, _order);
-        _orderCount = n;
-        var order = _order;
-        var boxes = _boxes;
-        for (int i = 1; i < n; i++)
-        {
-            int si = order[i];
-            if (!Before(in boxes[si], in boxes[order[i - 1]])) continue;
-            int j = i - 1;
-            do { order[j + 1] = order[j]; j--; }
-            while (j >= 0 && Before(in boxes[si], in boxes[order[j]]));
-            order[j + 1] = si;
-        }
-        if (_sweep.Length < n) _sweep = new Box[n * 2];
-        foreach (var l in _byLayer) l.Count = l.MovingCount = 0;
-        bool unordered = false;
-        for (int p = 0; p < n; p++)
-        {
-            int s = order[p];
-            _orderOf[s] = p;
-            ref var box = ref boxes[s];
-            _sweep[p] = box;
-            _byLayer[box.Layer].Add(p, in box);
-            unordered |= float.IsNaN(box.Min.X) || float.IsNaN(box.Max.X);
-        }
+        // Where no box moved, came or went, the order and the sweep stand as they are; the boxes that moved in the
+        // last step are only marked still.
+        if (moved > 0 || leftSweep || _sweepStale) _unordered = BuildSweep(count);
+        else if (_movedBefore > 0) MarkSweepStill();
+        _movedBefore = moved;
+        _sweepStale = false;
+        int n = _orderCount;
+        bool unordered = _unordered;
 
         _counts.Moving += moved;
         WatchMovingContacts();
@@ -530,6 +506,71 @@ public sealed class Physics2D
         entersNow.Clear();
     }
 
+    /// <summary>
+    /// Last step's order, less the boxes that left, then the new ones; an insertion pass puts the few that moved
+    /// past a neighbour back in order where a full sort would start from scratch. Then the sweep's copy of the
+    /// boxes and each layer's share of it. True when a box's left or right edge is not a number.
+    /// </summary>
+    private void MarkSweepStill()
+    {
+        foreach (var layer in _byLayer)
+        {
+            for (int m = 0; m < layer.MovingCount; m++) _sweep[layer.Pos[layer.Moving[m]]].Still = true;
+            layer.MovingCount = 0;
+        }
+    }
+
+    private bool BuildSweep(int count)
+    {
+        if (_orderNext.Length < count)
+        {
+            _orderNext = new int[count * 2];
+            Array.Resize(ref _order, count * 2);
+        }
+        var next = _orderNext;
+        int n = 0;
+        for (int p = 0; p < _orderCount; p++)
+        {
+            int s = _order[p];
+            if (s < 0) continue;
+            if (!_boxes[s].InSweep) { _orderOf[s] = -1; continue; }
+            _orderOf[s] = n;
+            next[n++] = s;
+        }
+        for (int s = 0; s < count; s++)
+        {
+            if (!_boxes[s].InSweep || _orderOf[s] >= 0) continue;
+            _orderOf[s] = n;
+            next[n++] = s;
+        }
+        (_order, _orderNext) = (next, _order);
+        _orderCount = n;
+        var order = _order;
+        var boxes = _boxes;
+        for (int i = 1; i < n; i++)
+        {
+            int si = order[i];
+            if (!Before(in boxes[si], in boxes[order[i - 1]])) continue;
+            int j = i - 1;
+            do { order[j + 1] = order[j]; j--; }
+            while (j >= 0 && Before(in boxes[si], in boxes[order[j]]));
+            order[j + 1] = si;
+        }
+        if (_sweep.Length < n) _sweep = new Box[n * 2];
+        foreach (var l in _byLayer) l.Count = l.MovingCount = l.StillCount = 0;
+        bool unordered = false;
+        for (int p = 0; p < n; p++)
+        {
+            int s = order[p];
+            _orderOf[s] = p;
+            ref var box = ref boxes[s];
+            _sweep[p] = box;
+            _byLayer[box.Layer].Add(p, in box);
+            unordered |= float.IsNaN(box.Min.X) || float.IsNaN(box.Max.X);
+        }
+        return unordered;
+    }
+
     private static void Deliver(BoxCollider2D a, BoxCollider2D b, bool enter)
     {
         Send(a, b, enter);
@@ -592,13 +633,16 @@ public sealed class Physics2D
         int candidates = 0;
         var sweep = _sweep;
         var pos = other.Pos;
-        var reach = other.Reach;
+        var stillPos = other.StillPos;
+        var stillReach = other.StillReach;
+        // The movers come in sweep order, so both places in the other layer only move on.
+        int ahead = 0, behind = 0;
         for (int m = 0; m < mine.MovingCount; m++)
         {
             int mi = mine.Moving[m];
             int p = mine.Pos[mi];
             ref var a = ref sweep[p];
-            int ahead = same ? mi + 1 : FirstAfter(pos, other.Count, p);
+            ahead = same ? mi + 1 : FirstAfter(pos, other.Count, ahead, p);
             for (int k = ahead; k < other.Count; k++)
             {
                 ref var b = ref sweep[pos[k]];
@@ -606,10 +650,11 @@ public sealed class Physics2D
                 candidates++;
                 Test(ref a, ref b);
             }
-            for (int k = (same ? mi : ahead) - 1; k >= 0 && reach[k] >= a.Min.X; k--)
+            behind = FirstAfter(stillPos, other.StillCount, behind, p);
+            for (int k = behind - 1; k >= 0 && stillReach[k] >= a.Min.X; k--)
             {
-                ref var b = ref sweep[pos[k]];
-                if (!b.Still || b.Max.X < a.Min.X) continue;
+                ref var b = ref sweep[stillPos[k]];
+                if (b.Max.X < a.Min.X) continue;
                 candidates++;
                 Test(ref b, ref a);
             }
@@ -617,10 +662,18 @@ public sealed class Physics2D
         return candidates;
     }
 
-    /// <summary>The first index whose place comes after <paramref name="p"/> (places rise).</summary>
-    private static int FirstAfter(int[] pos, int count, int p)
+    /// <summary>The first index from <paramref name="from"/> on whose place comes after <paramref name="p"/> (places rise, and none before <paramref name="from"/> does).</summary>
+    private static int FirstAfter(int[] pos, int count, int from, int p)
     {
-        int lo = 0, hi = count;
+        // Gallop from where the last mover stopped, then halve: a few steps whether the next mover is near or far.
+        int lo = from, hi = from, step = 1;
+        while (hi < count && pos[hi] <= p)
+        {
+            lo = hi + 1;
+            hi = lo + step;
+            step <<= 1;
+        }
+        if (hi > count) hi = count;
         while (lo < hi)
         {
             int mid = (lo + hi) >> 1;

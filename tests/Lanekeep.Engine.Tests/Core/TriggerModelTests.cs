@@ -186,6 +186,14 @@ public class TriggerModelTests
         var parked = new List<BoxCollider2D>();
         for (int step = 0; step < 200; step++)
         {
+            // Now and then the whole crowd stands for a few steps.
+            if (step % 20 >= 17)
+            {
+                ModelStep();
+                _w.Physics.Step();
+                Assert.Equal(_expected, Hears.Log);
+                continue;
+            }
             // Some boxes walk for a stretch and then rest; others write their transform without moving their box.
             foreach (var c in _boxes.Where(c => !c.IsDestroyed && !c.GameObject.Parked))
             {
