@@ -657,14 +657,16 @@ public sealed class Physics2D
                 int lb = layers[l];
                 var other = _byLayer[lb];
                 var pos = other.Pos;
-                int ahead = lb == la ? mi + 1 : aheadOf[lb] = FirstAfter(pos, other.Count, aheadOf[lb], p);
-                for (int k = ahead; k < other.Count; k++)
+                int count = other.Count;
+                int ahead = lb == la ? mi + 1 : aheadOf[lb] = FirstAfter(pos, count, aheadOf[lb], p);
+                for (int k = ahead; k < count; k++)
                 {
                     ref var b = ref sweep[pos[k]];
                     if (b.Min.X > a.Max.X) break;
                     candidates++;
                     Test(ref a, ref b, a.Slot);
                 }
+                if (other.StillCount == 0) continue;
                 var stillPos = other.StillPos;
                 var stillReach = other.StillReach;
                 int behind = behindOf[lb] = FirstAfter(stillPos, other.StillCount, behindOf[lb], p);
@@ -683,8 +685,10 @@ public sealed class Physics2D
     /// <summary>The first index from <paramref name="from"/> on whose place comes after <paramref name="p"/> (places rise, and none before <paramref name="from"/> does).</summary>
     private static int FirstAfter(int[] pos, int count, int from, int p)
     {
-        // Gallop from where the last mover stopped, then halve: a few steps whether the next mover is near or far.
-        int lo = from, hi = from, step = 1;
+        // Usually the next mover is a step or two on; else gallop from there and halve.
+        if (from >= count || pos[from] > p) return from;
+        if (from + 1 >= count || pos[from + 1] > p) return from + 1;
+        int lo = from + 2, hi = from + 2, step = 1;
         while (hi < count && pos[hi] <= p)
         {
             lo = hi + 1;
