@@ -37,6 +37,8 @@ public sealed class Physics2D
         public bool Alive;
         /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
         public int Left;
+        /// <summary>The last step that found it touching where both boxes were not still (a touch is renewed on one side only).</summary>
+        public int Renewed;
     }
 
     /// <summary>A contact beside its key, so sorting compares keys without following the reference.</summary>
@@ -52,7 +54,7 @@ public sealed class Physics2D
     private struct Touch
     {
         public int Other;
-        /// <summary>The last step that found the pair touching (kept up on the sides that are not still).</summary>
+        /// <summary>The last step that found the pair touching, kept on the side that looked (see <see cref="Contact.Renewed"/>).</summary>
         public int Renewed;
         public Contact Contact;
     }
@@ -477,7 +479,7 @@ public sealed class Physics2D
             {
                 if (mine[k].Renewed == _step) continue;
                 var rec = mine[k].Contact;
-                if (rec.Left == _step) continue;
+                if (rec.Renewed == _step || rec.Left == _step) continue;
                 rec.Left = _step;
                 _left.Add(new Keyed(rec));
             }
@@ -784,16 +786,17 @@ public sealed class Physics2D
         _entered.Add(new Keyed(rec));
     }
 
-    /// <summary>Finds the pair's touch and marks it renewed on each side that is not still; false when they did not touch.</summary>
+    /// <summary>
+    /// Finds the pair's touch and marks it renewed there; where the other box is not still either, on the contact
+    /// too, so the other side's look for ended contacts sees it. False when they did not touch.
+    /// </summary>
     private bool Renew(int mover, int partner, bool partnerStill, int sa, int sb)
     {
         int at;
         Touch[] list;
-        int self;
         if (mover >= 0)
         {
             // Looked up from the mover's own touches: by its marks when it has many, else one by one.
-            self = mover;
             list = _touching[mover]!;
             int n = _touchCount[mover];
             if (n > ScanAtMost)
@@ -813,20 +816,16 @@ public sealed class Physics2D
         {
             // Every pair swept: the shorter of the two lists tells.
             bool fromA = _touchCount[sa] <= _touchCount[sb];
-            self = fromA ? sa : sb;
+            int self = fromA ? sa : sb;
             partner = fromA ? sb : sa;
-            partnerStill = _boxes[partner].Still;
             list = _touching[self]!;
             at = _touchCount[self] - 1;
             while (at >= 0 && list[at].Other != partner) at--;
             if (at < 0) return false;
+            partnerStill = false;
         }
-        if (!_boxes[self].Still) list[at].Renewed = _step;
-        if (!partnerStill)
-        {
-            var rec = list[at].Contact;
-            _touching[partner]![rec.SlotA == partner ? rec.PosA : rec.PosB].Renewed = _step;
-        }
+        list[at].Renewed = _step;
+        if (!partnerStill) list[at].Contact.Renewed = _step;
         return true;
     }
 
