@@ -266,8 +266,7 @@ public sealed class Manager_游戏管理器 : Component
             double r = (double)边缘上限 + _最大半宽;
             r += Math.Abs(r) * 1e-4 + 1e-3;
             double lo = 向右 ? x - 1e-3 : x - r, hi = 向右 ? x + r : x + 1e-3;
-            int a = 下界(lo), b = a;
-            while (b < _有序数 && _序X[b] <= hi) b++;
+            int a = 下界(lo), b = 上界(hi, a);
             if (4 * (b - a + _总要看.Count) > _数量) return false;
             for (int k = a; k < b; k++) 窗口.Add(_序[k]);
             窗口.AddRange(_总要看);
@@ -282,6 +281,18 @@ public sealed class Manager_游戏管理器 : Component
             {
                 int mid = (lo + hi) >>> 1;
                 if (_序X[mid] < v) lo = mid + 1; else hi = mid;
+            }
+            return lo;
+        }
+
+        /// <summary>The first place from <paramref name="from"/> on whose x is above <paramref name="v"/>.</summary>
+        private int 上界(double v, int from)
+        {
+            int lo = from, hi = _有序数;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (_序X[mid] <= v) lo = mid + 1; else hi = mid;
             }
             return lo;
         }

@@ -25,6 +25,13 @@ public sealed class AI_Calvaine : 射手行为, I盾牌格挡
     public const float 花朵范围 = 2.5f, 冲击范围 = 3f;
     public const float 冲击击退 = 200f;
 
+    /// <summary>
+    /// Each orb's object id when it joined the set. An orb is pooled: handed back it is parked, and flying again
+    /// (for this guard or another) it has a new id, so an entry whose orb is parked or whose id moved is gone, as a
+    /// destroyed orb was.
+    /// </summary>
+    private readonly List<long> _子弹编号 = new();
+
     /// <summary>The hit that spent the charge: the record blocks it whole even if it answers after this behaviour.</summary>
     private object?[]? _耗尽消息;
 
@@ -42,12 +49,19 @@ public sealed class AI_Calvaine : 射手行为, I盾牌格挡
     /// <summary>A gone orb leaves the set; the circling ones take the slots of their places, so the ring closes up.</summary>
     public void 更新_子弹更新()
     {
+        // The set was filled from outside (a test, a copy): its orbs count as they are now.
+        if (_子弹编号.Count != 子弹_子弹集.Count)
+        {
+            _子弹编号.Clear();
+            foreach (var b in 子弹_子弹集) _子弹编号.Add(b.IsAlive() ? b.GameObject.InstanceId : 0);
+        }
         for (int i = 0; i < 子弹_子弹集.Count; i++)
         {
             var b = 子弹_子弹集[i];
-            if (!b.IsAlive())
+            if (!b.IsAlive() || b.GameObject.Parked || b.GameObject.InstanceId != _子弹编号[i])
             {
                 子弹_子弹集.RemoveAt(i);
+                _子弹编号.RemoveAt(i);
                 continue; // the orb that moved up into i waits for the next frame
             }
             if (b.状态_子弹状态 == BAI_Calvaine子弹.Calvaine子弹状态.环绕 && i < 子弹_子弹位置.Count) b.Data_目标 = 子弹_子弹位置[i];
@@ -112,8 +126,7 @@ public sealed class AI_Calvaine : 射手行为, I盾牌格挡
         d.攻击_间隔 = 0;
         随机音效(音效_攻击);
         if (物体_子弹 == null) return;
-        // Copied, not pooled: the guard's list and the scans keep their orbs and tell a spent one by its destruction.
-        var go = GameObject.World.Instantiate(物体_子弹, Transform.Position + 出生偏移, 0f);
+        var go = 对象池.取出(GameObject.World, 物体_子弹, Transform.Position + 出生偏移);
         var rec = go.GetComponent<Data_子弹主属性>();
         var orb = go.GetComponent<BAI_Calvaine子弹>();
         if (rec == null || orb == null) return;
@@ -125,6 +138,7 @@ public sealed class AI_Calvaine : 射手行为, I盾牌格挡
         rec.抗性_生命值 = 1;
         rec.移动_移动速度 = 子弹速度;
         子弹_子弹集.Add(orb);
+        _子弹编号.Add(go.InstanceId);
     }
 
     public override void 事件响应_伤害(object?[] A)
