@@ -35,6 +35,10 @@ public sealed class Physics2D
         /// <summary>Places in the two slots' touch arrays, so either side lets go of it without a search.</summary>
         public int PosA, PosB;
         public bool Alive;
+        /// <summary>The step that found it ended (it is met from both of its boxes).</summary>
+        public int Left;
+        /// <summary>The last step that found it touching where both boxes were not still (a touch is renewed on one side only).</summary>
+        public int Renewed;
     }
 
     /// <summary>A contact beside its key, so sorting compares keys without following the reference.</summary>
@@ -50,16 +54,7 @@ public sealed class Physics2D
     private struct Touch
     {
         public int Other;
-        public Contact Contact;
-    }
-
-    /// <summary>A contact of a moving box, found by its two slots within one step.</summary>
-    private struct Watch
-    {
-        public long Key;
-        /// <summary>The step's stamp when it was put in (any other: the place is free).</summary>
-        public int Stamp;
-        /// <summary>The step's stamp once a test of this step found the pair still touching.</summary>
+        /// <summary>The last step that found the pair touching, kept on the side that looked (see <see cref="Contact.Renewed"/>).</summary>
         public int Renewed;
         public Contact Contact;
     }
@@ -83,10 +78,14 @@ public sealed class Physics2D
     /// The contacts of this step's moving boxes by their slot pair (open addressing, emptied by a new stamp): a
     /// moving box's pair is looked up here in one probe or two, however many contacts either box has.
     /// </summary>
-    private Watch[] _watchTable = new Watch[64];
-    private int _watchStamp;
-    /// <summary>This step's places in the watch table, in the order they were filled.</summary>
-    private readonly List<int> _watched = new();
+    /// <summary>Counts the steps, from 1: a touch renewed in this step carries it.</summary>
+    private int _step;
+    /// <summary>
+    /// Where a mover with many contacts keeps them while it looks for partners: by the other's slot, the serial of
+    /// the marking and the touch's place, so each pair it tests is found at once.
+    /// </summary>
+    private int[] _markSerial = new int[64], _markAt = new int[64];
+    private int _marking, _markedSlot = -1;
     /// <summary>Slots whose box is not still and has contacts, found while measuring.</summary>
     private readonly List<int> _movingTouched = new();
 
@@ -202,6 +201,8 @@ public sealed class Physics2D
             Array.Resize(ref _orderOf, size);
             Array.Resize(ref _touching, size);
             Array.Resize(ref _touchCount, size);
+            Array.Resize(ref _markSerial, size);
+            Array.Resize(ref _markAt, size);
         }
         c.Slot = slot;
         c.LayerNow = c.GameObject.Layer;
@@ -330,7 +331,7 @@ public sealed class Physics2D
             }
             _touching[slot] = arr = grown;
         }
-        arr[n] = new Touch { Other = other, Contact = rec };
+        arr[n] = new Touch { Other = other, Renewed = _step, Contact = rec };
         _touchCount[slot] = n + 1;
         return n;
     }
@@ -435,7 +436,8 @@ public sealed class Physics2D
         bool unordered = _unordered;
 
         _counts.Moving += moved;
-        WatchMovingContacts();
+        _step++;
+        _markedSlot = -1;
 
         // Each layer keeps its boxes in sweep order; only layers that may meet are swept against each other,
         // so a crowd of units that never meet one another costs nothing however tightly it stands. Only the boxes
@@ -456,25 +458,32 @@ public sealed class Physics2D
                 }
                 continue;
             }
-            if (a.MovingCount == 0) continue;
-            for (int lb = 0; lb < 32; lb++)
-                if (_matrix[la * 32 + lb] && _byLayer[lb].Count > 0) candidates += SweepMoving(a, _byLayer[lb], la == lb);
+            if (a.MovingCount > 0) candidates += SweepMoving(la);
         }
         LastCandidatePairs = candidates;
         _counts.Steps++;
         _counts.Boxes += n;
         _counts.Candidates += candidates;
-        _counts.Watched += _watched.Count;
+
 
         // Contacts no pair of this step renewed have ended; events go out in the pairs' creation order.
         // Pairs of two still boxes were not looked at, and stand.
-        // Only a box that is not still can have lost a contact, and those boxes' contacts are the watched ones.
+        // Only a box that is not still can have lost a contact: its touches not renewed in this step have ended.
         _left.Clear();
-        var table = _watchTable;
-        int stamp = _watchStamp;
-        foreach (int at in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_watched))
-            if (table[at].Renewed != stamp) _left.Add(new Keyed(table[at].Contact));
-        _watched.Clear();
+        foreach (int s in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingTouched))
+        {
+            var mine = _touching[s]!;
+            int k = _touchCount[s];
+            _counts.Watched += k;
+            while (--k >= 0)
+            {
+                if (mine[k].Renewed == _step) continue;
+                var rec = mine[k].Contact;
+                if (rec.Renewed == _step || rec.Left == _step) continue;
+                rec.Left = _step;
+                _left.Add(new Keyed(rec));
+            }
+        }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_left).Sort();
         _counts.Left += _left.Count;
         _counts.Entered += _entered.Count;
@@ -623,40 +632,53 @@ public sealed class Physics2D
     }
 
     /// <summary>
-    /// The pairs of each box of <paramref name="mine"/> that is not still with the boxes of <paramref name="other"/>
-    /// (the same layer when <paramref name="same"/>) that overlap it across: every pair the full sweep tests and that
-    /// has a box that is not still, each once. Ahead in the order it takes every box up to its right edge; behind it
-    /// only still boxes (a box that is not still meets it from its own side), as far back as any box still reaches it.
+    /// The pairs of each box of layer <paramref name="la"/> that is not still with the boxes of the layers it meets
+    /// that overlap it across: every pair the full sweep tests and that has a box that is not still, each once. Ahead
+    /// in the order it takes every box up to its right edge; behind it only still boxes (a box that is not still meets
+    /// it from its own side), as far back as any still box reaches it.
     /// </summary>
-    private int SweepMoving(LayerSweep mine, LayerSweep other, bool same)
+    private int SweepMoving(int la)
     {
+        var mine = _byLayer[la];
+        Span<int> layers = stackalloc int[32];
+        int meets = 0;
+        for (int lb = 0; lb < 32; lb++)
+            if (_matrix[la * 32 + lb] && _byLayer[lb].Count > 0) layers[meets++] = lb;
+        // The movers come in sweep order, so their places in each other layer only move on.
+        Span<int> aheadOf = stackalloc int[32], behindOf = stackalloc int[32];
         int candidates = 0;
         var sweep = _sweep;
-        var pos = other.Pos;
-        var stillPos = other.StillPos;
-        var stillReach = other.StillReach;
-        // The movers come in sweep order, so both places in the other layer only move on.
-        int ahead = 0, behind = 0;
         for (int m = 0; m < mine.MovingCount; m++)
         {
             int mi = mine.Moving[m];
             int p = mine.Pos[mi];
             ref var a = ref sweep[p];
-            ahead = same ? mi + 1 : FirstAfter(pos, other.Count, ahead, p);
-            for (int k = ahead; k < other.Count; k++)
+            // One mover meets all its layers in turn, so its marks serve them all.
+            for (int l = 0; l < meets; l++)
             {
-                ref var b = ref sweep[pos[k]];
-                if (b.Min.X > a.Max.X) break;
-                candidates++;
-                Test(ref a, ref b);
-            }
-            behind = FirstAfter(stillPos, other.StillCount, behind, p);
-            for (int k = behind - 1; k >= 0 && stillReach[k] >= a.Min.X; k--)
-            {
-                ref var b = ref sweep[stillPos[k]];
-                if (b.Max.X < a.Min.X) continue;
-                candidates++;
-                Test(ref b, ref a);
+                int lb = layers[l];
+                var other = _byLayer[lb];
+                var pos = other.Pos;
+                int count = other.Count;
+                int ahead = lb == la ? mi + 1 : aheadOf[lb] = FirstAfter(pos, count, aheadOf[lb], p);
+                for (int k = ahead; k < count; k++)
+                {
+                    ref var b = ref sweep[pos[k]];
+                    if (b.Min.X > a.Max.X) break;
+                    candidates++;
+                    Test(ref a, ref b, a.Slot);
+                }
+                if (other.StillCount == 0) continue;
+                var stillPos = other.StillPos;
+                var stillReach = other.StillReach;
+                int behind = behindOf[lb] = FirstAfter(stillPos, other.StillCount, behindOf[lb], p);
+                for (int k = behind - 1; k >= 0 && stillReach[k] >= a.Min.X; k--)
+                {
+                    ref var b = ref sweep[stillPos[k]];
+                    if (b.Max.X < a.Min.X) continue;
+                    candidates++;
+                    Test(ref b, ref a, a.Slot);
+                }
             }
         }
         return candidates;
@@ -665,8 +687,10 @@ public sealed class Physics2D
     /// <summary>The first index from <paramref name="from"/> on whose place comes after <paramref name="p"/> (places rise, and none before <paramref name="from"/> does).</summary>
     private static int FirstAfter(int[] pos, int count, int from, int p)
     {
-        // Gallop from where the last mover stopped, then halve: a few steps whether the next mover is near or far.
-        int lo = from, hi = from, step = 1;
+        // Usually the next mover is a step or two on; else gallop from there and halve.
+        if (from >= count || pos[from] > p) return from;
+        if (from + 1 >= count || pos[from + 1] > p) return from + 1;
+        int lo = from + 2, hi = from + 2, step = 1;
         while (hi < count && pos[hi] <= p)
         {
             lo = hi + 1;
@@ -697,7 +721,7 @@ public sealed class Physics2D
                 if (b.Min.X > a.Max.X) break;
                 if (a.Still && b.Still) continue;
                 candidates++;
-                Test(ref a, ref b);
+                Test(ref a, ref b, -1);
             }
         }
         return candidates;
@@ -721,7 +745,7 @@ public sealed class Physics2D
                 if (b.Min.X > a.Max.X) break;
                 if (a.Still && b.Still) continue;
                 candidates++;
-                Test(ref a, ref b);
+                Test(ref a, ref b, -1);
             }
             if (fromLeft) i++;
             else j++;
@@ -729,60 +753,23 @@ public sealed class Physics2D
         return candidates;
     }
 
+    /// <summary>More touches than this and a mover marks them by slot rather than scanning them for each pair.</summary>
+    private const int ScanAtMost = 8;
+
     /// <summary>
-    /// Puts every contact of a box that is not still into this step's watch table: only those can be renewed by
-    /// a test or end, since a pair of still boxes is not tested. Keys are slot pairs, read from the touches
-    /// without visiting the contacts; a contact of two moving boxes goes in once.
+    /// Tests a pair across (they overlap along the sweep); <paramref name="mover"/> is the slot of the box that is
+    /// not still and looks for partners (-1 where every pair is swept). A pair that touched last step is renewed on
+    /// its sides that are not still; a new one begins.
     /// </summary>
-    private void WatchMovingContacts()
-    {
-        // A new stamp every step: a box that meets its first contact in this step looks here too.
-        if (++_watchStamp == 0)
-        {
-            Array.Clear(_watchTable);
-            _watchStamp = 1;
-        }
-        var moving = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_movingTouched);
-        if (moving.Length == 0) return;
-        int watching = 0;
-        foreach (int s in moving) watching += _touchCount[s];
-        if (_watchTable.Length < watching * 2)
-            _watchTable = new Watch[(int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(watching * 3))];
-        var table = _watchTable;
-        int mask = table.Length - 1, stamp = _watchStamp;
-        foreach (int s in moving)
-        {
-            var mine = _touching[s]!;
-            for (int k = 0, n = _touchCount[s]; k < n; k++)
-            {
-                long key = PairOf(s, mine[k].Other);
-                int at = WatchHome(key, mask);
-                while (table[at].Stamp == stamp && table[at].Key != key) at = (at + 1) & mask;
-                if (table[at].Stamp == stamp) continue;
-                table[at] = new Watch { Key = key, Stamp = stamp, Contact = mine[k].Contact };
-                _watched.Add(at);
-            }
-        }
-    }
-
-    private static long PairOf(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
-
-    private static int WatchHome(long key, int mask) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 40) & mask;
-
-    private void Test(ref Box a, ref Box b)
+    private void Test(ref Box a, ref Box b, int mover)
     {
         if (b.Min.Y > a.Max.Y || b.Max.Y < a.Min.Y) return;
         if (a.ObjectId == b.ObjectId) return;
         int sa = a.Slot, sb = b.Slot;
         if (_touchCount[sa] > 0 && _touchCount[sb] > 0)
         {
-            // Touching last step? One of the two is not still, so its contacts are in the watch table.
-            var table = _watchTable;
-            int mask = table.Length - 1, stamp = _watchStamp;
-            long key = PairOf(sa, sb);
             _counts.Lookups++;
-            for (int at = WatchHome(key, mask); table[at].Stamp == stamp; at = (at + 1) & mask)
-                if (table[at].Key == key) { table[at].Renewed = stamp; return; }
+            if (Renew(mover, mover == sa ? sb : sa, mover == sa ? b.Still : a.Still, sa, sb)) return;
         }
         bool aFirst = a.Id < b.Id;
         var rec = _spare.Count > 0 ? _spare.Pop() : new Contact();
@@ -797,6 +784,65 @@ public sealed class Physics2D
         rec.PosA = aFirst ? pa : pb;
         rec.PosB = aFirst ? pb : pa;
         _entered.Add(new Keyed(rec));
+    }
+
+    /// <summary>
+    /// Finds the pair's touch and marks it renewed there; where the other box is not still either, on the contact
+    /// too, so the other side's look for ended contacts sees it. False when they did not touch.
+    /// </summary>
+    private bool Renew(int mover, int partner, bool partnerStill, int sa, int sb)
+    {
+        int at;
+        Touch[] list;
+        if (mover >= 0)
+        {
+            // Looked up from the mover's own touches: by its marks when it has many, else one by one.
+            list = _touching[mover]!;
+            int n = _touchCount[mover];
+            if (n > ScanAtMost)
+            {
+                if (_markedSlot != mover) Mark(mover, list, n);
+                if (_markSerial[partner] != _marking) return false;
+                at = _markAt[partner];
+            }
+            else
+            {
+                at = n - 1;
+                while (at >= 0 && list[at].Other != partner) at--;
+                if (at < 0) return false;
+            }
+        }
+        else
+        {
+            // Every pair swept: the shorter of the two lists tells.
+            bool fromA = _touchCount[sa] <= _touchCount[sb];
+            int self = fromA ? sa : sb;
+            partner = fromA ? sb : sa;
+            list = _touching[self]!;
+            at = _touchCount[self] - 1;
+            while (at >= 0 && list[at].Other != partner) at--;
+            if (at < 0) return false;
+            partnerStill = false;
+        }
+        list[at].Renewed = _step;
+        if (!partnerStill) list[at].Contact.Renewed = _step;
+        return true;
+    }
+
+    private void Mark(int slot, Touch[] list, int n)
+    {
+        if (++_marking == int.MaxValue)
+        {
+            Array.Clear(_markSerial);
+            _marking = 1;
+        }
+        for (int k = 0; k < n; k++)
+        {
+            int other = list[k].Other;
+            _markSerial[other] = _marking;
+            _markAt[other] = k;
+        }
+        _markedSlot = slot;
     }
 
     /// <summary>Sweep order: left edge, then creation.</summary>
