@@ -25,6 +25,12 @@ public sealed class Transform : Component
     /// <summary>Moves on whenever the world values of this transform may have changed, so readers can keep what they worked out from them.</summary>
     internal int WorldStamp;
 
+    /// <summary>
+    /// While set, every change that may move this transform's world values (its own or an ancestor's, once they
+    /// were read) moves <see cref="World.CountedMoves"/> on.
+    /// </summary>
+    public bool CountsMoves { get; set; }
+
     public Transform? Parent => _parent;
     public IReadOnlyList<Transform> Children => ChildList;
     public int ChildCount => ChildList.Count;
@@ -191,6 +197,7 @@ public sealed class Transform : Component
     private void BumpTree()
     {
         WorldStamp++;
+        if (CountsMoves) GameObject.World.CountedMoves++;
         foreach (var c in ChildList) c.BumpTree();
     }
 
@@ -206,6 +213,7 @@ public sealed class Transform : Component
         if (_dirty) return;
         _dirty = true;
         WorldStamp++;
+        if (CountsMoves) GameObject.World.CountedMoves++;
         foreach (var c in ChildList) c.MarkDirty();
     }
 

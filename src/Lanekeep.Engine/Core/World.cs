@@ -19,6 +19,15 @@ public sealed class World
     /// positions can tell it is stale without reading them.
     /// </summary>
     public long TransformVersion { get; internal set; }
+
+    /// <summary>
+    /// Grows whenever the world values of a transform marked <see cref="Transform.CountsMoves"/> may have changed
+    /// (since they were last read): a cache of a few objects' positions need not go stale with every other move.
+    /// </summary>
+    public long CountedMoves { get; internal set; }
+
+    /// <summary>Grows with every object and component destroyed, so a cache can tell whether what it saw alive still is.</summary>
+    public long DestroyedCount { get; private set; }
     public Physics2D Physics { get; }
     internal Invocations Invocations { get; } = new();
     internal TagIndex Tags { get; } = new();
@@ -730,6 +739,7 @@ public sealed class World
         using (var comps = new Snapshot<Component>(go.Components))
             foreach (var c in comps.Items) DestroyComponent(c);
         go.IsDestroyed = true;
+        DestroyedCount++;
         if (go.InScene) Tags.Remove(go, go.Tag);
     }
 
@@ -744,6 +754,7 @@ public sealed class World
             catch (Exception e) { Report(e, c, "OnDestroy"); }
         }
         c.IsDestroyed = true;
+        DestroyedCount++;
         if ((c.Hooks & (Component.HookUpdate | Component.HookFixedUpdate | Component.HookLateUpdate)) != 0 || c is Renderer || c is Camera)
             _deadListed++;
         Invocations.Cancel(c, null);

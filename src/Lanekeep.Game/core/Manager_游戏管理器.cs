@@ -110,13 +110,13 @@ public sealed class Manager_游戏管理器 : Component
     /// <summary>
     /// One side's entries of a row as flat numbers, in the list's order: world x and hit half-width (collision
     /// reach × size), and the live ones ordered by x, so a scan can take just the stretch of the row it reaches.
-    /// Read again whenever the frame, any transform of the world or the list changed since; a unit's size and
-    /// collision reach do not change within a frame.
+    /// Read again whenever the frame or the list changed since, or one of the units read moved (their transforms
+    /// count their moves) or anything was destroyed; a unit's size and collision reach do not change within a frame.
     /// </summary>
     public sealed class 位置表
     {
         private float[] _x = Array.Empty<float>(), _半宽 = Array.Empty<float>();
-        private long _帧 = -1, _变换 = -1;
+        private long _帧 = -1, _变换 = -1, _销毁 = -1;
         private int _数量 = -1;
         private World? _世界;
 
@@ -142,8 +142,10 @@ public sealed class Manager_游戏管理器 : Component
 
         internal void 刷新(List<Data_单位主属性> list, World world)
         {
-            long frame = world.Clock.FrameCount, change = world.TransformVersion;
-            if (frame == _帧 && change == _变换 && list.Count == _数量 && ReferenceEquals(world, _世界)) return;
+            // A strike's fresh scan comes after other strikes' hits, numbers and sounds moved things, but rarely
+            // after a unit of the row moved: only that, a destroy or a new frame makes the numbers stale.
+            long frame = world.Clock.FrameCount, change = world.CountedMoves, gone = world.DestroyedCount;
+            if (frame == _帧 && change == _变换 && gone == _销毁 && list.Count == _数量 && ReferenceEquals(world, _世界)) return;
             int n = list.Count;
             if (_x.Length < n)
             {
@@ -170,7 +172,9 @@ public sealed class Manager_游戏管理器 : Component
                 if (u.IsAlive())
                 {
                     _活[_活数++] = i;
-                    float x = u.Transform.Position.X, w = u.判断_碰撞范围 * u.属性_尺寸;
+                    var t = u.Transform;
+                    if (!t.CountsMoves) t.CountsMoves = true;
+                    float x = t.Position.X, w = u.判断_碰撞范围 * u.属性_尺寸;
                     if (same && (BitConverter.SingleToInt32Bits(x) != BitConverter.SingleToInt32Bits(_x[i])
                         || BitConverter.SingleToInt32Bits(w) != BitConverter.SingleToInt32Bits(_半宽[i]))) same = false;
                     _x[i] = x;
@@ -192,6 +196,7 @@ public sealed class Manager_游戏管理器 : Component
             }
             _帧 = frame;
             _变换 = change;
+            _销毁 = gone;
             _数量 = n;
             _世界 = world;
             if (same)

@@ -29,12 +29,16 @@ public class RowScanTests : BattleFixture
     [InlineData("joins the row")]
     [InlineData("moves out of reach")]
     [InlineData("grows wider by the next frame")]
+    [InlineData("is carried into reach by its parent")]
+    [InlineData("in reach is destroyed")]
     public void A_change_between_two_scans_shows_in_the_next(string change)
     {
         var walker = Place("Drubb", 0, 1);
         var ai = walker.GetComponent<AI_Drubb>()!;
         var far = change == "joins the row" ? Defender(-0.5f, register: false) : Defender(-3f);
-        var near = change == "moves out of reach" ? Defender(-0.5f) : null;
+        var near = change is "moves out of reach" or "in reach is destroyed" ? Defender(-0.5f) : null;
+        var holder = new GameObject("holder");
+        if (change == "is carried into reach by its parent") far.Transform.SetParent(holder.Transform);
         Run(2);
         Assert.Same(near, walker.判断_当前目标);
 
@@ -44,9 +48,11 @@ public class RowScanTests : BattleFixture
             case "joins the row": GM.单位集_添加(1, far); break;
             case "moves out of reach": near!.Transform.Position = new Vector3(-3f, 0, 0); walker.判断_当前目标 = null; break;
             case "grows wider by the next frame": far.判断_碰撞范围 = 3f; Run(1); break;
+            case "is carried into reach by its parent": holder.Transform.Position = new Vector3(2.5f, 0, 0); break;
+            case "in reach is destroyed": W.Destroy(near!.GameObject); walker.判断_当前目标 = null; break;
         }
         ai.更新_目标集判断();
-        Assert.Same(change == "moves out of reach" ? null : far, walker.判断_当前目标);
+        Assert.Same(change is "moves out of reach" or "in reach is destroyed" ? null : far, walker.判断_当前目标);
     }
 
     /// <summary>The gunner's choice follows armour that changed since its last scan, with nobody moving.</summary>
