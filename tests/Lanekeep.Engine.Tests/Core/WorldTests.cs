@@ -452,6 +452,26 @@ public class WorldTests
     }
 
     [Fact]
+    public void Holes_left_by_roots_going_are_closed_before_they_pile_up_even_when_nothing_reads_the_roots()
+    {
+        var g = Enumerable.Range(0, 1200).Select(i => new GameObject("r" + i)).ToList();
+        _w.Tick(0.016f);
+        // Many frames of roots leaving from the middle, as numbers and shots do, and nothing asking for the roots.
+        for (int i = 0; i < 1200; i++)
+            if (i % 3 != 0)
+            {
+                _w.Destroy(g[i]);
+                if (i % 50 == 1) _w.Tick(0.016f);
+            }
+        _w.Tick(0.016f);
+        var kept = g.Where((_, i) => i % 3 == 0).ToList();
+        // The last survivor's slot shows how long the list of roots still is: far less than the 1,200 it had.
+        Assert.InRange(kept[^1].Transform.RootSlot, 399, 399 + 400);
+        Assert.Equal(kept.Select(k => k.Transform), _w.Roots);
+        Assert.Equal(Enumerable.Range(0, kept.Count), _w.Roots.Select(t => t.SiblingIndex));
+    }
+
+    [Fact]
     public void Frame_calls_skip_the_destroyed_and_leave_the_newly_added_for_the_next_frame_through_bulk_sweeps()
     {
         // Enough objects that the end-of-frame sweep of destroyed entries really runs in between.
