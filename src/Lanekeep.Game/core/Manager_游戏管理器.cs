@@ -134,6 +134,10 @@ public sealed class Manager_游戏管理器 : Component
         public readonly List<int> 窗口 = new();
 
         public ReadOnlySpan<float> X => _x.AsSpan(0, _数量);
+        /// <summary>The entries alive at the last reading, in the list's order: a destroyed one never comes back, so a walk of the row needs no others.</summary>
+        public ReadOnlySpan<int> 在场 => _活.AsSpan(0, _活数);
+        private int[] _活 = Array.Empty<int>();
+        private int _活数;
         public ReadOnlySpan<float> 半宽 => _半宽.AsSpan(0, _数量);
 
         internal void 刷新(List<Data_单位主属性> list, World world)
@@ -149,8 +153,10 @@ public sealed class Manager_游戏管理器 : Component
                 Array.Resize(ref _序, size);
                 Array.Resize(ref _序X, size);
                 Array.Resize(ref _已排, size);
+                Array.Resize(ref _活, size);
             }
             _总要看.Clear();
+            _活数 = 0;
             _最大半宽 = 0;
             _最大绝对 = 0;
             // Numbers that come out bit for bit as last time leave every order drawn from them as it is.
@@ -163,6 +169,7 @@ public sealed class Manager_游戏管理器 : Component
                 var u = list[i];
                 if (u.IsAlive())
                 {
+                    _活[_活数++] = i;
                     float x = u.Transform.Position.X, w = u.判断_碰撞范围 * u.属性_尺寸;
                     if (same && (BitConverter.SingleToInt32Bits(x) != BitConverter.SingleToInt32Bits(_x[i])
                         || BitConverter.SingleToInt32Bits(w) != BitConverter.SingleToInt32Bits(_半宽[i]))) same = false;

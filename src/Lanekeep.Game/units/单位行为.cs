@@ -180,12 +180,13 @@ public abstract class 单位行为 : Component
                 扫描最近(d, list!, 表, near, x, reach, right, rule == 目标选择.最近_障碍物最后);
                 return;
             }
-            // Only the stretch of the row the unit can reach, when that is a small part of it.
+            // Only the stretch of the row the unit can reach, when that is a small part of it; else whoever was alive.
             var window = 表.取窗口(x, reach, right) ? 表.窗口 : null;
-            int count = window?.Count ?? xs.Length, read = 0;
+            var live = 表.在场;
+            int count = window?.Count ?? live.Length, read = 0;
             for (int k = 0; k < count; k++)
             {
-                int i = window == null ? k : window[k];
+                int i = window == null ? live[k] : window[k];
                 float dx = xs[i];
                 if (right ? dx < x : dx > x) continue;
                 float edge = MathF.Abs(x - dx) - ws[i];
