@@ -144,6 +144,7 @@ internal static class FieldBench
             if (Environment.GetEnvironmentVariable("LANEKEEP_BENCH_PHASES") == "1")
             {
                 World.PhaseTimes = new();
+                World.PhaseCalls = new();
                 单位行为.扫描计数 = new();
             }
             _physics = _host.World.Physics.Counts;
@@ -177,6 +178,16 @@ internal static class FieldBench
             {
                 foreach (var kv in spent.OrderByDescending(k => k.Value).Take(25))
                     Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}");
+                // The armatures' event listeners, by event and listener type, with their calls a frame.
+                long listen = 0;
+                foreach (var kv in spent.Where(k => k.Key.phase.StartsWith("listener ", StringComparison.Ordinal)).OrderByDescending(k => k.Value))
+                {
+                    long calls = World.PhaseCalls?.GetValueOrDefault(kv.Key) ?? 0;
+                    listen += kv.Value;
+                    Console.WriteLine($"  {kv.Value * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  {kv.Key.phase} {kv.Key.type?.Name}: {calls / (double)frames:0.0} calls a frame");
+                }
+                Console.WriteLine($"  {listen * 1000.0 / Stopwatch.Frequency / frames,8:0.000} ms  listeners in all (inside LateUpdate Armature and other armature steps)");
+                World.PhaseCalls = null;
                 World.PhaseTimes = null;
             }
             if (单位行为.扫描计数 is { } scans)

@@ -334,8 +334,10 @@ public sealed class Armature : Component
         foreach (var (t, fn) in listeners)
         {
             if (t != type) continue;
+            long t0 = World.PhaseTimes != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
             try { fn(type, e); }
             catch (Exception ex) { GameObject.World.Report(ex, this, type + " " + e.Name); }
+            if (World.PhaseTimes != null) World.AddListenerTime(e.Name, fn.Target?.GetType(), t0);
             if (!CanDispatch) return false;
         }
         return true;

@@ -305,6 +305,23 @@ public sealed class World
         times[(phase, type)] = v + System.Diagnostics.Stopwatch.GetTimestamp() - since;
     }
 
+    /// <summary>Beside <see cref="PhaseTimes"/>: how many calls each (phase, type) got, for the listener phases.</summary>
+    public static Dictionary<(string phase, Type? type), long>? PhaseCalls;
+
+    private static readonly Dictionary<string, string> ListenerPhases = new();
+
+    /// <summary>An armature event's listener call, timed as "listener NAME" by the listener's type.</summary>
+    internal static void AddListenerTime(string eventName, Type? type, long since)
+    {
+        if (!ListenerPhases.TryGetValue(eventName, out var phase)) ListenerPhases[eventName] = phase = "listener " + eventName;
+        AddTime(phase, type, since);
+        if (PhaseCalls is { } calls)
+        {
+            calls.TryGetValue((phase, type), out var n);
+            calls[(phase, type)] = n + 1;
+        }
+    }
+
     private void Run(List<Component> list, int hook, string phase)
     {
         // Components added meanwhile are appended and wait for the next frame, as with a copy of the list.

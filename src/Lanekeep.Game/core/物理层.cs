@@ -24,6 +24,11 @@ public static class 物理层
     public const int 工具 = 26;
     /// <summary>Skill objects that need nothing but their row (the blossom bombard).</summary>
     public const int 技能 = 27;
+    /// <summary>
+    /// A spent projectile playing out its end: it strikes nothing more, so it meets only the borders (a homing one
+    /// may still glide into one). Lying in a pile of walkers it would otherwise keep a contact with each of them.
+    /// </summary>
+    public const int 用尽子弹 = 28;
 
     private const int 单位1 = (int)单位_阵营.单位阵营1, 行单位1 = (int)单位_阵营.单位行阵营1;
     private const int 单位2 = (int)单位_阵营.单位阵营2, 行单位2 = (int)单位_阵营.单位行阵营2;
@@ -55,7 +60,7 @@ public static class 物理层
         physics.SetLayerCollision(地图格子, 种植碰撞, true);
 
         // Borders see enemies (failure) and every unit and projectile (the far border destroys strays).
-        foreach (var l in new[] { 单位1, 行单位1, 单位2, 行单位2, 子弹1, 子弹2 })
+        foreach (var l in new[] { 单位1, 行单位1, 单位2, 行单位2, 子弹1, 子弹2, 用尽子弹 })
             physics.SetLayerCollision(边界, l, true);
 
         // Projectiles and melee boxes meet the other side's units, in a row or not.

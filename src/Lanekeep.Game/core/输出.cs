@@ -176,33 +176,75 @@ public static class 输出
         if (声音 == null) return;
         var world = World.Current;
         if (world == null) return;
+        var state = 音效状态表.GetValue(world, static w => new 音效状态(w));
+        // A copy beyond the limit would be cut off before it sounds: in a crowd most hits end here, so none is made.
+        if (同音数(state, 声音) > 同音效上限 - 1) return;
+        // A sound that has ended leaves its object for the next one.
+        var go = 对象池.取出(world, state.模板, default);
+        var src = go.GetComponent<AudioSource>()!;
+        src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
+        src.Clip = 声音;
+        src.Play();
+        state.播放中(声音).Add(src);
+        对象池.放回(go, 声音.Length);
+    }
+
+    /// <summary>
+    /// The sound objects still sounding <paramref name="声音"/>: the live, active ones tagged as sounds that hold it.
+    /// Each clip keeps the sources it was given to, so a count reads those few and not every sound object (parked
+    /// ones included) of the scene; a source that was parked, destroyed or given another clip leaves the list here.
+    /// </summary>
+    private static int 同音数(音效状态 state, AudioClip 声音)
+    {
+        var list = state.播放中(声音);
+        int same = 0;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var s = list[i];
+            var g = s.GameObject;
+            if (!g.IsDestroyed && g.ActiveInHierarchy && ReferenceEquals(s.Clip, 声音) && g.Tag == 音效标签) { same++; continue; }
+            list[i] = list[^1];
+            list.RemoveAt(list.Count - 1);
+        }
+        return same;
+    }
+
+    /// <summary>The same count by walking every tagged sound object, as the kept lists must match.</summary>
+    internal static int 同音数_逐个(World world, AudioClip 声音)
+    {
         int same = 0;
         foreach (var o in world.Tagged(音效标签))
         {
             var s = o.GetComponent<AudioSource>();
             if (s != null && ReferenceEquals(s.Clip, 声音)) same++;
         }
-        // A copy beyond the limit would be cut off before it sounds: in a crowd most hits end here, so none is made.
-        if (same > 同音效上限 - 1) return;
-        // A sound that has ended leaves its object for the next one.
-        var go = 对象池.取出(world, 音效模板(world), default);
-        var src = go.GetComponent<AudioSource>()!;
-        src.Volume = Prefs.GetFloat("设置_音效", 1f) * 0.5f;
-        src.Clip = 声音;
-        src.Play();
-        对象池.放回(go, 声音.Length);
+        return same;
     }
 
-    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, GameObject> 音效模板表 = new();
+    /// <summary>The count the ninth-copy rule reads, from the kept lists.</summary>
+    internal static int 同音数(World world, AudioClip 声音) => 同音数(音效状态表.GetValue(world, static w => new 音效状态(w)), 声音);
 
-    /// <summary>The sound object every played clip is a copy of: tagged, with one source.</summary>
-    private static GameObject 音效模板(World world) => 音效模板表.GetValue(world, static w =>
+    /// <summary>Per world: the sound object every played clip is a copy of (tagged, with one source), and who plays what.</summary>
+    private sealed class 音效状态
     {
-        var tpl = GameObject.CreateTemplate("音效", w);
-        tpl.Tag = 音效标签;
-        tpl.AddComponent<AudioSource>();
-        return tpl;
-    });
+        public readonly GameObject 模板;
+        private readonly Dictionary<AudioClip, List<AudioSource>> _播放中 = new();
+
+        public 音效状态(World w)
+        {
+            模板 = GameObject.CreateTemplate("音效", w);
+            模板.Tag = 音效标签;
+            模板.AddComponent<AudioSource>();
+        }
+
+        public List<AudioSource> 播放中(AudioClip clip)
+        {
+            if (!_播放中.TryGetValue(clip, out var list)) _播放中[clip] = list = new List<AudioSource>();
+            return list;
+        }
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<World, 音效状态> 音效状态表 = new();
 
     /// <summary>Plays one clip of the list picked at random; an empty list plays nothing.</summary>
     public static void 输出_随机音效(IReadOnlyList<AudioClip>? 声音集)

@@ -70,6 +70,8 @@ public abstract class 子弹行为 : Component, I可重用
 
         if (d.抗性_生命值 <= 0 && !d.状态_命中)
         {
+            // Nothing it meets from now on is struck (see OnTriggerEnter): it leaves the units' layers.
+            GameObject.Layer = 物理层.用尽子弹;
             事件_用尽(d);
             d.状态_命中 = true;
             if (arm.IsAlive())

@@ -244,6 +244,46 @@ public class WorldTests
         Assert.DoesNotContain("a.Enter(b)", Recorder.Log);
     }
 
+    private sealed class Rearranges : Component
+    {
+        public Component? Drop;
+        protected internal override void OnTriggerEnter(BoxCollider2D other)
+        {
+            Recorder.Log.Add($"{Name}.Rearranges({other.Name})");
+            if (Drop == null) return;
+            GameObject.World.Destroy(Drop);
+            GameObject.AddComponent<Recorder>().Id = "added";
+            Drop = null;
+        }
+    }
+
+    [Fact]
+    public void A_contact_is_heard_by_the_listeners_there_when_it_is_told_and_an_object_that_starts_listening_hears_the_next()
+    {
+        var a = new GameObject("a");
+        a.AddComponent<BoxCollider2D>();
+        var first = a.AddComponent<Rearranges>();
+        var dropped = a.AddComponent<Recorder>();
+        dropped.Id = "dropped";
+        first.Drop = dropped;
+        // No component of b listens at first.
+        var b = new GameObject("b");
+        b.AddComponent<BoxCollider2D>();
+        // Stepped outside a frame, so the destroy in the callback happens at once.
+        _w.Physics.Step();
+        Assert.Equal(new[] { "a.Rearranges(b)" }, Heard());
+
+        Recorder.Log.Clear();
+        b.AddComponent<Recorder>().Id = "b";
+        b.Transform.Position = new Vector3(5, 0, 0);
+        _w.Physics.Step();
+        b.Transform.Position = Vector3.Zero;
+        _w.Physics.Step();
+        Assert.Equal(new[] { "added.Exit(b)", "b.Exit(a)", "a.Rearranges(b)", "added.Enter(b)", "b.Enter(a)" }, Heard());
+
+        static IEnumerable<string> Heard() => Recorder.Log.Where(l => l.Contains("Enter(") || l.Contains("Exit(") || l.Contains("Rearranges("));
+    }
+
     [Fact]
     public void Mirrored_object_mirrors_collider_offset_and_child_positions()
     {

@@ -143,6 +143,36 @@ public class ManagerTests : BattleFixture
     }
 
     [Fact]
+    public void The_kept_count_of_a_clips_copies_matches_a_walk_of_every_sound_object()
+    {
+        // Clips of different lengths played in bursts and gaps: copies end, are parked, lent to other clips, cut off.
+        var clips = new[]
+        {
+            new AudioClip("a", new float[4410], 44100), new AudioClip("b", new float[22050], 44100),
+            new AudioClip("c", new float[1000], 44100), new AudioClip("d", new float[88200], 44100),
+        };
+        var rng = new Random(7);
+        int most = 0;
+        for (int frame = 0; frame < 400; frame++)
+        {
+            int plays = frame % 50 < 10 ? rng.Next(0, 12) : rng.Next(0, 2);
+            for (int k = 0; k < plays; k++)
+            {
+                输出.输出_音效(clips[rng.Next(clips.Length)]);
+                foreach (var c in clips) Assert.Equal(输出.同音数_逐个(W, c), 输出.同音数(W, c));
+            }
+            Run(1);
+            foreach (var c in clips)
+            {
+                int n = 输出.同音数_逐个(W, c);
+                Assert.Equal(n, 输出.同音数(W, c));
+                most = Math.Max(most, n);
+            }
+        }
+        Assert.Equal(输出.同音效上限, most);
+    }
+
+    [Fact]
     public void Sound_volume_follows_the_preference_and_zero_is_counted_but_silent()
     {
         Prefs.SetFloat("设置_音效", 0);

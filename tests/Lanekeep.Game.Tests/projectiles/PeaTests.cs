@@ -34,6 +34,23 @@ public class PeaTests : ShooterFixture
     }
 
     [Fact]
+    public void A_spent_pea_splatting_in_a_pile_keeps_no_contact_with_it_but_still_meets_the_borders()
+    {
+        var pile = Enumerable.Range(0, 6).Select(_ => Enemy(x: 2)).ToList();
+        var pea = Pea(x: 0);
+        Run(20);
+        Assert.True(pea.状态_命中);
+        Assert.Equal(new[] { 250f, 270, 270, 270, 270, 270 }, pile.Select(e => e.抗性_生命值));
+        // Splatting, it strikes nothing more: it keeps none of its six contacts, and meets only what a spent
+        // homing shot may still glide into.
+        Assert.Equal(0, W.Physics.ContactCount);
+        Assert.Equal(物理层.用尽子弹, pea.GameObject.Layer);
+        Assert.True(W.Physics.LayersCollide(物理层.用尽子弹, 物理层.边界));
+        Assert.False(W.Physics.LayersCollide(物理层.用尽子弹, (int)单位_阵营.单位阵营2));
+        Assert.False(W.Physics.LayersCollide(物理层.用尽子弹, (int)单位_阵营.单位行阵营2));
+    }
+
+    [Fact]
     public void Pea_passes_units_of_its_own_side_and_of_other_rows()
     {
         var otherRow = Enemy(x: 1, row: 2);
