@@ -15,17 +15,57 @@ public sealed class GameObject : EngineObject
     internal UiParts? UiParts;
 
     private int _hooks, _hooksVersion = -1;
+    private Component[] _triggerListeners = [];
 
     /// <summary>The hooks of all the components together, worked out again after the component list changed.</summary>
     internal int ComponentHooks
     {
         get
         {
-            if (_hooksVersion == ComponentsVersion) return _hooks;
-            int h = 0;
-            foreach (var c in Components) h |= c.Hooks;
-            _hooksVersion = ComponentsVersion;
-            return _hooks = h;
+            if (_hooksVersion != ComponentsVersion) RefreshHooks();
+            return _hooks;
+        }
+    }
+
+    /// <summary>
+    /// The components whose type hears contacts, in list order, as the list stood when last looked at: a contact
+    /// walks this array, which a component added or removed meanwhile leaves as it was.
+    /// </summary>
+    internal Component[] TriggerListeners
+    {
+        get
+        {
+            if (_hooksVersion != ComponentsVersion) RefreshHooks();
+            return _triggerListeners;
+        }
+    }
+
+    private void RefreshHooks()
+    {
+        const int triggers = Component.HookTriggerEnter | Component.HookTriggerExit;
+        int h = 0, listening = 0;
+        foreach (var c in Components)
+        {
+            h |= c.Hooks;
+            if ((c.Hooks & triggers) != 0) listening++;
+        }
+        if (listening != _triggerListeners.Length || !SameListeners())
+        {
+            var list = listening == 0 ? [] : new Component[listening];
+            int i = 0;
+            foreach (var c in Components)
+                if ((c.Hooks & triggers) != 0) list[i++] = c;
+            _triggerListeners = list;
+        }
+        _hooks = h;
+        _hooksVersion = ComponentsVersion;
+
+        bool SameListeners()
+        {
+            int i = 0;
+            foreach (var c in Components)
+                if ((c.Hooks & triggers) != 0 && !ReferenceEquals(_triggerListeners[i++], c)) return false;
+            return true;
         }
     }
 

@@ -431,7 +431,13 @@ public sealed class World
         t.RootSlot = -1;
         if ((uint)i >= (uint)_roots.Count || !ReferenceEquals(_roots[i], t)) { _roots.Remove(t); return; }
         if (i == _roots.Count - 1) _roots.RemoveAt(i);
-        else { _roots[i] = null; _rootHoles++; }
+        else
+        {
+            _roots[i] = null;
+            // Closed in one sweep when the roots are read, or once they are a quarter of the list, so a run that
+            // never reads them does not keep a growing list of holes.
+            if (++_rootHoles > 256 && _rootHoles * 4 > _roots.Count) DenseRoots();
+        }
     }
 
     internal void AddRoot(Transform t) { PushRoot(t); RenderVersion++; }

@@ -592,8 +592,7 @@ public sealed class Physics2D
         int hook = enter ? Component.HookTriggerEnter : Component.HookTriggerExit;
         // Most objects in a crowd (the units) have no component that listens.
         if (go.IsDestroyed || (go.ComponentHooks & hook) == 0) return;
-        using var snapshot = new Snapshot<Component>(go.Components);
-        foreach (var comp in snapshot.Items)
+        foreach (var comp in go.TriggerListeners)
         {
             if (comp.IsDestroyed || (comp.Hooks & hook) == 0) continue;
             try

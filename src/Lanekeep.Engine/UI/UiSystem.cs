@@ -122,12 +122,17 @@ public sealed class UiSystem
     private readonly Dictionary<Canvas, int[]> _paths = new();
     private readonly List<int> _pathScratch = new();
 
-    /// <summary>Sibling indices from the root down; the last frame's array while the place is the same.</summary>
+    /// <summary>
+    /// Sibling indices from the root down; the last frame's array while the place is the same. A root stands by its
+    /// slot in the world's roots, which orders roots as their index does without closing the list's holes: that
+    /// sweep renumbers every root of the field (every unit, shot and number is one), and the UI asked for it every
+    /// frame.
+    /// </summary>
     private int[] HierarchyPath(Canvas c)
     {
         var path = _pathScratch;
         path.Clear();
-        for (var x = c.Transform; x != null; x = x.Parent) path.Add(x.SiblingIndex);
+        for (var x = c.Transform; x != null; x = x.Parent) path.Add(x.Parent == null && x.RootSlot >= 0 ? x.RootSlot : x.SiblingIndex);
         path.Reverse();
         if (_paths.TryGetValue(c, out var known) && known.AsSpan().SequenceEqual(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(path)))
             return known;

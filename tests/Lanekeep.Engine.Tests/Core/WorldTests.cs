@@ -244,6 +244,46 @@ public class WorldTests
         Assert.DoesNotContain("a.Enter(b)", Recorder.Log);
     }
 
+    private sealed class Rearranges : Component
+    {
+        public Component? Drop;
+        protected internal override void OnTriggerEnter(BoxCollider2D other)
+        {
+            Recorder.Log.Add($"{Name}.Rearranges({other.Name})");
+            if (Drop == null) return;
+            GameObject.World.Destroy(Drop);
+            GameObject.AddComponent<Recorder>().Id = "added";
+            Drop = null;
+        }
+    }
+
+    [Fact]
+    public void A_contact_is_heard_by_the_listeners_there_when_it_is_told_and_an_object_that_starts_listening_hears_the_next()
+    {
+        var a = new GameObject("a");
+        a.AddComponent<BoxCollider2D>();
+        var first = a.AddComponent<Rearranges>();
+        var dropped = a.AddComponent<Recorder>();
+        dropped.Id = "dropped";
+        first.Drop = dropped;
+        // No component of b listens at first.
+        var b = new GameObject("b");
+        b.AddComponent<BoxCollider2D>();
+        // Stepped outside a frame, so the destroy in the callback happens at once.
+        _w.Physics.Step();
+        Assert.Equal(new[] { "a.Rearranges(b)" }, Heard());
+
+        Recorder.Log.Clear();
+        b.AddComponent<Recorder>().Id = "b";
+        b.Transform.Position = new Vector3(5, 0, 0);
+        _w.Physics.Step();
+        b.Transform.Position = Vector3.Zero;
+        _w.Physics.Step();
+        Assert.Equal(new[] { "added.Exit(b)", "b.Exit(a)", "a.Rearranges(b)", "added.Enter(b)", "b.Enter(a)" }, Heard());
+
+        static IEnumerable<string> Heard() => Recorder.Log.Where(l => l.Contains("Enter(") || l.Contains("Exit(") || l.Contains("Rearranges("));
+    }
+
     [Fact]
     public void Mirrored_object_mirrors_collider_offset_and_child_positions()
     {
@@ -449,6 +489,26 @@ public class WorldTests
         Assert.Equal(new[] { "r0", "r7", "r4", "r6", "r3" }, names);
         Assert.Equal(Enumerable.Range(0, names.Count), _w.Roots.Select(t => t.SiblingIndex));
         Assert.Same(g[6], _w.Find("r6"));
+    }
+
+    [Fact]
+    public void Holes_left_by_roots_going_are_closed_before_they_pile_up_even_when_nothing_reads_the_roots()
+    {
+        var g = Enumerable.Range(0, 1200).Select(i => new GameObject("r" + i)).ToList();
+        _w.Tick(0.016f);
+        // Many frames of roots leaving from the middle, as numbers and shots do, and nothing asking for the roots.
+        for (int i = 0; i < 1200; i++)
+            if (i % 3 != 0)
+            {
+                _w.Destroy(g[i]);
+                if (i % 50 == 1) _w.Tick(0.016f);
+            }
+        _w.Tick(0.016f);
+        var kept = g.Where((_, i) => i % 3 == 0).ToList();
+        // The last survivor's slot shows how long the list of roots still is: far less than the 1,200 it had.
+        Assert.InRange(kept[^1].Transform.RootSlot, 399, 399 + 400);
+        Assert.Equal(kept.Select(k => k.Transform), _w.Roots);
+        Assert.Equal(Enumerable.Range(0, kept.Count), _w.Roots.Select(t => t.SiblingIndex));
     }
 
     [Fact]

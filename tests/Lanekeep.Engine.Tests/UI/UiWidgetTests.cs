@@ -222,6 +222,25 @@ public class UiWidgetTests : UiFixture
     }
 
     [Fact]
+    public void Canvases_of_one_sort_order_paint_in_the_order_of_their_roots_while_other_roots_come_and_go()
+    {
+        var between = Enumerable.Range(0, 5).Select(i => new GameObject("unit" + i)).ToList();
+        var later = UiBuild.Canvas("later");
+        UiBuild.Image(Root.Transform, "first", Vector2.Zero, new Vector2(10, 10), new Color(1, 0, 0));
+        UiBuild.Image(later.Transform, "second", Vector2.Zero, new Vector2(10, 10), new Color(0, 1, 0));
+        (float, float, float)[] Order() => W.UiCommands.Select(c => (c.Color.R, c.Color.G, c.Color.B)).ToArray();
+        Frame();
+        Assert.Equal(new[] { (1f, 0f, 0f), (0f, 1f, 0f) }, Order());
+        // Roots between the two go, leaving holes in the list of roots.
+        foreach (var u in between.Take(4)) W.Destroy(u);
+        Frame();
+        Assert.Equal(new[] { (1f, 0f, 0f), (0f, 1f, 0f) }, Order());
+        later.Transform.SetSiblingIndex(0);
+        Frame();
+        Assert.Equal(new[] { (0f, 1f, 0f), (1f, 0f, 0f) }, Order());
+    }
+
+    [Fact]
     public void Text_wraps_to_its_width_and_shrinks_to_fit_when_asked()
     {
         // The headless measurer: latin 0.55 × size per character, CJK 1 × size, lines 1.2 × size.

@@ -213,6 +213,25 @@ public class UnitRecordTests : BattleFixture
         Assert.Equal(u.颜色_当前颜色, part.MaterialColor);
     }
 
+    [Fact]
+    public void The_tint_slots_show_each_frame_what_the_statuses_ask_and_go_white_when_they_end()
+    {
+        var (u, _) = UnitWithPart();
+        Color W = Color.White, hurt = new(5, 5, 5, 1), flag = new(2, 1, 1, 1), poison = new(0, 3, 0, 1);
+        void Expect(Color slot0, Color slot2) => Assert.Equal([slot0, W, slot2, W], u.颜色_显示颜色);
+        Run(1);
+        Expect(W, W);
+        u.状态_受伤 = 0.05f;
+        u.状态_中毒_除草剂 = 0.2f;
+        Run(1);
+        Expect(hurt, poison);
+        u.状态_旗帜 = 0.1f; // the flag's red takes slot 0 over the flash
+        Run(1);
+        Expect(flag, poison);
+        Run(30);
+        Expect(W, W);
+    }
+
     [Theory]
     [InlineData("new part")]
     [InlineData("renderer added to a part")]
