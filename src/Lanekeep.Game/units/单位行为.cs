@@ -367,12 +367,7 @@ public abstract class 单位行为 : Component
     protected bool 比当前目标近(Data_单位主属性 data) => 比当前目标近(data, 边缘距离(Transform.Position.X, data));
 
     /// <summary><see cref="比当前目标近(Data_单位主属性)"/> for a candidate whose edge distance is already known.</summary>
-    protected bool 比当前目标近(Data_单位主属性 data, float 边缘)
-    {
-        var cur = Data_主属性!.判断_当前目标;
-        if (!cur.IsAlive() || ReferenceEquals(cur, data)) return true;
-        return 边缘 < 边缘距离(Transform.Position.X, cur);
-    }
+    protected bool 比当前目标近(Data_单位主属性 data, float 边缘) => 胜过当前目标(data, 边缘);
 
     /// <summary>Forgets a target that is gone or no longer passes the unit's test.</summary>
     protected void 放弃失效目标(Data_单位主属性 d)
